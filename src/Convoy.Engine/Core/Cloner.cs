@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Convoy.Engine;
+
+/// <summary>Field types that copy themselves when their owner is instantiated (event lists, for example).</summary>
+public interface ICloneWithRemap
+{
+    object CloneWithRemap(Func<object?, object?> remap);
+}
+
+/// <summary>
+/// Deep copies of hierarchies. References to objects inside the copied hierarchy point to their copies;
+/// references outside are shared; containers of values are copied so that copies never share them.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
+        Clone(original, parent, position, rotation, worldPositionStays, out _);
+
+    public static GameObject Clone(
+        GameObject original,
+        Transform? parent,
+        Vector3? position,
+        Quaternion? rotation,
+        bool worldPositionStays,
+        out Dictionary<object, object> map)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot copy the destroyed object {original.Name}");
+        }
+
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        var remap = map;
+        object? Remap(object? value) => value is not null && remap.TryGetValue(value, out var m) ? m : value;
+
+        foreach (var (source, target) in map)
+        {
+            if (source is Component sc and not Transform && target is Component tc)
+            {
+                RemapFields(tc, Remap);
+                tc.OnCloned(sc);
+            }
+        }
+
+        // Place the copy while it is still outside every scene, then let it join.
+        var t = copy.Transform;
+        var originalPosition = original.Transform.Position;
+        var originalRotation = original.Transform.Rotation;
+        if (parent is not null)
+        {
+            // Parenting an object outside every scene under a template keeps it there; under a scene object it wakes.
+            if (parent.GameObject.Scene is null)
+            {
+                t.SetParent(parent, worldPositionStays);
+            }
+            else
+            {
+                AttachQuietly(t, parent, worldPositionStays, originalPosition, originalRotation);
+            }
+        }
+
+        if (position is { } p)
+        {
+            t.Position = p;
+        }
+
+        if (rotation is { } r)
+        {
+            t.Rotation = r;
+        }
+
+        var scene = parent is not null ? parent.GameObject.Scene : World.CurrentOrNull?.ActiveScene;
+        if (scene is not null)
+        {
+            World.Current.MoveToScene(copy, scene);
+        }
+
+        return copy;
+    }
+
+    private static void AttachQuietly(Transform t, Transform parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
+    {
+        parent.AddChildForClone(t);
+        if (worldPositionStays)
+        {
+            t.Position = position;
+            t.Rotation = rotation;
+        }
+    }
+
+    private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    {
+        var copy = GameObject.CreateTemplate(source.Name);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.SetActiveSelfForClone(source.ActiveSelf);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        var t = copy.Transform;
+        t.LocalPosition = source.Transform.LocalPosition;
+        t.LocalRotation = source.Transform.LocalRotation;
+        t.LocalScale = source.Transform.LocalScale;
+
+        foreach (var c in source.components)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = c.CloneShallow();
+            clone.IsDestroyed = false;
+            clone.Attach(copy);
+            copy.components.Add(clone);
+            map[c] = clone;
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+
+            var childCopy = CopyTree(child.GameObject, map);
+            t.AddChildForClone(childCopy.Transform);
+        }
+
+        return copy;
+    }
+
+    private static void RemapFields(Component target, Func<object?, object?> remap)
+    {
+        foreach (var field in Fields(target.GetType()))
+        {
+            var value = field.GetValue(target);
+            if (value is null)
+            {
+                continue;
+            }
+
+            var copied = CopyValue(value, field.FieldType, remap);
+            if (!ReferenceEquals(copied, value))
+            {
+                field.SetValue(target, copied);
+            }
+        }
+    }
+
+    private static object? CopyValue(object value, Type declared, Func<object?, object?> remap)
+    {
+        switch (value)
+        {
+            case GameObject or Component:
+                return remap(value);
+            case Delegate d:
+                return RebindDelegate(d, remap);
+            case ICloneWithRemap cloneable:
+                return cloneable.CloneWithRemap(remap);
+            case string:
+                return value;
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                if (!IsPlainElement(array.GetType().GetElementType()!))
+                {
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                    {
+                        if (arrayCopy.GetValue(i) is { } element)
+                        {
+                            arrayCopy.SetValue(CopyValue(element, element.GetType(), remap), i);
+                        }
+                    }
+                }
+
+                return arrayCopy;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var plain = IsPlainElement(value.GetType().GetGenericArguments()[0]);
+                foreach (var element in list)
+                {
+                    listCopy.Add(plain || element is null ? element : CopyValue(element, element.GetType(), remap));
+                }
+
+                return listCopy;
+            default:
+                _ = declared;
+                return value;
+        }
+    }
+
+    private static bool IsPlainElement(Type type) => type.IsValueType || type == typeof(string);
+
+    private static Delegate RebindDelegate(Delegate d, Func<object?, object?> remap)
+    {
+        var invocations = d.GetInvocationList();
+        Delegate? result = null;
+        var changed = false;
+        foreach (var single in invocations)
+        {
+            var target = single.Target;
+            var mapped = remap(target);
+            Delegate bound = single;
+            if (!ReferenceEquals(mapped, target) && mapped is not null)
+            {
+                bound = Delegate.CreateDelegate(single.GetType(), mapped, single.Method);
+                changed = true;
+            }
+
+            result = Delegate.Combine(result, bound);
+        }
+
+        return changed ? result! : d;
+    }
+
+    private static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly || f.FieldType.IsAssignableTo(typeof(Component)) || f.FieldType == typeof(GameObject) || IsContainer(f.FieldType))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+
+        return [.. fields];
+    });
+
+    private static bool IsContainer(Type type) =>
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICloneWithRemap).IsAssignableFrom(type);
+}

@@ -1,0 +1,62 @@
+namespace Convoy.Engine;
+
+/// <summary>Anything attached to a <see cref="GameObject"/>.</summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal GameObject? Owner => owner;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public bool CompareTag(string value) => GameObject.Tag == value;
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+
+    internal void Attach(GameObject go) => owner = go;
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Called on a fresh copy made by Instantiate, after its references were remapped.</summary>
+    protected internal virtual void OnCloned(Component source)
+    {
+    }
+
+    /// <summary>Engine hook: the component became live in a scene (object active, component enabled).</summary>
+    internal virtual void EngineEnable()
+    {
+    }
+
+    /// <summary>Engine hook: the component stopped being live.</summary>
+    internal virtual void EngineDisable()
+    {
+    }
+}

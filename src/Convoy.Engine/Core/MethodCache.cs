@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Convoy.Engine;
+
+/// <summary>Finds parameterless methods by name for delayed calls, once per type and name.</summary>
+internal static class MethodCache
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
+    public static Action? Bind(object target, string methodName)
+    {
+        var method = Methods.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+        return method is null ? null : (Action)method.CreateDelegate(typeof(Action), target);
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var method = t.GetMethod(
+                name,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                binder: null,
+                Type.EmptyTypes,
+                modifiers: null);
+            if (method is not null && method.ReturnType == typeof(void))
+            {
+                return method;
+            }
+        }
+
+        return null;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), bool> Overrides = new();
+
+    /// <summary>Whether <paramref name="type"/> overrides the hook <paramref name="hook"/> of <see cref="Behaviour"/>.</summary>
+    public static bool OverridesHook(Type type, string hook) =>
+        Overrides.GetOrAdd((type, hook), static key =>
+        {
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return method is not null && method.DeclaringType != typeof(Behaviour);
+        });
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Convoy.Engine;
+
+/// <summary>Position, rotation and scale relative to the parent, with an ordered list of children.</summary>
+public sealed class Transform : Component
+{
+    private List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+
+    public Transform? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform Root => parent is null ? this : parent.Root;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Quat.ToEuler(localRotation);
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Quat.ToEuler(Rotation);
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local to world, in System.Numerics row-vector form (a point p maps to p × M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale)
+                * Matrix4x4.CreateFromQuaternion(localRotation)
+                * Matrix4x4.CreateTranslation(localPosition);
+            return parent is null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = localPosition + Vector3.Transform(local * localScale, localRotation);
+        return parent is null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        return Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)) / SafeScale(localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 delta, bool world = false) =>
+        Position += world ? delta : TransformDirection(delta);
+
+    /// <summary>Turns by Euler degrees about the object's own axes (or the world's).</summary>
+    public void Rotate(Vector3 eulerDegrees, bool world = false)
+    {
+        var turn = Quat.Euler(eulerDegrees);
+        Rotation = world ? turn * Rotation : Rotation * turn;
+    }
+
+    public void LookAt(Vector3 target) => Rotation = Quat.LookRotation(target - Position, Vector3.UnitY);
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.GameObject.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: to the top). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.
+    /// An object under a template becomes part of the template; one under a scene object joins that scene.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"cannot parent {Name} under its own child {newParent.Name}");
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = position;
+            Rotation = rotation;
+            localScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
+        }
+
+        GameObject.OnParentChanged();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    internal void AddChildForClone(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
+
+    internal void ResetHierarchyForClone()
+    {
+        // MemberwiseClone shared the child list of the original; the copy gets its own.
+        children = [];
+        parent = null;
+    }
+
+    private static Vector3 SafeScale(Vector3 s) => new(
+        s.X == 0 ? 1e-9f : s.X,
+        s.Y == 0 ? 1e-9f : s.Y,
+        s.Z == 0 ? 1e-9f : s.Z);
+}

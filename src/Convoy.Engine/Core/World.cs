@@ -1,0 +1,461 @@
+using Convoy.Engine.Audio;
+using Convoy.Engine.Content;
+using Convoy.Engine.Input;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Platform;
+using Convoy.Engine.Routines;
+using Convoy.Engine.Tweening;
+
+namespace Convoy.Engine;
+
+/// <summary>
+/// Everything one running game holds: its scenes and objects, clock, scheduler, physics, tweens, input,
+/// audio, content and platform. Static helpers (<see cref="Time"/>, <see cref="GameObject.Find"/>, …)
+/// reach the world made current on the calling thread, so headless tests each run their own.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Behaviour> updaters = [];
+    private readonly List<Behaviour> lateUpdaters = [];
+    private readonly List<Behaviour> appListeners = [];
+    private List<Behaviour> pendingStarts = [];
+    private List<Behaviour> startsRunning = [];
+    private readonly List<PendingDestroy> destroys = [];
+    private bool compactLists;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        current = this;
+        Time = new TimeState();
+        Random = new RandomSource(options.Seed);
+        Resources = new ResourceRegistry(options.ContentRoot);
+        Platform = options.Platform ?? new HeadlessPlatform(options.DataFolder);
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Input = new InputSystem(this);
+        Audio = new AudioSystem(options.AudioBackend);
+        Scenes = new SceneManager(this);
+        ActiveScene = new Scene(options.SceneName);
+        KeepAliveScene = new Scene("DontDestroyOnLoad");
+    }
+
+    public static World Current => current ?? throw new InvalidOperationException("no world is current on this thread");
+
+    public static World? CurrentOrNull => current;
+
+    public TimeState Time { get; }
+
+    public RandomSource Random { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public IPlatform Platform { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public InputSystem Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Scene ActiveScene { get; internal set; }
+
+    public Scene KeepAliveScene { get; }
+
+    /// <summary>Screen size in pixels; the desktop backend keeps it in step with the window.</summary>
+    public int ScreenWidth { get; set; } = 1080;
+
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Live cameras, in the order they went live.</summary>
+    internal List<Convoy.Engine.Rendering.Camera> Cameras { get; } = [];
+
+    /// <summary>Every object in a scene, active or not, in a stable order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public void MakeCurrent() => current = this;
+
+    // ---- frame phases, called by the host in its fixed order ----
+
+    internal void RunPendingStarts()
+    {
+        // Starts can create objects whose Starts must also run before their first Update.
+        while (pendingStarts.Count > 0)
+        {
+            (pendingStarts, startsRunning) = (startsRunning, pendingStarts);
+            for (var i = 0; i < startsRunning.Count; i++)
+            {
+                var b = startsRunning[i];
+                b.StartQueued = false;
+                if (b.IsDestroyed || !b.Live || b.Started)
+                {
+                    continue;
+                }
+
+                b.Started = true;
+                SafeCall(b, "Start", static x => x.Start());
+            }
+
+            startsRunning.Clear();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        for (var i = 0; i < updaters.Count; i++)
+        {
+            var b = updaters[i];
+            if (b.Live && b.Started)
+            {
+                try
+                {
+                    b.Update();
+                }
+                catch (Exception e)
+                {
+                    LogHookFailure(b, "Update", e);
+                }
+            }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        for (var i = 0; i < lateUpdaters.Count; i++)
+        {
+            var b = lateUpdaters[i];
+            if (b.Live && b.Started)
+            {
+                try
+                {
+                    b.LateUpdate();
+                }
+                catch (Exception e)
+                {
+                    LogHookFailure(b, "LateUpdate", e);
+                }
+            }
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        var now = Time.GameTimeExact;
+        for (var i = 0; i < destroys.Count; i++)
+        {
+            var d = destroys[i];
+            if (d.Due > now + 1e-9)
+            {
+                continue;
+            }
+
+            destroys.RemoveAt(i);
+            i--;
+            if (d.Target is GameObject go)
+            {
+                GameObject.DestroyImmediate(go);
+            }
+            else if (d.Target is Component c)
+            {
+                GameObject.DestroyImmediate(c);
+            }
+        }
+
+        if (compactLists)
+        {
+            compactLists = false;
+            updaters.RemoveAll(static b => b.IsDestroyed);
+            lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+            appListeners.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    public void SendApplicationPause(bool paused)
+    {
+        for (var i = 0; i < appListeners.Count; i++)
+        {
+            var b = appListeners[i];
+            if (b.Live)
+            {
+                SafeCall(b, paused, "OnApplicationPause", static (x, p, _) => x.OnApplicationPause(p));
+            }
+        }
+    }
+
+    public void SendApplicationQuit()
+    {
+        for (var i = 0; i < appListeners.Count; i++)
+        {
+            var b = appListeners[i];
+            if (b.Live)
+            {
+                SafeCall(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Name == name)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Tag == tag)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.Tag == tag)
+            {
+                list.Add(go);
+            }
+        }
+
+        return list;
+    }
+
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.ActiveInHierarchy && go.GetComponent<T>() is { } found && (found is not Behaviour b || b.Enabled))
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Components of type T on active objects (enabled ones, for behaviours), or on every scene object.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (!includeInactive && !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
+                {
+                    list.Add(t);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void Activate(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.Awoken)
+            {
+                b.Awoken = true;
+                SafeCall(b, "Awake", static x => x.Awake());
+            }
+
+            b.RefreshLive(stopRoutines: false);
+        }
+        else if (!c.IsDestroyed)
+        {
+            c.EngineEnable();
+        }
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.RefreshLive(stopRoutines: true);
+        }
+        else
+        {
+            c.EngineDisable();
+        }
+    }
+
+    internal void RegisterLive(Behaviour b)
+    {
+        if (b.Registered)
+        {
+            return;
+        }
+
+        b.Registered = true;
+        var type = b.GetType();
+        if (MethodCache.OverridesHook(type, nameof(Behaviour.Update)))
+        {
+            updaters.Add(b);
+        }
+
+        if (MethodCache.OverridesHook(type, nameof(Behaviour.LateUpdate)))
+        {
+            lateUpdaters.Add(b);
+        }
+
+        if (MethodCache.OverridesHook(type, nameof(Behaviour.OnApplicationQuit))
+            || type.GetMethod(nameof(Behaviour.OnApplicationPause), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(bool)])?.DeclaringType != typeof(Behaviour))
+        {
+            appListeners.Add(b);
+        }
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        b.StartQueued = true;
+        pendingStarts.Add(b);
+    }
+
+    internal void QueueDestroy(object target, float delay)
+    {
+        destroys.Add(new PendingDestroy(target, Time.GameTimeExact + Math.Max(0f, delay)));
+    }
+
+    internal void AddToScene(GameObject go, Scene scene) => MoveToScene(go, scene);
+
+    /// <summary>Puts a hierarchy into <paramref name="scene"/> (null: out of every scene, as a template) and runs the hooks.</summary>
+    internal void MoveToScene(GameObject go, Scene? scene)
+    {
+        SetSceneRecursive(go, scene);
+        go.RefreshActivation();
+        if (scene is null)
+        {
+            RemoveRecursive(go);
+        }
+    }
+
+    internal void RemoveFromScene(GameObject go)
+    {
+        var index = go.WorldIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = objects.Count - 1;
+        if (index != last)
+        {
+            // Keep creation order for queries: shift instead of swapping.
+            objects.RemoveAt(index);
+            for (var i = index; i < objects.Count; i++)
+            {
+                objects[i].WorldIndex = i;
+            }
+        }
+        else
+        {
+            objects.RemoveAt(last);
+        }
+
+        go.WorldIndex = -1;
+        compactLists = true;
+    }
+
+    internal void DestroyScene(Scene scene)
+    {
+        for (var i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i < objects.Count && objects[i] is { } go && go.Scene == scene && go.Transform.Parent is null)
+            {
+                GameObject.DestroyImmediate(go);
+            }
+        }
+
+        scene.IsLoaded = false;
+    }
+
+    internal void SafeCall(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(b, hook, e);
+        }
+    }
+
+    internal void SafeCall<TA, TB>(Behaviour b, TA a, TB c, Action<Behaviour, TA, TB> call)
+    {
+        try
+        {
+            call(b, a, c);
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(b, typeof(TB).Name, e);
+        }
+    }
+
+    internal static void LogHookFailure(object owner, string hook, Exception e) =>
+        Log.Error($"{hook} of {owner} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    private void SetSceneRecursive(GameObject go, Scene? scene)
+    {
+        if (scene is not null && go.WorldIndex < 0)
+        {
+            go.WorldIndex = objects.Count;
+            objects.Add(go);
+        }
+
+        go.Scene = scene;
+        foreach (var child in go.Transform.Children)
+        {
+            SetSceneRecursive(child.GameObject, scene);
+        }
+    }
+
+    private void RemoveRecursive(GameObject go)
+    {
+        RemoveFromScene(go);
+        foreach (var child in go.Transform.Children)
+        {
+            RemoveRecursive(child.GameObject);
+        }
+    }
+
+    private readonly record struct PendingDestroy(object Target, double Due);
+}

@@ -1,0 +1,21 @@
+using Convoy.Engine.Audio;
+using Convoy.Engine.Platform;
+
+namespace Convoy.Engine;
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Content folder; found beside the program or in the repository when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Where preferences and save files live; a fresh temporary folder when null.</summary>
+    public string? DataFolder { get; init; }
+
+    public IPlatform? Platform { get; init; }
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public string SceneName { get; init; } = "Main";
+}

@@ -1,0 +1,117 @@
+namespace Convoy.Engine.Hosting;
+
+/// <summary>
+/// Runs frames in the one fixed order: input, pending starts, updates, routines and delayed calls and
+/// tweens, physics and contacts, late updates, the destroy queue, scene loads, end-of-frame work (the
+/// preference flush), then the backend draws.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>The headless step: exactly one sixtieth of a second.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    /// <summary>The longest frame a windowed host lets through, so a stall is not a teleport.</summary>
+    public const float MaxStep = 0.1f;
+
+    private readonly List<Action> endOfFrame = [];
+    private bool quitSent;
+
+    public GameHost(World world)
+    {
+        World = world;
+    }
+
+    public GameHost(WorldOptions? options = null)
+        : this(new World(options))
+    {
+    }
+
+    public World World { get; }
+
+    public int Frame => World.Time.FrameCount;
+
+    public bool QuitRequested => World.Platform.QuitRequested;
+
+    /// <summary>Work to run after every frame, before drawing (flushing stores, for example).</summary>
+    public void AddEndOfFrame(Action action) => endOfFrame.Add(action);
+
+    /// <summary>One frame of <paramref name="realDelta"/> seconds, clamped to <see cref="MaxStep"/>.</summary>
+    public void Step(float realDelta = FixedStep)
+    {
+        var world = World;
+        world.MakeCurrent();
+        world.Time.BeginFrame(Math.Clamp(realDelta, 0f, MaxStep));
+        world.Platform.DrainMainThread();
+        world.Input.BeginFrame();
+        world.RunPendingStarts();
+        world.RunUpdates();
+        world.Scheduler.Tick();
+        world.Tweens.Tick(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
+        world.Physics.Step(world.Time.DeltaTime);
+        world.RunLateUpdates();
+        world.ProcessDestroys();
+        world.Scenes.ProcessLoads();
+        world.RunPendingStarts();
+        for (var i = 0; i < endOfFrame.Count; i++)
+        {
+            endOfFrame[i]();
+        }
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs fixed steps for <paramref name="seconds"/> of real time.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling((seconds / FixedStep) - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FixedStep);
+        for (var i = 0; i < frames; i++)
+        {
+            World.MakeCurrent();
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void Pause(bool paused)
+    {
+        World.MakeCurrent();
+        World.SendApplicationPause(paused);
+        RunEndOfFrame();
+    }
+
+    /// <summary>Tells behaviours the application quits (once) and runs the end-of-frame work a last time.</summary>
+    public void Quit()
+    {
+        World.MakeCurrent();
+        if (!quitSent)
+        {
+            quitSent = true;
+            World.SendApplicationQuit();
+        }
+
+        RunEndOfFrame();
+    }
+
+    private void RunEndOfFrame()
+    {
+        for (var i = 0; i < endOfFrame.Count; i++)
+        {
+            endOfFrame[i]();
+        }
+    }
+}

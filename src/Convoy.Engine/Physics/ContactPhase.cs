@@ -1,0 +1,8 @@
+namespace Convoy.Engine.Physics;
+
+public enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Net.Http;
+using System.Text;
+
+namespace Convoy.Engine.Platform;
+
+/// <summary>
+/// The platform without a window: addresses are recorded rather than opened, and posts go through
+/// <see cref="PostHandler"/> when a test sets one, otherwise over HTTP.
+/// </summary>
+public class HeadlessPlatform : IPlatform
+{
+    private static readonly HttpClient Http = new();
+    private readonly ConcurrentQueue<Action> mainThread = new();
+
+    public HeadlessPlatform(string? dataFolder = null)
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public string DataFolder { get; }
+
+    public string SystemLanguage { get; set; } = "English";
+
+    public DeviceInfo Device { get; set; } = new("Desktop", Environment.OSVersion.ToString(), "headless", 1080, 1920, "1.0");
+
+    public bool IsTestBuild { get; set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    public RecordingHaptics RecordedHaptics { get; } = new();
+
+    public IHaptics Haptics => RecordedHaptics;
+
+    public List<string> OpenedUrls { get; } = [];
+
+    public List<WebRequest> Posts { get; } = [];
+
+    /// <summary>Answers posts in tests; it runs on the main thread's next drain.</summary>
+    public Func<WebRequest, WebResponse>? PostHandler { get; set; }
+
+    public virtual bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsWebAddress(url))
+        {
+            Log.Warning($"refused to open '{url}': not an http or https address");
+            return false;
+        }
+
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Post(WebRequest request, Action<WebResponse> done)
+    {
+        Posts.Add(request);
+        if (PostHandler is { } handler)
+        {
+            mainThread.Enqueue(() => done(Safe(handler, request)));
+            return;
+        }
+
+        if (!UrlPolicy.IsWebAddress(request.Url))
+        {
+            mainThread.Enqueue(() => done(new WebResponse(false, 0, "", $"not an http or https address: {request.Url}")));
+            return;
+        }
+
+        _ = SendAsync(request, done);
+    }
+
+    public void DrainMainThread()
+    {
+        while (mainThread.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"main-thread callback failed: {e}");
+            }
+        }
+    }
+
+    private static WebResponse Safe(Func<WebRequest, WebResponse> handler, WebRequest request)
+    {
+        try
+        {
+            return handler(request);
+        }
+        catch (Exception e)
+        {
+            return new WebResponse(false, 0, "", e.Message);
+        }
+    }
+
+    private async Task SendAsync(WebRequest request, Action<WebResponse> done)
+    {
+        WebResponse response;
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds));
+            using var content = new StringContent(request.Body, Encoding.UTF8, request.ContentType);
+            using var answer = await Http.PostAsync(new Uri(request.Url), content, cts.Token).ConfigureAwait(false);
+            var body = await answer.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            response = new WebResponse(answer.IsSuccessStatusCode, (int)answer.StatusCode, body, answer.IsSuccessStatusCode ? null : answer.ReasonPhrase);
+        }
+        catch (OperationCanceledException)
+        {
+            response = new WebResponse(false, 0, "", $"timed out after {request.TimeoutSeconds} s");
+        }
+        catch (HttpRequestException e)
+        {
+            response = new WebResponse(false, 0, "", e.Message);
+        }
+
+        mainThread.Enqueue(() => done(response));
+    }
+}

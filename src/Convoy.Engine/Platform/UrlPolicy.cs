@@ -1,0 +1,10 @@
+namespace Convoy.Engine.Platform;
+
+public static class UrlPolicy
+{
+    /// <summary>Only absolute http and https addresses may leave the game.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+}
