@@ -4,6 +4,7 @@ using Convoy.Engine.Input;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Platform;
 using Convoy.Engine.Routines;
+using Convoy.Engine.Storage;
 using Convoy.Engine.Tweening;
 
 namespace Convoy.Engine;
@@ -25,6 +26,8 @@ public sealed class World
     private List<Behaviour> startsRunning = [];
     private readonly List<PendingDestroy> destroys = [];
     private bool compactLists;
+    private PreferenceStore? prefs;
+    private SaveGame? saves;
 
     public World(WorldOptions? options = null)
     {
@@ -57,6 +60,14 @@ public sealed class World
     public IPlatform Platform { get; }
 
     public Scheduler Scheduler { get; }
+
+    /// <summary>The preference store in the data folder, opened on first use.</summary>
+    public PreferenceStore Prefs => prefs ??= new PreferenceStore(Platform.DataFolder);
+
+    /// <summary>The save files in the data folder.</summary>
+    public SaveGame Saves => saves ??= new SaveGame(Platform.DataFolder);
+
+    internal bool PrefsOpened => prefs is not null;
 
     public PhysicsWorld Physics { get; }
 

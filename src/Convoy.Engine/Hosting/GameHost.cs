@@ -51,11 +51,7 @@ public sealed class GameHost
         world.RunLateUpdates();
         world.ProcessDestroys();
         world.Scenes.ProcessLoads();
-        world.RunPendingStarts();
-        for (var i = 0; i < endOfFrame.Count; i++)
-        {
-            endOfFrame[i]();
-        }
+        RunEndOfFrame();
     }
 
     public void RunFrames(int frames)
@@ -109,6 +105,12 @@ public sealed class GameHost
 
     private void RunEndOfFrame()
     {
+        // Changed preferences reach the disk at the end of the frame that changed them.
+        if (World.PrefsOpened && World.Prefs.IsDirty)
+        {
+            World.Prefs.Flush();
+        }
+
         for (var i = 0; i < endOfFrame.Count; i++)
         {
             endOfFrame[i]();

@@ -1,0 +1,314 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Convoy.Engine.Storage;
+
+/// <summary>
+/// Ints, floats and strings under case-sensitive keys, kept in memory and written to prefs.json in the
+/// data folder by <see cref="Flush"/>. A key has one type at a time: storing it as another type drops
+/// the old entry, and reading it as another type gives the default.
+/// </summary>
+/// <remarks>
+/// A damaged prefs.json is copied to prefs.json.corrupt and the store starts empty; the damaged file is
+/// only replaced by the next flush that has something to write.
+/// </remarks>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private const string IntSection = "int";
+    private const string FloatSection = "float";
+    private const string StringSection = "string";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is for people reading it on disk, not for a browser; keep non-ASCII text readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private bool lastFlushFailed;
+
+    public PreferenceStore(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = dataFolder;
+        FilePath = Path.Join(dataFolder, FileName);
+        Load();
+    }
+
+    public string DataFolder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>Whether the store holds changes that <see cref="Flush"/> has not written yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var value) ? value : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        floats.TryGetValue(key, out var value) ? value : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        strings.TryGetValue(key, out var value) ? value : defaultValue;
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (ints.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        floats.Remove(key);
+        strings.Remove(key);
+        ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            // Stored as the file would hold it, so the value read back is the same before and after a restart.
+            Log.Warning($"preference '{key}': {value} cannot be stored; storing 0");
+            value = 0f;
+        }
+
+        // Bitwise, so that 0 and -0 count as a change.
+        if (floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value))
+        {
+            return;
+        }
+
+        ints.Remove(key);
+        strings.Remove(key);
+        floats[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        ints.Remove(key);
+        floats.Remove(key);
+        strings[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (ints.Count + floats.Count + strings.Count == 0)
+        {
+            return;
+        }
+
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Writes prefs.json when the store has changed since the last write.</summary>
+    /// <returns>Whether a file was written.</returns>
+    public bool Flush()
+    {
+        if (!IsDirty)
+        {
+            return false;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still dirty, so a later flush retries; one line per failing streak, not one per frame.
+            if (!lastFlushFailed)
+            {
+                Log.Error($"could not write preferences to '{FilePath}': {e.Message}");
+            }
+
+            lastFlushFailed = true;
+            return false;
+        }
+
+        if (lastFlushFailed)
+        {
+            Log.Info($"preferences written to '{FilePath}' again");
+        }
+
+        lastFlushFailed = false;
+        IsDirty = false;
+        return true;
+    }
+
+    /// <summary>Replaces what the store holds with the content of prefs.json, dropping unflushed changes.</summary>
+    public void Load()
+    {
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        IsDirty = false;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not read preferences at '{FilePath}': {e.Message}; starting empty");
+            return;
+        }
+
+        var content = StoredJson.WithoutBom(bytes);
+        if (StoredJson.IsBlank(content.Span))
+        {
+            Log.Warning($"preferences at '{FilePath}' are empty; starting empty");
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            problem = Read(document.RootElement);
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+        }
+
+        if (problem is not null)
+        {
+            ints.Clear();
+            floats.Clear();
+            strings.Clear();
+            AtomicFile.QuarantineCorrupt(FilePath, $"{problem}; the preference store starts empty");
+        }
+    }
+
+    /// <returns>Null when the whole file was read, else what is wrong with it.</returns>
+    private string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return $"the top level is {StoredJson.KindName(root.ValueKind)}, not an object";
+        }
+
+        // Strict: anything skipped here would be lost silently at the next flush.
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not (IntSection or FloatSection or StringSection))
+            {
+                return $"unknown section \"{section.Name}\"";
+            }
+
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                return $"section \"{section.Name}\" is {StoredJson.KindName(section.Value.ValueKind)}, not an object";
+            }
+
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                if (HasKey(entry.Name))
+                {
+                    return $"the key \"{entry.Name}\" appears more than once";
+                }
+
+                var value = entry.Value;
+                switch (section.Name)
+                {
+                    case IntSection when StoredJson.TryReadInt(value, out var number):
+                        ints.Add(entry.Name, number);
+                        break;
+                    case FloatSection when StoredJson.TryReadFloat(value, out var number):
+                        floats.Add(entry.Name, number);
+                        break;
+                    case StringSection when value.ValueKind == JsonValueKind.String:
+                        strings.Add(entry.Name, value.GetString()!);
+                        break;
+                    default:
+                        return $"{section.Name} \"{entry.Name}\" is {value.GetRawText()}";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+
+            writer.WriteStartObject(IntSection);
+            foreach (var key in SortedKeys(ints))
+            {
+                writer.WriteNumber(key, ints[key]);
+            }
+
+            writer.WriteEndObject();
+
+            writer.WriteStartObject(FloatSection);
+            foreach (var key in SortedKeys(floats))
+            {
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(StoredJson.FloatText(floats[key], exact: true, owner: null), skipInputValidation: true);
+            }
+
+            writer.WriteEndObject();
+
+            writer.WriteStartObject(StringSection);
+            foreach (var key in SortedKeys(strings))
+            {
+                writer.WriteString(key, strings[key]);
+            }
+
+            writer.WriteEndObject();
+
+            writer.WriteEndObject();
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan;
+    }
+
+    // Sorted so that the file does not reorder itself between writes.
+    private static List<string> SortedKeys<T>(Dictionary<string, T> table)
+    {
+        var keys = new List<string>(table.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+}

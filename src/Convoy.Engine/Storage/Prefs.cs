@@ -1,0 +1,23 @@
+namespace Convoy.Engine.Storage;
+
+/// <summary>The current world's preference store, in the short form game code uses.</summary>
+public static class Prefs
+{
+    public static int GetInt(string key, int defaultValue = 0) => World.Current.Prefs.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => World.Current.Prefs.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => World.Current.Prefs.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => World.Current.Prefs.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => World.Current.Prefs.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => World.Current.Prefs.SetString(key, value);
+
+    public static bool HasKey(string key) => World.Current.Prefs.HasKey(key);
+
+    public static void DeleteKey(string key) => World.Current.Prefs.DeleteKey(key);
+
+    public static void DeleteAll() => World.Current.Prefs.DeleteAll();
+}

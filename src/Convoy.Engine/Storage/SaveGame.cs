@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Convoy.Engine.Storage;
+
+/// <summary>
+/// The save files: one file per identifier in the data folder, named by the identifier alone, holding
+/// one value as compact JSON (an array of booleans, ints or floats, or a single number). The form is
+/// fixed because files written by earlier builds must keep loading.
+/// </summary>
+/// <remarks>
+/// A load never rewrites a file. A damaged one is copied to NAME.corrupt and reported, and the caller
+/// gets its default; the damaged file stays until the game next saves that identifier.
+/// </remarks>
+public sealed class SaveGame
+{
+    public SaveGame(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = dataFolder;
+    }
+
+    public string DataFolder { get; }
+
+    public string PathOf(string id)
+    {
+        CheckId(id);
+        return Path.Join(DataFolder, id);
+    }
+
+    public bool Exists(string id) => File.Exists(PathOf(id));
+
+    /// <summary>Removes the file of <paramref name="id"/>; a kept .corrupt copy stays.</summary>
+    /// <returns>Whether there was a file to remove.</returns>
+    public bool Delete(string id)
+    {
+        var path = PathOf(id);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not delete save '{id}' at '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void Save(string id, bool[] value) => Write(id, BoolArrayText(value));
+
+    public void Save(string id, int[] value) => Write(id, IntArrayText(value));
+
+    public void Save(string id, float[] value) => Write(id, FloatArrayText(value, $"save '{id}'"));
+
+    public void Save(string id, int value) => Write(id, value.ToString(CultureInfo.InvariantCulture));
+
+    public void Save(string id, float value) => Write(id, StoredJson.FloatText(value, exact: false, $"save '{id}'"));
+
+    /// <summary>The stored booleans, or null (with a warning or an error) when there are none to read.</summary>
+    public bool[]? LoadBoolArray(string id) => Read<bool[]>(id, ReadBoolArray, null, out var value) ? value : null;
+
+    /// <summary>The stored booleans, or <paramref name="defaultValue"/> itself when there are none to read.</summary>
+    public bool[] LoadBoolArray(string id, bool[] defaultValue) =>
+        Read<bool[]>(id, ReadBoolArray, Required(defaultValue), out var value) ? value : defaultValue;
+
+    public int[]? LoadIntArray(string id) => Read<int[]>(id, ReadIntArray, null, out var value) ? value : null;
+
+    public int[] LoadIntArray(string id, int[] defaultValue) =>
+        Read<int[]>(id, ReadIntArray, Required(defaultValue), out var value) ? value : defaultValue;
+
+    public float[]? LoadFloatArray(string id) => Read<float[]>(id, ReadFloatArray, null, out var value) ? value : null;
+
+    public float[] LoadFloatArray(string id, float[] defaultValue) =>
+        Read<float[]>(id, ReadFloatArray, Required(defaultValue), out var value) ? value : defaultValue;
+
+    public int? LoadInt(string id) => Read<int>(id, ReadInt, null, out var value) ? value : null;
+
+    public int LoadInt(string id, int defaultValue) => Read<int>(id, ReadInt, defaultValue, out var value) ? value : defaultValue;
+
+    public float? LoadFloat(string id) => Read<float>(id, ReadFloat, null, out var value) ? value : null;
+
+    public float LoadFloat(string id, float defaultValue) =>
+        Read<float>(id, ReadFloat, defaultValue, out var value) ? value : defaultValue;
+
+    internal static string BoolArrayText(bool[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var text = new StringBuilder(2 + (value.Length * 6));
+        text.Append('[');
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(',');
+            }
+
+            text.Append(value[i] ? "true" : "false");
+        }
+
+        return text.Append(']').ToString();
+    }
+
+    internal static string IntArrayText(int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var text = new StringBuilder(2 + (value.Length * 4));
+        text.Append('[');
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(',');
+            }
+
+            text.Append(CultureInfo.InvariantCulture, $"{value[i]}");
+        }
+
+        return text.Append(']').ToString();
+    }
+
+    internal static string FloatArrayText(float[] value, string? owner)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var text = new StringBuilder(2 + (value.Length * 6));
+        text.Append('[');
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(',');
+            }
+
+            StoredJson.AppendFloat(text, value[i], exact: false, owner);
+        }
+
+        return text.Append(']').ToString();
+    }
+
+    private static void CheckId(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        // The identifier is the file name, so it must not reach outside the folder or take the name of
+        // the preference store or of a temporary or quarantined file.
+        if (id.Length == 0 || id is "." or ".." || id.IndexOfAny(['/', '\\', '\0']) >= 0
+            || id.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            || id.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)
+            || id.EndsWith(AtomicFile.CorruptSuffix, StringComparison.Ordinal)
+            || id == PreferenceStore.FileName)
+        {
+            throw new ArgumentException($"'{id}' cannot name a save file", nameof(id));
+        }
+    }
+
+    private void Write(string id, string text)
+    {
+        var path = PathOf(id);
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write save '{id}' to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>How a log line names what the reader gets instead of a stored value.</summary>
+    private static string Describe(object? fallback) => fallback switch
+    {
+        null => "no value",
+        bool[] flags => "the default " + BoolArrayText(flags),
+        int[] numbers => "the default " + IntArrayText(numbers),
+        float[] numbers => "the default " + FloatArrayText(numbers, owner: null),
+        float number => "the default " + StoredJson.FloatText(number, exact: false, owner: null),
+        _ => "the default " + Convert.ToString(fallback, CultureInfo.InvariantCulture),
+    };
+
+    private bool Read<T>(string id, Reader<T> reader, object? fallback, out T value)
+    {
+        value = default!;
+        var path = PathOf(id);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"save '{id}' not found at '{path}'; the reader gets {Describe(fallback)}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not damaged: there is nothing to keep a copy of, and next time it may read.
+            Log.Error($"could not read save '{id}' at '{path}': {e.Message}; the reader gets {Describe(fallback)}");
+            return false;
+        }
+
+        var content = StoredJson.WithoutBom(bytes);
+        if (StoredJson.IsBlank(content.Span))
+        {
+            Log.Warning($"save '{id}' at '{path}' is empty; the reader gets {Describe(fallback)}");
+            return false;
+        }
+
+        string problem;
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
+            {
+                Log.Warning($"save '{id}' at '{path}' holds null; the reader gets {Describe(fallback)}");
+                return false;
+            }
+
+            if (reader(root, out value, out problem))
+            {
+                return true;
+            }
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+        }
+
+        value = default!;
+        AtomicFile.QuarantineCorrupt(path, $"save '{id}' is {problem}; the reader gets {Describe(fallback)}");
+        return false;
+    }
+
+    private static bool ReadBoolArray(JsonElement root, out bool[] value, out string problem) =>
+        ReadArray(root, "booleans", "a boolean", static (JsonElement e, out bool v) =>
+        {
+            v = e.ValueKind == JsonValueKind.True;
+            return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        }, out value, out problem);
+
+    private static bool ReadIntArray(JsonElement root, out int[] value, out string problem) =>
+        ReadArray(root, "ints", "a whole number within the int range", StoredJson.TryReadInt, out value, out problem);
+
+    private static bool ReadFloatArray(JsonElement root, out float[] value, out string problem) =>
+        ReadArray(root, "floats", "a number within the float range", StoredJson.TryReadFloat, out value, out problem);
+
+    private static bool ReadArray<T>(JsonElement root, string what, string itemWhat, ElementReader<T> read, out T[] value, out string problem)
+    {
+        value = [];
+        if (root.ValueKind != JsonValueKind.Array)
+        {
+            problem = $"{StoredJson.KindName(root.ValueKind)}, not an array of {what}";
+            return false;
+        }
+
+        var items = new T[root.GetArrayLength()];
+        var i = 0;
+        foreach (var element in root.EnumerateArray())
+        {
+            if (!read(element, out items[i]))
+            {
+                problem = $"an array whose item {i} is {element.GetRawText()}, not {itemWhat}";
+                return false;
+            }
+
+            i++;
+        }
+
+        value = items;
+        problem = "";
+        return true;
+    }
+
+    private static bool ReadInt(JsonElement root, out int value, out string problem)
+    {
+        problem = StoredJson.TryReadInt(root, out value)
+            ? ""
+            : root.ValueKind == JsonValueKind.Number
+                ? $"{root.GetRawText()}, which does not fit an int"
+                : $"{StoredJson.KindName(root.ValueKind)}, not an int";
+        return problem.Length == 0;
+    }
+
+    private static bool ReadFloat(JsonElement root, out float value, out string problem)
+    {
+        problem = StoredJson.TryReadFloat(root, out value)
+            ? ""
+            : root.ValueKind == JsonValueKind.Number
+                ? $"{root.GetRawText()}, which does not fit a float"
+                : $"{StoredJson.KindName(root.ValueKind)}, not a float";
+        return problem.Length == 0;
+    }
+
+    // A null default would read as the one-argument form's "no value".
+    private static T[] Required<T>(T[] defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        return defaultValue;
+    }
+
+    private delegate bool Reader<T>(JsonElement root, out T value, out string problem);
+
+    private delegate bool ElementReader<T>(JsonElement element, out T value);
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Convoy.Engine.Storage;
+
+/// <summary>Number text and number reading shared by the save files and the preference store.</summary>
+internal static class StoredJson
+{
+    /// <summary>
+    /// Appends <paramref name="value"/> as a JSON number that always reads as a float ("25.0", not
+    /// "25"). <paramref name="exact"/> picks the shortest text that reads back to the same float;
+    /// otherwise the nearest decimal of at most 7 significant digits, the save files' fixed form.
+    /// NaN and infinities become 0.0, with a warning naming <paramref name="owner"/> when one is given.
+    /// </summary>
+    public static void AppendFloat(StringBuilder text, float value, bool exact, string? owner)
+    {
+        if (!float.IsFinite(value))
+        {
+            // JSON has no NaN or infinity; a file that no reader accepts would be worse than a zero.
+            if (owner is not null)
+            {
+                Log.Warning($"{owner}: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored; writing 0.0");
+            }
+
+            text.Append("0.0");
+            return;
+        }
+
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out var length, exact ? "R" : "G7", CultureInfo.InvariantCulture);
+        digits = digits[..length];
+        text.Append(digits);
+        if (digits.IndexOfAny('.', 'E', 'e') < 0)
+        {
+            text.Append(".0");
+        }
+    }
+
+    public static string FloatText(float value, bool exact, string? owner)
+    {
+        var text = new StringBuilder(16);
+        AppendFloat(text, value, exact, owner);
+        return text.ToString();
+    }
+
+    /// <summary>Any JSON number with a whole value that fits an int: 25, 25.0 and 2.5e1 all read as 25.</summary>
+    public static bool TryReadInt(JsonElement element, out int value)
+    {
+        value = 0;
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            return false;
+        }
+
+        if (element.TryGetInt32(out value))
+        {
+            return true;
+        }
+
+        // Decimal rather than double, so a whole number just outside the int range is not rounded into it.
+        if (element.TryGetDecimal(out var number) && decimal.Truncate(number) == number
+            && number >= int.MinValue && number <= int.MaxValue)
+        {
+            value = (int)number;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Any JSON number within the float range.</summary>
+    public static bool TryReadFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            return false;
+        }
+
+        // The parser turns an overflow into infinity rather than failing.
+        return element.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
+    public static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    /// <summary>Strips a UTF-8 byte-order mark.</summary>
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
+    /// <summary>True when the content is only JSON whitespace, which reads as no value at all.</summary>
+    public static bool IsBlank(ReadOnlySpan<byte> bytes)
+    {
+        foreach (var b in bytes)
+        {
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Routines;
+
+namespace Convoy.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public double? ResumedAtReal { get; private set; }
+
+        public int ResumedAtFrame { get; private set; } = -1;
+
+        public IEnumerator WaitGame(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            ResumedAtReal = World.Current.Time.RealTimeExact;
+            ResumedAtFrame = Time.FrameCount;
+        }
+
+        public IEnumerator WaitReal(float seconds)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            ResumedAtReal = World.Current.Time.RealTimeExact;
+        }
+
+        public IEnumerator Nested()
+        {
+            yield return WaitGame(0.5f);
+            Calls += 10;
+        }
+
+        public void Ping() => Calls++;
+    }
+
+    private static (GameHost Host, Probe Probe) Make()
+    {
+        var host = new GameHost();
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        host.Step();
+        return (host, probe);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1.0)]
+    [InlineData(1f, 0.5f, 2.0)]
+    [InlineData(0.5f, 2f, 0.25)]
+    public void A_game_time_wait_follows_the_time_scale(float seconds, float scale, double expectedReal)
+    {
+        var (host, probe) = Make();
+        Time.TimeScale = scale;
+        var start = host.World.Time.RealTimeExact;
+        probe.StartRoutine(probe.WaitGame(seconds));
+        host.RunSeconds((float)expectedReal + 0.5f);
+        Assert.NotNull(probe.ResumedAtReal);
+        Assert.Equal(expectedReal, probe.ResumedAtReal!.Value - start, 3);
+    }
+
+    [Fact]
+    public void A_real_time_wait_ignores_the_time_scale()
+    {
+        var (host, probe) = Make();
+        Time.TimeScale = 0f;
+        var start = host.World.Time.RealTimeExact;
+        probe.StartRoutine(probe.WaitReal(1f));
+        host.RunSeconds(1.5f);
+        Assert.Equal(1.0, probe.ResumedAtReal!.Value - start, 3);
+    }
+
+    [Fact]
+    public void A_zero_second_wait_resumes_on_the_next_frame()
+    {
+        var (host, probe) = Make();
+        var frame = Time.FrameCount;
+        probe.StartRoutine(probe.WaitGame(0f));
+        Assert.Equal(-1, probe.ResumedAtFrame);
+        host.Step();
+        Assert.Equal(frame + 1, probe.ResumedAtFrame);
+    }
+
+    [Fact]
+    public void Nested_routines_run_inside_their_parent()
+    {
+        var (host, probe) = Make();
+        probe.StartRoutine(probe.Nested());
+        host.RunSeconds(0.45f);
+        Assert.Equal(0, probe.Calls);
+        host.RunSeconds(0.1f);
+        Assert.Equal(10, probe.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Deactivating_or_destroying_the_owner_stops_its_routines_and_calls(bool destroy)
+    {
+        var (host, probe) = Make();
+        probe.StartRoutine(probe.WaitGame(0.2f));
+        probe.Invoke(nameof(Probe.Ping), 0.2f);
+        if (destroy)
+        {
+            GameObject.Destroy(probe.GameObject);
+        }
+        else
+        {
+            probe.GameObject.SetActive(false);
+        }
+
+        host.RunSeconds(0.5f);
+        Assert.Null(probe.ResumedAtReal);
+        Assert.Equal(0, probe.Calls);
+        Assert.Equal(0, host.World.Scheduler.RunningRoutines);
+    }
+
+    [Fact]
+    public void A_delayed_call_by_name_runs_once_after_its_delay()
+    {
+        var (host, probe) = Make();
+        probe.Invoke(nameof(Probe.Ping), 0.1f);
+        Assert.True(probe.IsInvoking(nameof(Probe.Ping)));
+        host.RunSeconds(0.05f);
+        Assert.Equal(0, probe.Calls);
+        host.RunSeconds(0.1f);
+        Assert.Equal(1, probe.Calls);
+        host.RunSeconds(1f);
+        Assert.Equal(1, probe.Calls);
+        Assert.False(probe.IsInvoking(nameof(Probe.Ping)));
+    }
+
+    [Fact]
+    public void A_delayed_call_to_a_missing_method_is_an_error_not_a_crash()
+    {
+        using var logs = new LogBuffer();
+        var (host, probe) = Make();
+        probe.Invoke("NoSuchMethod", 0f);
+        host.Step();
+        Assert.Contains(logs.Errors, e => e.Contains("NoSuchMethod", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Destroy_after_a_delay_waits_for_game_time()
+    {
+        var (host, _) = Make();
+        var target = new GameObject("doomed");
+        GameObject.Destroy(target, 0.5f);
+        host.RunSeconds(0.45f);
+        Assert.False(target.IsDestroyed);
+        Assert.NotNull(GameObject.Find("doomed"));
+        host.RunSeconds(0.1f);
+        Assert.True(target.IsDestroyed);
+        Assert.Null(GameObject.Find("doomed"));
+    }
+}

@@ -1,0 +1,207 @@
+using System.Text;
+using Convoy.Engine.Storage;
+
+namespace Convoy.Engine.Tests.Storage;
+
+public sealed class SaveGameFailureTests : IDisposable
+{
+    private static readonly bool[] DefaultFlags = [true, true, false];
+    private static readonly int[] DefaultInts = [4, 5];
+    private static readonly float[] DefaultFloats = [0.5f, 2f];
+
+    private readonly TempFolder folder = new();
+    private readonly SaveGame saves;
+
+    public SaveGameFailureTests()
+    {
+        saves = new SaveGame(folder.Path);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>Loads <paramref name="id"/> as <paramref name="kind"/>, once with a default and once without.</summary>
+    private (object? WithDefault, object? WithoutDefault, object ExpectedDefault) LoadBoth(string kind, string id) => kind switch
+    {
+        "bools" => (saves.LoadBoolArray(id, DefaultFlags), saves.LoadBoolArray(id), DefaultFlags),
+        "ints" => (saves.LoadIntArray(id, DefaultInts), saves.LoadIntArray(id), DefaultInts),
+        "floats" => (saves.LoadFloatArray(id, DefaultFloats), saves.LoadFloatArray(id), DefaultFloats),
+        "int" => (saves.LoadInt(id, 9), saves.LoadInt(id), 9),
+        "float" => (saves.LoadFloat(id, 1.5f), saves.LoadFloat(id), 1.5f),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData("bools", "[true,true,false]")]
+    [InlineData("ints", "[4,5]")]
+    [InlineData("floats", "[0.5,2.0]")]
+    [InlineData("int", "9")]
+    [InlineData("float", "1.5")]
+    public void A_missing_file_gives_the_default_with_a_warning_naming_the_identifier_and_the_default(string kind, string defaultText)
+    {
+        using var logs = new LogBuffer();
+
+        var (withDefault, withoutDefault, expected) = LoadBoth(kind, "genCubeLevel");
+
+        Assert.Equal(expected, withDefault);
+        if (expected is Array)
+        {
+            // The caller's own array comes back, as a merge passes its current array as the default.
+            Assert.Same(expected, withDefault);
+        }
+
+        Assert.Null(withoutDefault);
+        Assert.Equal(2, logs.Warnings.Count());
+        Assert.All(logs.Warnings, w => Assert.Contains("'genCubeLevel'", w, StringComparison.Ordinal));
+        Assert.Contains(logs.Warnings, w => w.Contains(defaultText, StringComparison.Ordinal));
+        Assert.Contains(logs.Warnings, w => w.Contains("no value", StringComparison.Ordinal));
+        Assert.Empty(logs.Errors);
+        Assert.False(saves.Exists("genCubeLevel"));
+    }
+
+    [Theory]
+    [InlineData("bools", "")]
+    [InlineData("ints", "   ")]
+    [InlineData("floats", "\r\n\t ")]
+    [InlineData("int", "\uFEFF")]
+    [InlineData("float", "null")]
+    [InlineData("bools", " null\n")]
+    public void Content_that_reads_as_nothing_gives_the_default_without_being_quarantined(string kind, string content)
+    {
+        var path = folder.File("GridData");
+        File.WriteAllText(path, content, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        using var logs = new LogBuffer();
+
+        var (withDefault, withoutDefault, expected) = LoadBoth(kind, "GridData");
+
+        Assert.Equal(expected, withDefault);
+        Assert.Null(withoutDefault);
+        Assert.Empty(logs.Errors);
+        Assert.False(File.Exists(path + ".corrupt"));
+        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string, byte[]> DamagedContent => new()
+    {
+        { "bools", "not json"u8.ToArray() },
+        { "bools", "{\"a\":1}"u8.ToArray() },
+        { "ints", "[1,2"u8.ToArray() },
+        { "ints", "[\"x\"]"u8.ToArray() },
+        { "ints", "\"[1,2]\""u8.ToArray() },
+        { "bools", "[true,null]"u8.ToArray() },
+        { "bools", "[1,0]"u8.ToArray() },
+        { "ints", "[1.5]"u8.ToArray() },
+        { "ints", "[3000000000]"u8.ToArray() },
+        { "ints", "[1,2]]"u8.ToArray() },
+        { "ints", "[[1],[2]]"u8.ToArray() },
+        { "floats", "[1e39]"u8.ToArray() },
+        { "floats", "[NaN]"u8.ToArray() },
+        { "floats", "[0.4,1.0,25.0,]"u8.ToArray() },
+        { "int", "[7]"u8.ToArray() },
+        { "int", "true"u8.ToArray() },
+        { "float", "\"0.5\""u8.ToArray() },
+        { "ints", new byte[] { (byte)'[', 0xFF, 0xFE, (byte)']' } },
+        { "bools", new byte[] { 0xEF, 0xBB, 0xBF, (byte)'[', (byte)'t' } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedContent))]
+    public void Damaged_content_is_kept_as_corrupt_reported_and_left_in_place_and_the_reader_gets_the_default(string kind, byte[] content)
+    {
+        var path = folder.File("CubeType");
+        File.WriteAllBytes(path, content);
+        using var logs = new LogBuffer();
+
+        var (withDefault, withoutDefault, expected) = LoadBoth(kind, "CubeType");
+
+        Assert.Equal(expected, withDefault);
+        Assert.Null(withoutDefault);
+        Assert.Equal(content, File.ReadAllBytes(path));
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal(2, logs.Errors.Count());
+        Assert.All(logs.Errors, e =>
+        {
+            Assert.Contains(path, e, StringComparison.Ordinal);
+            Assert.Contains(path + ".corrupt", e, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void The_corrupt_copy_holds_the_newest_damage_and_outlives_the_save_that_replaces_the_file()
+    {
+        var path = folder.File("cubeLvl");
+        File.WriteAllText(path, "[1,");
+        Assert.Null(saves.LoadIntArray("cubeLvl"));
+        File.WriteAllText(path, "[2,");
+        Assert.Null(saves.LoadIntArray("cubeLvl"));
+        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt"));
+
+        saves.Save("cubeLvl", new[] { 1, 2, 3 });
+
+        Assert.Equal(new[] { 1, 2, 3 }, saves.LoadIntArray("cubeLvl"));
+        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole()
+    {
+        saves.Save("GridData", new[] { true, false });
+        string? tempPath = null;
+        string? tempContent = null;
+        string? targetDuringWrite = null;
+        AtomicFile.BeforeReplace = temp =>
+        {
+            tempPath = temp;
+            tempContent = File.ReadAllText(temp);
+            targetDuringWrite = File.ReadAllText(folder.File("GridData"));
+            throw new IOException("simulated crash");
+        };
+
+        using var logs = new LogBuffer();
+        try
+        {
+            saves.Save("GridData", new[] { false, false, true, true });
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        // The new content was complete beside the target while the target still held the old one.
+        Assert.Equal(folder.Path, Path.GetDirectoryName(tempPath));
+        Assert.NotEqual(folder.File("GridData"), tempPath);
+        Assert.Equal("[false,false,true,true]", tempContent);
+        Assert.Equal("[true,false]", targetDuringWrite);
+
+        Assert.Equal(new[] { true, false }, saves.LoadBoolArray("GridData"));
+        Assert.Contains(logs.Errors, e => e.Contains("GridData", StringComparison.Ordinal) && e.Contains("simulated crash", StringComparison.Ordinal));
+        Assert.False(File.Exists(tempPath));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_by_loads_and_replaced_by_the_next_save()
+    {
+        saves.Save("GridData", new[] { true });
+        File.WriteAllText(folder.File("GridData") + AtomicFile.TempSuffix, "[fal");
+
+        Assert.Equal(new[] { true }, saves.LoadBoolArray("GridData"));
+        saves.Save("GridData", new[] { false });
+
+        Assert.Equal(new[] { false }, saves.LoadBoolArray("GridData"));
+        Assert.Equal(new[] { "GridData" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_reported_without_throwing()
+    {
+        // A file where the data folder should be makes every write fail, even for a privileged user.
+        var blocked = folder.File("not-a-folder");
+        File.WriteAllText(blocked, "x");
+        var blockedSaves = new SaveGame(blocked);
+        using var logs = new LogBuffer();
+
+        blockedSaves.Save("GridData", new[] { true });
+
+        Assert.Contains(logs.Errors, e => e.Contains("GridData", StringComparison.Ordinal));
+        Assert.Equal("x", File.ReadAllText(blocked));
+    }
+}
