@@ -1,19 +1,105 @@
 namespace Convoy.Engine.Tweening;
 
-/// <summary>Advances every running tween once a frame.</summary>
+/// <summary>
+/// Advances every running tween once a frame, after the routines. Tweens made during the tick (in a
+/// callback) start on the next one; finished and killed tweens leave the list after the tick.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly World world;
+    private readonly List<Tween> tweens = [];
 
     internal TweenRunner(World world)
     {
         this.world = world;
     }
 
+    /// <summary>Tweens running on their own (sequences count once), delayed and paused ones included.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < tweens.Count; i++)
+            {
+                if (tweens[i] is { Parent: null, IsActive: true })
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    internal World World => world;
+
+    /// <summary>Kills every tween of <paramref name="target"/>, inside sequences too; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (tweens[i] is { Parent: null } tween)
+            {
+                killed += tween.KillTarget(target, complete);
+            }
+        }
+
+        return killed;
+    }
+
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            if (tweens[i] is { Parent: null } tween && tween.TweensTarget(target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Add(Tween tween) => tweens.Add(tween);
+
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        _ = world;
-        _ = deltaTime;
-        _ = unscaledDeltaTime;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.Parent is not null || !tween.IsActive)
+            {
+                continue;
+            }
+
+            try
+            {
+                tween.Tick(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
+            }
+            catch (Exception e)
+            {
+                // A setter that throws would throw every frame: stop that tween, keep the rest.
+                tween.Abort();
+                World.LogHookFailure(tween, "tween", e);
+            }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.Parent is null && tween.IsActive)
+            {
+                tweens[kept++] = tween;
+            }
+        }
+
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Convoy.Engine.Tweening;
+
+/// <summary>
+/// Tweens of a transform's position, rotation and scale. Each targets the transform, so destroying its
+/// object kills it silently and <see cref="Tween.Kill(object, bool)"/> on the transform (or its object) stops it.
+/// </summary>
+public static class TransformTweens
+{
+    public static Tween DoMove(this Transform transform, Vector3 end, float duration) =>
+        Vector(transform, TransformChannel.Position, -1, end, duration);
+
+    public static Tween DoMoveX(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.Position, 0, new Vector3(end, 0f, 0f), duration);
+
+    public static Tween DoMoveY(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.Position, 1, new Vector3(0f, end, 0f), duration);
+
+    public static Tween DoMoveZ(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.Position, 2, new Vector3(0f, 0f, end), duration);
+
+    public static Tween DoLocalMove(this Transform transform, Vector3 end, float duration) =>
+        Vector(transform, TransformChannel.LocalPosition, -1, end, duration);
+
+    public static Tween DoLocalMoveX(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.LocalPosition, 0, new Vector3(end, 0f, 0f), duration);
+
+    public static Tween DoLocalMoveY(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.LocalPosition, 1, new Vector3(0f, end, 0f), duration);
+
+    public static Tween DoLocalMoveZ(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.LocalPosition, 2, new Vector3(0f, 0f, end), duration);
+
+    /// <summary>Tweens the local scale.</summary>
+    public static Tween DoScale(this Transform transform, Vector3 end, float duration) =>
+        Vector(transform, TransformChannel.LocalScale, -1, end, duration);
+
+    public static Tween DoScale(this Transform transform, float end, float duration) =>
+        Vector(transform, TransformChannel.LocalScale, -1, new Vector3(end), duration);
+
+    /// <summary>Turns the world rotation to <paramref name="eulerDegrees"/>.</summary>
+    public static Tween DoRotate(this Transform transform, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new RotateTween(transform, local: false, eulerDegrees, mode, duration);
+    }
+
+    /// <summary>Turns the local rotation to (or, with <see cref="RotateMode.LocalAxisAdd"/>, by) <paramref name="eulerDegrees"/>.</summary>
+    public static Tween DoLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new RotateTween(transform, local: true, eulerDegrees, mode, duration);
+    }
+
+    /// <summary>
+    /// Swings the local scale out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times, each
+    /// back-swing <paramref name="elasticity"/> (0 to 1) of the one before; it ends on the scale it started from.
+    /// </summary>
+    public static Tween DoPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return OffsetTween.Punch(transform, TransformChannel.LocalScale, punch, duration, vibrato, elasticity);
+    }
+
+    /// <summary>As <see cref="DoPunchScale"/>, for the local position.</summary>
+    public static Tween DoPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return OffsetTween.Punch(transform, TransformChannel.LocalPosition, punch, duration, vibrato, elasticity);
+    }
+
+    /// <summary>
+    /// Jolts the local position <paramref name="vibrato"/> times within <paramref name="strength"/> per axis (an
+    /// axis of strength 0 stays still), each jolt straying up to <paramref name="randomness"/> degrees from
+    /// straight back, and ends where it started. Draws from the world's random source.
+    /// </summary>
+    public static Tween DoShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return OffsetTween.Shake(transform, strength, duration, vibrato, randomness, fadeOut);
+    }
+
+    public static Tween DoShakePosition(this Transform transform, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        DoShakePosition(transform, duration, new Vector3(strength), vibrato, randomness, fadeOut);
+
+    private static TransformVectorTween Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TransformVectorTween(transform, channel, axis, end, duration);
+    }
+}
