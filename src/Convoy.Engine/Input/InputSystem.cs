@@ -1,17 +1,346 @@
+using System.Numerics;
+using Convoy.Engine.Rendering;
+using Convoy.Engine.UI;
+
 namespace Convoy.Engine.Input;
 
-/// <summary>Turns finger events into UI presses and world drags at the start of each frame.</summary>
-public sealed class InputSystem
+/// <summary>
+/// Turns finger events into UI presses and world drags at the start of each frame. A finger that goes
+/// down on a UI graphic belongs to the UI for its whole life (press, click, slider drag, focus); any
+/// other finger is cast as a ray from the main camera and the object hit receives it. Every finger is
+/// also reported to the <see cref="FingerDown"/>, <see cref="FingerUpdate"/> and <see cref="FingerUp"/>
+/// listeners, which can tell UI fingers by <see cref="Finger.StartedOverUi"/>.
+/// </summary>
+public sealed class InputSystem : IFingerSource
 {
     private readonly World world;
+    private readonly List<RawEvent> queued = [];
+    private readonly List<RawEvent> applying = [];
+    private readonly List<Finger> fingers = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> sortedCanvases = [];
+    private readonly List<DragTranslate> draggers = [];
+    private readonly FingerListeners fingerDown = new();
+    private readonly FingerListeners fingerUpdate = new();
+    private readonly FingerListeners fingerUp = new();
 
     internal InputSystem(World world)
     {
         this.world = world;
+        WorldRaycast = PhysicsRaycast;
     }
+
+    public event Action<Finger> FingerDown
+    {
+        add => fingerDown.Add(value);
+        remove => fingerDown.Remove(value);
+    }
+
+    /// <summary>Every frame, for every finger that is down (and once more on the frame it comes up, with its last movement).</summary>
+    public event Action<Finger> FingerUpdate
+    {
+        add => fingerUpdate.Add(value);
+        remove => fingerUpdate.Remove(value);
+    }
+
+    public event Action<Finger> FingerUp
+    {
+        add => fingerUp.Add(value);
+        remove => fingerUp.Remove(value);
+    }
+
+    /// <summary>The fingers that are down, in the order they went down.</summary>
+    public IReadOnlyList<Finger> Fingers => fingers;
+
+    /// <summary>Finds the world object under a finger's ray: the physics raycast, replaceable so tests can stand in for it.</summary>
+    public Func<Ray, WorldHit?>? WorldRaycast { get; set; }
+
+    /// <summary>
+    /// Screen pixels per reference pixel: the scaler of the topmost live canvas that has one, else the
+    /// default reference resolution matched by width.
+    /// </summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var list = CanvasesInDrawOrder;
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i].IsRoot && list[i].GetComponent<CanvasScaler>() is { } scaler)
+                {
+                    return scaler.ScaleFactor;
+                }
+            }
+
+            return CanvasScaler.ComputeScaleFactor(CanvasScaler.DefaultReferenceResolution, 0f, world.ScreenWidth, world.ScreenHeight);
+        }
+    }
+
+    /// <summary>Live canvases, lowest sort order first (ties: the one that went live first).</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder
+    {
+        get
+        {
+            // Sort orders may change at any time; a stable insertion sort of a handful of canvases is cheap.
+            sortedCanvases.Clear();
+            foreach (var canvas in canvases)
+            {
+                var at = sortedCanvases.Count;
+                while (at > 0 && sortedCanvases[at - 1].SortOrder > canvas.SortOrder)
+                {
+                    at--;
+                }
+
+                sortedCanvases.Insert(at, canvas);
+            }
+
+            return sortedCanvases;
+        }
+    }
+
+    /// <summary>The drop-down whose list is open, which takes every finger until it closes.</summary>
+    public Dropdown? OpenDropdown { get; internal set; }
+
+    /// <summary>The text field that typing goes to.</summary>
+    public InputField? FocusedInputField { get; internal set; }
+
+    public void PressFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Press, index, screenPosition));
+
+    public void MoveFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Move, index, screenPosition));
+
+    public void ReleaseFinger(int index) => queued.Add(new RawEvent(RawKind.Release, index, default));
+
+    /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
+    public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
+
+    public bool IsOverUi(Vector2 screenPoint) => HitTestUi(screenPoint) is not null;
+
+    public Finger? GetFinger(int index)
+    {
+        foreach (var f in fingers)
+        {
+            if (f.Index == index)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    internal void RemoveFingerDown(Action<Finger> listener) => fingerDown.Remove(listener);
+
+    internal void RemoveFingerUpdate(Action<Finger> listener) => fingerUpdate.Remove(listener);
+
+    internal void RemoveFingerUp(Action<Finger> listener) => fingerUp.Remove(listener);
+
+    internal void AddCanvas(Canvas canvas) => canvases.Add(canvas);
+
+    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void AddDragger(DragTranslate drag) => draggers.Add(drag);
+
+    internal void RemoveDragger(DragTranslate drag) => draggers.Remove(drag);
 
     internal void BeginFrame()
     {
-        _ = world;
+        var dt = world.Time.UnscaledDeltaTime;
+        foreach (var f in fingers)
+        {
+            f.Age += dt;
+        }
+
+        // Events queued by the listeners below belong to the next frame.
+        applying.AddRange(queued);
+        queued.Clear();
+        foreach (var e in applying)
+        {
+            switch (e.Kind)
+            {
+                case RawKind.Press:
+                    if (GetFinger(e.Index) is { } stale)
+                    {
+                        Release(stale);
+                    }
+
+                    Press(e.Index, e.Position);
+                    break;
+                case RawKind.Move:
+                    if (GetFinger(e.Index) is { } moved)
+                    {
+                        moved.ScreenPosition = e.Position;
+                    }
+
+                    break;
+                default:
+                    if (GetFinger(e.Index) is { } released)
+                    {
+                        Release(released);
+                    }
+
+                    break;
+            }
+        }
+
+        applying.Clear();
+        if (fingers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var f in fingers.ToArray())
+        {
+            if (f.IsDown)
+            {
+                UpdateFinger(f);
+            }
+        }
     }
+
+    private void Press(int index, Vector2 position)
+    {
+        var finger = new Finger(index, position);
+        fingers.Add(finger);
+        var hit = UiRaycaster.Raycast(world, position);
+        if (FocusedInputField is { } field && hit?.Selectable != field)
+        {
+            field.EndEdit();
+        }
+
+        if (hit is { } ui)
+        {
+            finger.StartedOverUi = true;
+            if (ui.Selectable is { CanInteract: true } selectable)
+            {
+                finger.UiTarget = selectable;
+                finger.IsOverUiTarget = true;
+                selectable.BeginPress(finger);
+            }
+        }
+        else
+        {
+            RouteToWorld(finger);
+        }
+
+        fingerDown.Invoke(finger, "FingerDown");
+    }
+
+    private void RouteToWorld(Finger finger)
+    {
+        if (WorldRaycast is not { } raycast || Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(finger.ScreenPosition, world.ScreenWidth, world.ScreenHeight);
+        if (raycast(ray) is not { } hit)
+        {
+            return;
+        }
+
+        finger.WorldTarget = hit.GameObject;
+        finger.WorldHitPoint = hit.Point;
+        foreach (var handler in HandlersOf<IFingerDownHandler>(hit.GameObject))
+        {
+            try
+            {
+                handler.OnFingerDown(finger);
+            }
+            catch (Exception e)
+            {
+                World.LogHookFailure(handler, "OnFingerDown", e);
+            }
+        }
+    }
+
+    private void UpdateFinger(Finger finger)
+    {
+        finger.ScreenDelta = finger.ScreenPosition - finger.LastScreenPosition;
+        finger.ScaledDelta = finger.ScreenDelta / ScaleFactor;
+        finger.LastScreenPosition = finger.ScreenPosition;
+        if (finger.UiTarget is { } selectable)
+        {
+            if (finger.ScreenDelta != Vector2.Zero)
+            {
+                finger.IsOverUiTarget = UiRaycaster.Raycast(world, finger.ScreenPosition)?.Selectable == selectable;
+                selectable.MovePress(finger);
+            }
+        }
+        else if (!finger.StartedOverUi && draggers.Count > 0)
+        {
+            foreach (var drag in draggers.ToArray())
+            {
+                drag.FingerMoved(finger);
+            }
+        }
+
+        fingerUpdate.Invoke(finger, "FingerUpdate");
+    }
+
+    private void Release(Finger finger)
+    {
+        UpdateFinger(finger);
+        finger.IsDown = false;
+        fingers.Remove(finger);
+        if (finger.UiTarget is { } selectable)
+        {
+            var over = UiRaycaster.Raycast(world, finger.ScreenPosition)?.Selectable == selectable;
+            finger.IsOverUiTarget = over;
+            selectable.EndPress(finger, over);
+        }
+        else if (finger.WorldTarget is { IsDestroyed: false } target)
+        {
+            foreach (var handler in HandlersOf<IFingerUpHandler>(target))
+            {
+                try
+                {
+                    handler.OnFingerUp(finger);
+                }
+                catch (Exception e)
+                {
+                    World.LogHookFailure(handler, "OnFingerUp", e);
+                }
+            }
+        }
+
+        foreach (var drag in draggers.ToArray())
+        {
+            drag.FingerGone(finger);
+        }
+
+        fingerUp.Invoke(finger, "FingerUp");
+    }
+
+    /// <summary>Live behaviours of <paramref name="target"/> and its parents that implement <typeparamref name="T"/>, nearest first.</summary>
+    private static List<T> HandlersOf<T>(GameObject target)
+        where T : class
+    {
+        // Collected first: a handler may reparent or destroy objects on the way.
+        var list = new List<T>();
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is Behaviour { IsActiveAndEnabled: true } and T handler)
+                {
+                    list.Add(handler);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    // Triggers count: a finger should find a cube by its trigger volume as well as by its solid box.
+    private WorldHit? PhysicsRaycast(Ray ray) =>
+        world.Physics.Raycast(ray, out var hit) ? new WorldHit(hit.GameObject, hit.Point, hit.Distance) : null;
+
+    private enum RawKind
+    {
+        Press,
+        Move,
+        Release,
+    }
+
+    private readonly record struct RawEvent(RawKind Kind, int Index, Vector2 Position);
 }

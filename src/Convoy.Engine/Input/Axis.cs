@@ -1,0 +1,8 @@
+namespace Convoy.Engine.Input;
+
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}

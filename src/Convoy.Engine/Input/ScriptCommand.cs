@@ -1,0 +1,20 @@
+namespace Convoy.Engine.Input;
+
+/// <summary>
+/// One line of an input script. <see cref="Name"/> is the object, cell or file the command names;
+/// <see cref="Target"/> the second cell of a drag ("delete" for the delete zone); <see cref="Value"/>
+/// the number (reference pixels, seconds or frames).
+/// </summary>
+public sealed record ScriptCommand(ScriptCommandKind Kind, string FileName, int Line, string Source)
+{
+    public string Name { get; init; } = "";
+
+    public string Target { get; init; } = "";
+
+    public float Value { get; init; }
+
+    /// <summary>Where the command stands, for messages: file, line and the line's text.</summary>
+    public string Where => $"{FileName}, line {Line} ({Source})";
+
+    public override string ToString() => Where;
+}

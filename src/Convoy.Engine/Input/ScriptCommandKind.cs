@@ -1,0 +1,13 @@
+namespace Convoy.Engine.Input;
+
+public enum ScriptCommandKind
+{
+    Tap,
+    Drag,
+    Steer,
+    Wait,
+    Frames,
+    Until,
+    Screenshot,
+    Quit,
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.UI;
+
+namespace Convoy.Engine.Input;
+
+/// <summary>
+/// Plays input script commands on a host, one frame per <see cref="Step"/>, only through the finger
+/// path a player uses: presses, moves and releases of <see cref="FingerIndex"/>. Commands that need no
+/// frame (a screenshot, an <c>until</c> already met) run within the same step as the next one.
+/// </summary>
+public sealed class ScriptDriver
+{
+    /// <summary>How long <c>steer</c> takes to move its finger.</summary>
+    public const float SteerSeconds = 0.2f;
+
+    /// <summary>Frames a <c>drag</c> takes between its two points, and frames it rests on the second before letting go.</summary>
+    public const int DragMoveFrames = 12;
+
+    public const int DragHoldFrames = 3;
+
+    private readonly GameHost host;
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private int next;
+    private IEnumerator<bool>? running;
+    private ScriptCommand? current;
+
+    public ScriptDriver(GameHost host, IReadOnlyList<ScriptCommand> commands)
+    {
+        this.host = host;
+        this.commands = commands;
+    }
+
+    public ScriptResult Result { get; private set; } = ScriptResult.Running;
+
+    public bool IsFinished => Result.Status != ScriptStatus.Running;
+
+    /// <summary>The finger the script plays with.</summary>
+    public int FingerIndex { get; set; }
+
+    /// <summary>
+    /// Turns a grid cell ("0", "5", …) or "delete" into the screen point to press or drop at, or null
+    /// when there is none. The game sets it; without it <c>drag</c> fails.
+    /// </summary>
+    public Func<string, Vector2?>? DragResolver { get; set; }
+
+    /// <summary>Writes a picture of the last frame to the named file; null (headless) logs and goes on.</summary>
+    public Action<string>? Screenshot { get; set; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int FramesStepped { get; private set; }
+
+    /// <summary>Runs commands up to the next frame and steps it; false once the script is over.</summary>
+    public bool Step(float realDelta = GameHost.FixedStep)
+    {
+        host.World.MakeCurrent();
+        while (!IsFinished)
+        {
+            if (running is null)
+            {
+                if (next >= commands.Count)
+                {
+                    Result = ScriptResult.Ok();
+                    break;
+                }
+
+                current = commands[next++];
+                Log.Debug($"script: {current.Where}");
+                running = Play(current).GetEnumerator();
+            }
+
+            bool wantsFrame;
+            try
+            {
+                wantsFrame = running.MoveNext();
+            }
+            catch (ScriptFailure failure)
+            {
+                Fail(failure.Message);
+                break;
+            }
+
+            if (!wantsFrame)
+            {
+                running = null;
+                continue;
+            }
+
+            host.Step(realDelta);
+            FramesStepped++;
+            if (host.QuitRequested)
+            {
+                Result = ScriptResult.Ok("the game quit");
+            }
+
+            return true;
+        }
+
+        ReleaseHeldFinger();
+        return false;
+    }
+
+    /// <summary>Steps until the script is over and returns how it ended.</summary>
+    public ScriptResult Run(float realDelta = GameHost.FixedStep)
+    {
+        while (Step(realDelta))
+        {
+        }
+
+        return Result;
+    }
+
+    private World World => host.World;
+
+    private float FrameSeconds => World.Time.UnscaledDeltaTime;
+
+    private IEnumerable<bool> Play(ScriptCommand command) => command.Kind switch
+    {
+        ScriptCommandKind.Tap => Tap(command),
+        ScriptCommandKind.Drag => Drag(command),
+        ScriptCommandKind.Steer => Steer(command),
+        ScriptCommandKind.Wait => Wait(command.Value),
+        ScriptCommandKind.Frames => Frames((int)command.Value),
+        ScriptCommandKind.Until => Until(command),
+        ScriptCommandKind.Screenshot => TakeScreenshot(command),
+        _ => Quit(),
+    };
+
+    private IEnumerable<bool> Tap(ScriptCommand command)
+    {
+        var button = FindButton(command.Name);
+        var point = button.RectTransform!.GetScreenRect().Center;
+        if (World.Input.HitTestUi(point) is not { } hit || hit.Selectable != button)
+        {
+            var cover = World.Input.HitTestUi(point)?.Graphic?.GameObject.Name ?? "nothing";
+            throw new ScriptFailure($"{command.Where}: button \"{command.Name}\" is covered by \"{cover}\" at its centre");
+        }
+
+        World.Input.PressFinger(FingerIndex, point);
+        yield return true;
+        World.Input.ReleaseFinger(FingerIndex);
+        yield return true;
+    }
+
+    private Button FindButton(string name)
+    {
+        Button? inert = null;
+        foreach (var button in World.FindObjectsOfType<Button>())
+        {
+            if (button.GameObject.Name != name || !button.IsActiveAndEnabled || button.RectTransform is null)
+            {
+                continue;
+            }
+
+            if (button.Interactable)
+            {
+                return button;
+            }
+
+            inert = button;
+        }
+
+        throw new ScriptFailure(inert is null
+            ? $"{current!.Where}: no active button named \"{name}\""
+            : $"{current!.Where}: button \"{name}\" is not interactable");
+    }
+
+    private IEnumerable<bool> Steer(ScriptCommand command)
+    {
+        var start = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.5f);
+        var offset = command.Value * World.Input.ScaleFactor;
+        World.Input.PressFinger(FingerIndex, start);
+        yield return true;
+        for (var elapsed = 0f; elapsed < SteerSeconds - 1e-4f;)
+        {
+            elapsed += FrameSeconds;
+            var t = MathF.Min(1f, elapsed / SteerSeconds);
+            World.Input.MoveFinger(FingerIndex, start + new Vector2(offset * t, 0f));
+            yield return true;
+        }
+
+        World.Input.ReleaseFinger(FingerIndex);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Drag(ScriptCommand command)
+    {
+        if (DragResolver is not { } resolve)
+        {
+            throw new ScriptFailure($"{command.Where}: drag is not available (the game has not set a drag resolver)");
+        }
+
+        var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
+        var to = resolve(command.Target) ?? throw new ScriptFailure($"{command.Where}: no place to drop at \"{command.Target}\"");
+        World.Input.PressFinger(FingerIndex, from);
+        yield return true;
+        for (var i = 1; i <= DragMoveFrames; i++)
+        {
+            World.Input.MoveFinger(FingerIndex, Vector2.Lerp(from, to, i / (float)DragMoveFrames));
+            yield return true;
+        }
+
+        // Resting on the drop point lets the physics report what the dragged cube now touches.
+        for (var i = 0; i < DragHoldFrames; i++)
+        {
+            yield return true;
+        }
+
+        World.Input.ReleaseFinger(FingerIndex);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Wait(float seconds)
+    {
+        for (var elapsed = 0f; elapsed < seconds - 1e-4f; elapsed += FrameSeconds)
+        {
+            yield return true;
+        }
+    }
+
+    private static IEnumerable<bool> Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Until(ScriptCommand command)
+    {
+        for (var elapsed = 0f; World.Find(command.Name) is null; elapsed += FrameSeconds)
+        {
+            if (elapsed >= command.Value - 1e-4f)
+            {
+                throw new ScriptFailure($"{command.Where}: no active object named \"{command.Name}\" appeared within {command.Value:0.###} s");
+            }
+
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> TakeScreenshot(ScriptCommand command)
+    {
+        if (Screenshot is { } take)
+        {
+            take(command.Name);
+        }
+        else
+        {
+            Log.Info($"script: screenshot {command.Name} skipped (no screen)");
+        }
+
+        yield break;
+    }
+
+    private IEnumerable<bool> Quit()
+    {
+        Result = ScriptResult.Ok("quit");
+        yield break;
+    }
+
+    private void Fail(string message)
+    {
+        Log.Error($"script failed: {message}");
+        Result = ScriptResult.Failed(message);
+    }
+
+    /// <summary>A script that stops mid-gesture lets go, so the game never keeps a finger down for ever.</summary>
+    private void ReleaseHeldFinger()
+    {
+        if (World.Input.GetFinger(FingerIndex) is not null)
+        {
+            World.Input.ReleaseFinger(FingerIndex);
+        }
+    }
+
+    private sealed class ScriptFailure(string message) : Exception(message);
+}

@@ -1,0 +1,8 @@
+namespace Convoy.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,66 @@
+using Convoy.Engine.Input;
+
+namespace Convoy.Engine.Tests.Input;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void A_script_reads_into_commands_with_their_lines()
+    {
+        const string text = """
+            # first level, by hand
+            until GO 5
+
+            tap GO
+            tap Add Cube   # names may hold spaces
+            drag 3 4
+            drag 5 DELETE
+            steer -120.5
+            wait 0.5
+            frames 10
+            until Level Clear 2.5
+            screenshot shots/end#1.png
+            QUIT
+            """;
+
+        var commands = InputScript.Parse(text, "level1.script");
+
+        Assert.Equal(
+            [
+                "Until 2 GO  5", "Tap 4 GO  0", "Tap 5 Add Cube  0", "Drag 6 3 4 0", "Drag 7 5 delete 0",
+                "Steer 8   -120.5", "Wait 9   0.5", "Frames 10   10", "Until 11 Level Clear  2.5",
+                "Screenshot 12 shots/end#1.png  0", "Quit 13   0",
+            ],
+            commands.Select(c => $"{c.Kind} {c.Line} {c.Name} {c.Target} {c.Value}"));
+        Assert.All(commands, c => Assert.Equal("level1.script", c.FileName));
+        Assert.Equal("tap Add Cube", commands[2].Source);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command \"jump\"")]
+    [InlineData("tap", "tap needs the name of a button")]
+    [InlineData("steer left", "steer needs a number of reference pixels, not \"left\"")]
+    [InlineData("steer 10 20", "steer needs one number")]
+    [InlineData("wait -1", "wait needs a number of seconds of at least 0")]
+    [InlineData("wait NaN", "wait needs a number of seconds, not \"NaN\"")]
+    [InlineData("frames 2.5", "frames needs one whole number")]
+    [InlineData("until GO", "until needs an object name and a number of seconds")]
+    [InlineData("until GO soon", "until needs a number of seconds, not \"soon\"")]
+    [InlineData("drag 3", "drag needs two cells")]
+    [InlineData("drag a 4", "drag needs a cell number first, not \"a\"")]
+    [InlineData("drag 3 bin", "not \"bin\"")]
+    [InlineData("screenshot", "screenshot needs a file name")]
+    [InlineData("quit now", "quit takes nothing")]
+    public void A_bad_line_names_the_file_the_line_and_the_command(string line, string problem)
+    {
+        var text = $"# setup\n\n{line}\ntap GO\n";
+
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "demo.script"));
+
+        Assert.StartsWith("demo.script, line 3: ", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.EndsWith($"in \"{line}\"", e.Message);
+        Assert.Equal(3, e.Line);
+        Assert.Equal("demo.script", e.FileName);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Convoy.Engine.Input;
+using Convoy.Engine.Tests.UI;
+
+namespace Convoy.Engine.Tests.Input;
+
+public class ScriptDriverTests
+{
+    private sealed class ShowLater : Behaviour
+    {
+        public GameObject? Target;
+
+        protected internal override void Start() => Invoke(nameof(Show), 0.25f);
+
+        private void Show() => Target!.SetActive(true);
+    }
+
+    private static ScriptDriver Driver(UiScene ui, string script) => new(ui.Host, InputScript.Parse(script, "test.script"));
+
+    [Fact]
+    public void Tap_presses_and_releases_a_finger_at_the_button_s_centre()
+    {
+        var ui = new UiScene(540, 960);
+        var go = ui.AddButton("GO", new(0, -600), new(400, 160));
+        var decoy = ui.AddButton("Other", Vector2.Zero, new(400, 160));
+        decoy.Interactable = false;
+        var clicks = 0;
+        go.OnClick.AddListener(() => clicks++);
+        var downs = new List<Vector2>();
+        ui.Input.FingerDown += f => downs.Add(f.ScreenPosition);
+
+        var result = Driver(ui, "tap GO\ntap GO").Run();
+
+        Assert.True(result.IsOk, result.Message);
+        Assert.Equal(2, clicks);
+        Assert.Equal([UiScene.CenterOf(go), UiScene.CenterOf(go)], downs);
+        Assert.Equal(4, ui.Host.Frame);
+    }
+
+    [Theory]
+    [InlineData("tap Missing", "no active button named \"Missing\"")]
+    [InlineData("tap Inert", "button \"Inert\" is not interactable")]
+    [InlineData("tap Hidden", "button \"Hidden\" is covered by \"Cover\"")]
+    [InlineData("drag 1 2", "drag is not available")]
+    public void A_command_that_cannot_be_played_fails_the_script_with_code_3(string line, string problem)
+    {
+        var ui = new UiScene();
+        ui.AddButton("Inert", new(0, 500), new(200, 200)).Interactable = false;
+        ui.AddButton("Hidden", new(0, -500), new(200, 200));
+        ui.Add<Convoy.Engine.UI.Image>("Cover", new(0, -500), new(400, 400));
+        var driver = Driver(ui, $"frames 2\n{line}\ntap Inert");
+        using var log = new LogBuffer();
+
+        var result = driver.Run();
+
+        Assert.True(result.IsFailed);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("test.script, line 2", result.Message);
+        Assert.Contains(problem, result.Message);
+        Assert.Contains(log.Errors, e => e.Contains(problem));
+        Assert.Equal(2, driver.FramesStepped);
+    }
+
+    [Fact]
+    public void Until_waits_for_an_active_object_and_fails_with_code_3_when_the_time_runs_out()
+    {
+        var ui = new UiScene();
+        var ready = new GameObject("Ready");
+        ready.SetActive(false);
+        new GameObject("timer").AddComponent<ShowLater>().Target = ready;
+
+        var waiting = Driver(ui, "until Ready 2");
+        Assert.True(waiting.Run().IsOk);
+        Assert.InRange(waiting.FramesStepped, 15, 16);
+
+        var failing = Driver(ui, "until Ghost 0.5\nquit");
+        var result = failing.Run();
+        Assert.Equal(ScriptStatus.Failed, result.Status);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("test.script, line 1 (until Ghost 0.5)", result.Message);
+        Assert.Contains("\"Ghost\"", result.Message);
+        Assert.Equal(30, failing.FramesStepped);
+    }
+
+    [Fact]
+    public void Steer_drags_a_finger_sideways_by_reference_pixels_over_a_fifth_of_a_second()
+    {
+        var ui = new UiScene(540, 960);
+        var rig = new GameObject("rig");
+        var drag = rig.AddComponent<DragTranslate>();
+        drag.Mode = DragMode.Sideways;
+        drag.RequireSelection = false;
+        var moved = 0f;
+        var updates = 0;
+        ui.Input.FingerUpdate += f =>
+        {
+            moved += f.ScaledDelta.X;
+            updates++;
+        };
+
+        var driver = Driver(ui, "steer -150");
+        Assert.True(driver.Run().IsOk);
+
+        Assert.Equal(-150f, moved, 2);
+        Assert.Equal(-1.5f, rig.Transform.Position.X, 3);
+        Assert.Equal(14, driver.FramesStepped);
+        Assert.Equal(14, updates);
+        Assert.Empty(ui.Input.Fingers);
+    }
+
+    [Fact]
+    public void Drag_presses_at_the_resolved_cell_moves_in_steps_and_lets_go_on_the_target()
+    {
+        var ui = new UiScene();
+        var points = new Dictionary<string, Vector2> { ["5"] = new(100, 1500), ["delete"] = new(900, 1700) };
+        var trail = new List<string>();
+        ui.Input.FingerDown += f => trail.Add($"down {f.ScreenPosition}");
+        ui.Input.FingerUp += f => trail.Add($"up {f.ScreenPosition}");
+        var driver = Driver(ui, "drag 5 delete");
+        driver.DragResolver = cell => points.TryGetValue(cell, out var p) ? p : null;
+        var positions = new HashSet<Vector2>();
+        ui.Input.FingerUpdate += f => positions.Add(f.ScreenPosition);
+
+        Assert.True(driver.Run().IsOk);
+
+        Assert.Equal([$"down {points["5"]}", $"up {points["delete"]}"], trail);
+        Assert.True(positions.Count >= 6, $"only {positions.Count} positions on the way");
+
+        var missing = Driver(ui, "drag 7 delete");
+        missing.DragResolver = driver.DragResolver;
+        Assert.Contains("no cube to pick up in cell 7", missing.Run().Message);
+    }
+
+    [Fact]
+    public void Screenshots_go_to_the_pluggable_action_and_quit_ends_the_script()
+    {
+        var ui = new UiScene();
+        var shots = new List<string>();
+        var driver = Driver(ui, "frames 3\nscreenshot out/level 1.png\nquit\ntap Missing");
+        driver.Screenshot = shots.Add;
+
+        var result = driver.Run();
+
+        Assert.True(result.IsOk);
+        Assert.Equal(["out/level 1.png"], shots);
+        Assert.Equal(3, driver.FramesStepped);
+        Assert.False(driver.Step());
+    }
+}
