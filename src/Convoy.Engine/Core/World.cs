@@ -88,6 +88,9 @@ public sealed class World
 
     public int ScreenHeight { get; set; } = 1920;
 
+    /// <summary>Live renderers, lights and skies, for the backend to draw.</summary>
+    public Convoy.Engine.Rendering.RenderRegistry Renderers { get; } = new();
+
     /// <summary>Live cameras, in the order they went live.</summary>
     internal List<Convoy.Engine.Rendering.Camera> Cameras { get; } = [];
 

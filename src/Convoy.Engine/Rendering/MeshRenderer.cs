@@ -30,6 +30,8 @@ public sealed class MeshRenderer : Behaviour
 
     public bool HasOwnMaterial => ownMaterial is not null;
 
+    internal int RenderSlot { get; set; } = -1;
+
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
@@ -38,4 +40,8 @@ public sealed class MeshRenderer : Behaviour
         sharedMaterial = ((MeshRenderer)source).SharedMaterial;
         ownMaterial = null;
     }
+
+    internal override void EngineEnable() => World.Current.Renderers.Meshes.Add(this);
+
+    internal override void EngineDisable() => World.CurrentOrNull?.Renderers.Meshes.Remove(this);
 }
