@@ -1,7 +1,51 @@
+using System.Numerics;
+
 namespace Convoy.Engine.Physics;
 
 /// <summary>Base of box and sphere colliders: a solid or trigger volume that physics tests for contacts.</summary>
 public abstract class Collider : Behaviour
 {
+    // Physics-world state. PhysicsId is fresh on every registration, so a collider that went away and
+    // came back is a new partner for contact pairs; 0 while not registered.
+    internal PhysicsWorld? Physics;
+    internal int PhysicsId;
+    internal bool InList;
+    internal Rigidbody? Body;
+    internal WorldShape Shape;
+    internal Vector3 PrevCenter;
+    internal bool HasPrev;
+    internal Vector3 Motion;
+    internal bool Swept;
+    internal Vector3 SweptMin;
+    internal Vector3 SweptMax;
+
     public bool IsTrigger { get; set; }
+
+    /// <summary>The rigid body on this object or its nearest parent that has one.</summary>
+    public Rigidbody? AttachedRigidbody => Owner is null ? null : GetComponentInParent<Rigidbody>();
+
+    /// <summary>The world-space box around the collider as its transform is now.</summary>
+    public Bounds Bounds => ComputeShape().ToBounds();
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+
+    internal abstract WorldShape ComputeShape();
+
+    internal override void EngineEnable() => World.Current.Physics.Register(this);
+
+    internal override void EngineDisable() => Physics?.Unregister(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        Physics = null;
+        PhysicsId = 0;
+        InList = false;
+        Body = null;
+        Shape = default;
+        HasPrev = false;
+        Motion = default;
+        Swept = false;
+    }
 }

@@ -1,0 +1,9 @@
+namespace Convoy.Engine.Physics;
+
+/// <summary>A collider's extent along z (the track's length), kept sorted for sort-and-sweep.</summary>
+internal struct BroadEntry
+{
+    public float MinZ;
+    public float MaxZ;
+    public Collider Collider;
+}

@@ -1,0 +1,8 @@
+namespace Convoy.Engine.Tests.Physics;
+
+public enum BodyKind
+{
+    None,
+    Kinematic,
+    Dynamic,
+}
