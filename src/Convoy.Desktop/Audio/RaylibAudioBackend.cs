@@ -1,0 +1,128 @@
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Raylib_cs;
+
+namespace Convoy.Desktop.Audio;
+
+/// <summary>
+/// One-shot sounds through raylib's audio device. Each clip is converted once; a clip played again
+/// while still sounding plays on a spare alias so the two overlap instead of cutting each other off.
+/// Without an audio device (CI, a server) it says so once and stays silent.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private const int VoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Sound[]> sounds = new(ReferenceEqualityComparer.Instance);
+    private bool ready;
+
+    public RaylibAudioBackend()
+    {
+        if (Environment.GetEnvironmentVariable("CONVOY_NO_AUDIO") is { Length: > 0 })
+        {
+            Log.Info("audio: switched off by CONVOY_NO_AUDIO; sounds are silent");
+            return;
+        }
+
+        Raylib.InitAudioDevice();
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            Log.Info("audio: no audio device could be opened; sounds are silent");
+        }
+    }
+
+    public bool IsReady => ready;
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!ready || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            return;
+        }
+
+        if (!sounds.TryGetValue(clip, out var voices))
+        {
+            voices = Load(clip);
+            sounds[clip] = voices;
+        }
+
+        if (voices.Length == 0)
+        {
+            return;
+        }
+
+        var voice = voices[0];
+        foreach (var v in voices)
+        {
+            if (!Raylib.IsSoundPlaying(v))
+            {
+                voice = v;
+                break;
+            }
+        }
+
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+    }
+
+    public void Dispose()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        foreach (var voices in sounds.Values)
+        {
+            for (var i = voices.Length - 1; i >= 0; i--)
+            {
+                if (i == 0)
+                {
+                    Raylib.UnloadSound(voices[i]);
+                }
+                else
+                {
+                    Raylib.UnloadSoundAlias(voices[i]);
+                }
+            }
+        }
+
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+        ready = false;
+    }
+
+    private static Sound[] Load(AudioClip clip)
+    {
+        Sound sound;
+        fixed (float* samples = clip.Samples)
+        {
+            // 32-bit samples are floats to raylib; it converts to the device's format while loading.
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = samples,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Log.Warning($"audio: clip '{clip.Name}' could not be loaded");
+            return [];
+        }
+
+        var voices = new Sound[VoicesPerClip];
+        voices[0] = sound;
+        for (var i = 1; i < voices.Length; i++)
+        {
+            voices[i] = Raylib.LoadSoundAlias(sound);
+        }
+
+        return voices;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Convoy.Desktop;
+
+/// <summary>The program's options, for testers and tools.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        usage: Convoy.Desktop [options]
+          --data-dir DIR      where the preference store and save files live
+          --headless          no window; fixed 1/60 s steps as fast as the machine allows
+          --frames N          quit after N frames
+          --seed N            seed of every random draw
+          --script FILE       play an input script, then quit
+          --screenshot FILE   windowed: write a PNG of the last frame before quitting
+          --autoplay          a bot plays the game
+          --levels N          quit after N finished levels
+        """;
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public bool SeedGiven { get; init; }
+
+    public string? Script { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Levels { get; init; }
+
+    /// <summary>Reads the arguments; a problem is a <see cref="CommandLineException"/> naming the option.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new CommandLineException($"option {arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    throw new CommandLineException($"option {arg} needs a whole number of at least {min}, not '{text}'");
+                }
+
+                return n;
+            }
+
+            result = arg switch
+            {
+                "--data-dir" => result with { DataDir = Value() },
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = Number(1) },
+                "--seed" => result with { Seed = Number(int.MinValue), SeedGiven = true },
+                "--script" => result with { Script = Value() },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--autoplay" => result with { Autoplay = true },
+                "--levels" => result with { Levels = Number(1) },
+                "--help" or "-h" => throw new CommandLineException(null),
+                _ => throw new CommandLineException($"unknown option '{arg}'"),
+            };
+        }
+
+        if (result.Headless && result.Screenshot is not null)
+        {
+            throw new CommandLineException("--screenshot needs a window; leave out --headless");
+        }
+
+        return result;
+    }
+
+    /// <summary>The user's data folder for the game, as desktop programs keep theirs.</summary>
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "convoy");
+}
+
+public sealed class CommandLineException(string? message) : Exception(message ?? "")
+{
+    public bool IsHelp => string.IsNullOrEmpty(Message);
+}

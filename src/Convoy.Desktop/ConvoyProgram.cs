@@ -1,0 +1,136 @@
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Input;
+using Convoy.Engine.Platform;
+
+namespace Convoy.Desktop;
+
+/// <summary>The command line: options, the game's start-up, then a headless loop or the window.</summary>
+public static class ConvoyProgram
+{
+    public const int BadUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        CommandLine options;
+        IReadOnlyList<ScriptCommand>? script = null;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Script is { } path)
+            {
+                script = InputScript.Load(path);
+            }
+        }
+        catch (CommandLineException e) when (e.IsHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"convoy: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine($"convoy: {e.Message}");
+            return BadUsage;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
+            return BadUsage;
+        }
+
+        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"convoy: cannot use the data folder '{dataDir}': {e.Message}");
+            return BadUsage;
+        }
+
+        IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        var world = new World(new WorldOptions { Seed = options.Seed, Platform = platform });
+        var host = new GameHost(world);
+        if (!options.Headless)
+        {
+            world.ScreenWidth = DesktopRunOptions.DefaultWidth;
+            world.ScreenHeight = DesktopRunOptions.DefaultHeight;
+        }
+
+        StartGame(world);
+        var driver = script is null ? null : new ScriptDriver(host, script) { DragResolver = GameDragResolver(world) };
+        return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
+    }
+
+    private static void StartGame(World world) => Showcase.Build(world);
+
+    private static Func<string, System.Numerics.Vector2?>? GameDragResolver(World world)
+    {
+        _ = world;
+        return null;
+    }
+
+    private static int RunHeadless(GameHost host, CommandLine options, ScriptDriver? driver)
+    {
+        var frames = 0;
+        while (!host.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            if (driver is not null)
+            {
+                if (!driver.Step())
+                {
+                    break;
+                }
+            }
+            else
+            {
+                host.Step();
+            }
+
+            frames++;
+        }
+
+        host.Quit();
+        return Finish(driver);
+    }
+
+    private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver)
+    {
+        var run = new DesktopRunOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        if (driver is not null)
+        {
+            run.Stepper = dt => driver.Step(dt);
+            driver.Screenshot = DesktopRunner.RequestScreenshot;
+        }
+
+        var code = DesktopRunner.Run(host, run);
+        return code != 0 ? code : Finish(driver);
+    }
+
+    private static int Finish(ScriptDriver? driver)
+    {
+        if (driver is null)
+        {
+            return 0;
+        }
+
+        if (driver.Result.IsFailed)
+        {
+            Console.Error.WriteLine($"convoy: {driver.Result.Message}");
+            return driver.Result.ExitCode;
+        }
+
+        return 0;
+    }
+}

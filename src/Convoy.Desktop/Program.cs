@@ -1,0 +1,3 @@
+using Convoy.Desktop;
+
+return ConvoyProgram.Run(args);

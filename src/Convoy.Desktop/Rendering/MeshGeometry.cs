@@ -1,0 +1,203 @@
+using System.Numerics;
+using Convoy.Engine.Rendering;
+
+namespace Convoy.Desktop.Rendering;
+
+/// <summary>
+/// Triangle lists for the engine's primitive shapes, in the scene's left-handed space, centred and one
+/// unit across (the capsule is two units tall). Every triangle is wound counter-clockwise as seen from
+/// outside on screen, which is what the view and projection of <see cref="ViewMath"/> keep.
+/// </summary>
+public static class MeshGeometry
+{
+    /// <summary>Floats per vertex: position (3), normal (3), texture coordinate (2).</summary>
+    public const int Stride = 8;
+
+    private const int Segments = 24;
+    private const int Rings = 12;
+
+    /// <summary>Interleaved vertices, three per triangle.</summary>
+    public static float[] Build(PrimitiveMesh mesh)
+    {
+        var b = new Builder();
+        switch (mesh)
+        {
+            case PrimitiveMesh.Cube:
+                Box(b);
+                break;
+            case PrimitiveMesh.Sphere:
+                Sphere(b, 0.5f, 0f, 0f);
+                break;
+            case PrimitiveMesh.Cylinder:
+                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f);
+                Disc(b, 0.5f, 0.5f, up: true);
+                Disc(b, 0.5f, -0.5f, up: false);
+                break;
+            case PrimitiveMesh.Cone:
+                Tube(b, 0.5f, 0f, -0.5f, 0.5f);
+                Disc(b, 0.5f, -0.5f, up: false);
+                break;
+            case PrimitiveMesh.Plane:
+                b.Quad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY);
+                break;
+            case PrimitiveMesh.Quad:
+                // Faces -z, towards a camera that looks along +z.
+                b.Quad(new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0), -Vector3.UnitZ);
+                break;
+            case PrimitiveMesh.Capsule:
+                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f);
+                Sphere(b, 0.5f, 0.5f, -0.5f);
+                break;
+            case PrimitiveMesh.Wedge:
+                Wedge(b);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mesh), mesh, null);
+        }
+
+        return b.ToArray();
+    }
+
+    private static void Box(Builder b)
+    {
+        const float h = 0.5f;
+        Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            // Two axes across the face, chosen so that the picture stands upright on the sides.
+            var up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var right = Vector3.Cross(n, up);
+            var c = n * h;
+            b.Quad(c + ((-right + up) * h), c + ((right + up) * h), c + ((right - up) * h), c + ((-right - up) * h), n);
+        }
+    }
+
+    private static void Wedge(Builder b)
+    {
+        // A ramp rising along +z: flat bottom, upright back, sloped top.
+        Vector3 fl = new(-0.5f, -0.5f, -0.5f), fr = new(0.5f, -0.5f, -0.5f);
+        Vector3 bl = new(-0.5f, -0.5f, 0.5f), br = new(0.5f, -0.5f, 0.5f);
+        Vector3 tl = new(-0.5f, 0.5f, 0.5f), tr = new(0.5f, 0.5f, 0.5f);
+        b.Quad(fl, fr, br, bl, -Vector3.UnitY);
+        b.Quad(tr, tl, bl, br, Vector3.UnitZ);
+        var slope = Vector3.Normalize(new Vector3(0, 1, -1));
+        b.Quad(tl, tr, fr, fl, slope);
+        b.Triangle(fl, bl, tl, -Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitX, new(1, 1), new(0, 1), new(0, 0));
+        b.Triangle(fr, br, tr, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, new(0, 1), new(1, 1), new(1, 0));
+    }
+
+    private static void Sphere(Builder b, float radius, float top, float bottom)
+    {
+        // top/bottom > 0 split the sphere into hemispheres pushed apart (a capsule's ends).
+        for (var ring = 0; ring < Rings; ring++)
+        {
+            var v0 = ring / (float)Rings;
+            var v1 = (ring + 1) / (float)Rings;
+            for (var seg = 0; seg < Segments; seg++)
+            {
+                var u0 = seg / (float)Segments;
+                var u1 = (seg + 1) / (float)Segments;
+                var n00 = SpherePoint(u0, v0);
+                var n10 = SpherePoint(u1, v0);
+                var n01 = SpherePoint(u0, v1);
+                var n11 = SpherePoint(u1, v1);
+                var shift = ring < Rings / 2 ? new Vector3(0, top, 0) : new Vector3(0, bottom, 0);
+                Vector3 P(Vector3 n) => (n * radius) + shift;
+                b.Triangle(P(n00), P(n10), P(n11), n00, n10, n11, new(u0, v0), new(u1, v0), new(u1, v1));
+                b.Triangle(P(n00), P(n11), P(n01), n00, n11, n01, new(u0, v0), new(u1, v1), new(u0, v1));
+            }
+        }
+    }
+
+    private static Vector3 SpherePoint(float u, float v)
+    {
+        var theta = u * MathF.Tau;
+        var phi = v * MathF.PI;
+        return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+    }
+
+    /// <summary>The side of a cylinder or cone (top radius 0) along y.</summary>
+    private static void Tube(Builder b, float bottomRadius, float topRadius, float y0, float y1)
+    {
+        var slope = (bottomRadius - topRadius) / (y1 - y0);
+        for (var seg = 0; seg < Segments; seg++)
+        {
+            var u0 = seg / (float)Segments;
+            var u1 = (seg + 1) / (float)Segments;
+            var d0 = new Vector3(MathF.Cos(u0 * MathF.Tau), 0, MathF.Sin(u0 * MathF.Tau));
+            var d1 = new Vector3(MathF.Cos(u1 * MathF.Tau), 0, MathF.Sin(u1 * MathF.Tau));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            Vector3 b0 = (d0 * bottomRadius) + new Vector3(0, y0, 0), b1 = (d1 * bottomRadius) + new Vector3(0, y0, 0);
+            Vector3 t0 = (d0 * topRadius) + new Vector3(0, y1, 0), t1 = (d1 * topRadius) + new Vector3(0, y1, 0);
+            b.Triangle(b0, b1, t1, n0, n1, n1, new(u0, 1), new(u1, 1), new(u1, 0));
+            if (topRadius > 0)
+            {
+                b.Triangle(b0, t1, t0, n0, n1, n0, new(u0, 1), new(u1, 0), new(u0, 0));
+            }
+        }
+    }
+
+    private static void Disc(Builder b, float radius, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var centre = new Vector3(0, y, 0);
+        for (var seg = 0; seg < Segments; seg++)
+        {
+            var a0 = seg / (float)Segments * MathF.Tau;
+            var a1 = (seg + 1) / (float)Segments * MathF.Tau;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius);
+            static Vector2 Uv(Vector3 p) => new(0.5f + p.X, 0.5f - p.Z);
+            b.Triangle(centre, p0, p1, n, n, n, Uv(centre), Uv(p0), Uv(p1));
+        }
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<float> data = [];
+
+        /// <summary>A quad from its top-left corner clockwise; the picture's top row is at the first edge.</summary>
+        public void Quad(Vector3 a, Vector3 bb, Vector3 c, Vector3 d, Vector3 n)
+        {
+            Triangle(a, bb, c, n, n, n, new(0, 0), new(1, 0), new(1, 1));
+            Triangle(a, c, d, n, n, n, new(0, 0), new(1, 1), new(0, 1));
+        }
+
+        public void Triangle(Vector3 a, Vector3 bb, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector2 ta, Vector2 tb, Vector2 tc)
+        {
+            // Left-handed space: counter-clockwise on screen seen from outside means the plain cross
+            // product points inwards. Orient by the normals so that every shape above can ignore it.
+            var outward = na + nb + nc;
+            if (Vector3.Dot(Vector3.Cross(bb - a, c - a), outward) > 0)
+            {
+                (bb, c) = (c, bb);
+                (nb, nc) = (nc, nb);
+                (tb, tc) = (tc, tb);
+            }
+
+            if (Vector3.Cross(bb - a, c - a).LengthSquared() < 1e-12f)
+            {
+                return;
+            }
+
+            Add(a, na, ta);
+            Add(bb, nb, tb);
+            Add(c, nc, tc);
+        }
+
+        public float[] ToArray() => [.. data];
+
+        private void Add(Vector3 p, Vector3 n, Vector2 t)
+        {
+            data.Add(p.X);
+            data.Add(p.Y);
+            data.Add(p.Z);
+            data.Add(n.X);
+            data.Add(n.Y);
+            data.Add(n.Z);
+            data.Add(t.X);
+            data.Add(t.Y);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Text;
+using Convoy.Engine;
+using Raylib_cs;
+
+namespace Convoy.Desktop.Ui;
+
+/// <summary>
+/// The one font the backend draws text with: a TrueType font found on the system, or raylib's own
+/// when none is. Text is encoded into a reused buffer, so drawing a label allocates nothing.
+/// </summary>
+public sealed unsafe class FontBook : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough for titles.</summary>
+    public const int BaseSize = 64;
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    ];
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:/Windows/Fonts/arial.ttf",
+    ];
+
+    private readonly List<Font> owned = [];
+    private byte[] utf8 = new byte[256];
+
+    /// <summary>Loads the fonts; <paramref name="path"/> (or CONVOY_FONT) names a TrueType file to use for both weights.</summary>
+    public FontBook(string? path = null)
+    {
+        path ??= Environment.GetEnvironmentVariable("CONVOY_FONT");
+        var chosen = !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
+        var regularFile = chosen ?? RegularCandidates.FirstOrDefault(File.Exists);
+        var boldFile = chosen ?? BoldCandidates.FirstOrDefault(File.Exists);
+        var regular = Load(regularFile ?? boldFile);
+        var bold = boldFile == regularFile ? regular : Load(boldFile) ?? regular;
+        regular ??= bold;
+        if (regular is { } r && bold is { } b)
+        {
+            Regular = r;
+            Bold = b;
+            Source = regularFile ?? boldFile!;
+            return;
+        }
+
+        Regular = Bold = Raylib.GetFontDefault();
+        Source = "raylib default";
+        Log.Info("no TrueType font found on the system; text uses raylib's built-in font");
+    }
+
+    public Font Regular { get; }
+
+    public Font Bold { get; }
+
+    /// <summary>The font file in use, or "raylib default".</summary>
+    public string Source { get; }
+
+    /// <summary>Spacing between letters, in pixels at <paramref name="size"/>.</summary>
+    public static float Spacing(float size) => size / 40f;
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = true)
+    {
+        if (text.IsEmpty)
+        {
+            return new Vector2(0, size);
+        }
+
+        fixed (byte* p = Encode(text))
+        {
+            return Raylib.MeasureTextEx(bold ? Bold : Regular, (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, bool bold = true)
+    {
+        if (text.IsEmpty || color.A == 0)
+        {
+            return;
+        }
+
+        fixed (byte* p = Encode(text))
+        {
+            Raylib.DrawTextEx(bold ? Bold : Regular, (sbyte*)p, topLeft, size, Spacing(size), color);
+        }
+    }
+
+    /// <summary>Text with an outline of <paramref name="outline"/> pixels drawn around it first.</summary>
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Color outlineColor, float outline, bool bold = true)
+    {
+        if (outline >= 0.5f && outlineColor.A > 0)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                Draw(text, topLeft + new Vector2(MathF.Cos(angle) * outline, MathF.Sin(angle) * outline), size, outlineColor, bold);
+            }
+        }
+
+        Draw(text, topLeft, size, color, bold);
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in owned)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        owned.Clear();
+    }
+
+    private Font? Load(string? file)
+    {
+        if (file is null)
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        var name = Encoding.UTF8.GetBytes(file + "\0");
+        Font font;
+        fixed (int* cp = codepoints)
+        fixed (byte* n = name)
+        {
+            font = Raylib.LoadFontEx((sbyte*)n, BaseSize, cp, codepoints.Length);
+        }
+
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        owned.Add(font);
+        return font;
+    }
+
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > utf8.Length)
+        {
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        }
+
+        var n = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+
+    private static int[] Codepoints()
+    {
+        // Latin with accents, Greek and Cyrillic: enough for the game's translations.
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0xA0; c < 0x250; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0x370; c < 0x460; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Numerics;
+using Convoy.Desktop.Input;
+using Convoy.Desktop.Rendering;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.UI;
+
+namespace Convoy.Desktop.Tests;
+
+public sealed class DesktopServicesTests
+{
+    [Theory]
+    [InlineData("https://example.com/privacy?a=1&b=2", true)]
+    [InlineData("http://example.com/a b;rm -rf ~", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com", false)]
+    public void OpenUrlHandsOnlyWebAddressesToTheOpenerAsOneArgument(string url, bool opened)
+    {
+        var starts = new List<ProcessStartInfo>();
+        var platform = new DesktopPlatform(Directory.CreateTempSubdirectory("convoy-platform-").FullName)
+        {
+            Launch = s =>
+            {
+                starts.Add(s);
+                return true;
+            },
+        };
+
+        Assert.Equal(opened, platform.OpenUrl(url));
+        if (!opened)
+        {
+            Assert.Empty(starts);
+            return;
+        }
+
+        var start = Assert.Single(starts);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(new[] { url }, start.ArgumentList);
+        Assert.Equal(new[] { url }, platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void KeyboardTapFindsTheOneButtonAFingerCouldPress()
+    {
+        var host = new GameHost();
+        host.World.ScreenWidth = 540;
+        host.World.ScreenHeight = 960;
+        var canvas = new GameObject("canvas");
+        RectTransform.Of(canvas);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var play = AddButton(canvas.Transform, "Play", new Vector2(0f, -400f));
+        var locked = AddButton(canvas.Transform, "Locked", new Vector2(0f, 400f));
+        locked.Interactable = false;
+        host.Step();
+
+        Assert.Equal(play.RectTransform!.GetScreenRect().Center, DesktopInput.SoleButton(host.World));
+
+        // Two pressable buttons: Enter cannot know which one is meant.
+        locked.Interactable = true;
+        Assert.Null(DesktopInput.SoleButton(host.World));
+
+        // A panel over one of them hides it from fingers, so the other is the one again.
+        var cover = new GameObject("cover", canvas.Transform);
+        RectTransform.Of(cover).SetCentered(new Vector2(0f, 400f), new Vector2(600f, 300f));
+        cover.AddComponent<Image>();
+        Assert.Equal(play.RectTransform!.GetScreenRect().Center, DesktopInput.SoleButton(host.World));
+    }
+
+    [Fact]
+    public void CameraShakeIsShortSmallAndEndsAtRest()
+    {
+        var shake = new CameraShake();
+        shake.Kick();
+        var biggest = 0f;
+        var steps = 0;
+        while (shake.IsShaking)
+        {
+            shake.Advance(1f / 60f);
+            biggest = MathF.Max(biggest, shake.Offset.Length());
+            steps++;
+        }
+
+        shake.Advance(1f / 60f);
+        Assert.InRange(steps, 5, 15);
+        Assert.InRange(biggest, 0.005f, CameraShake.Amplitude * 1.5f);
+        Assert.Equal(Vector3.Zero, shake.Offset);
+    }
+
+    private static Button AddButton(Transform parent, string name, Vector2 position)
+    {
+        var go = new GameObject(name, parent);
+        RectTransform.Of(go).SetCentered(position, new Vector2(400f, 150f));
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
+}

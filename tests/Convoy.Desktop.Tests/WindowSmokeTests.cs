@@ -1,0 +1,100 @@
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+
+namespace Convoy.Desktop.Tests;
+
+/// <summary>Opens the real window on the showcase and checks the screenshot it leaves.</summary>
+public sealed class WindowSmokeTests
+{
+    [WindowFact]
+    public void ShowcaseScreenshotShowsTheSceneTheRightWayRound()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-smoke-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (exitCode, output) = WindowHost.RunShowcase(frames: 60, shot, TimeSpan.FromSeconds(120));
+            Assert.True(exitCode == 0, $"the smoke host exited with {exitCode}:\n{output}");
+            Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+
+            var image = PngImage.Load(shot);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 7)
+            {
+                for (var x = 0; x < image.Width; x += 7)
+                {
+                    var (r, g, b, _) = image[x, y];
+                    colours.Add((r, g, b));
+                }
+            }
+
+            Assert.True(colours.Count > 200, $"the screenshot is nearly one colour ({colours.Count} colours)");
+
+            // Where the engine's own layout and camera put things (the same size, headless).
+            var expected = ExpectedPlaces();
+            AssertColorNear(image, expected.ButtonPoint, Showcase.ButtonColor, "the PLAY button");
+            AssertColorNear(image, expected.MarkerPoint, Showcase.MarkerColor, "the red ball on the right", litOnly: true);
+            Assert.True(expected.MarkerPoint.X > image.Width / 2f, "the marker stands at +x, which must be the right half");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (Vector2 ButtonPoint, Vector2 MarkerPoint) ExpectedPlaces()
+    {
+        var host = new GameHost();
+        host.World.ScreenWidth = 540;
+        host.World.ScreenHeight = 960;
+        var scene = Showcase.Build(host.World);
+        host.Step();
+        var button = scene.PlayButton.RectTransform!.GetScreenRect();
+
+        // Inside the button, clear of its label.
+        var buttonPoint = new Vector2(button.X + (button.Width * 0.08f), button.Center.Y);
+        var marker = GameObject.Find("Marker")!.Transform.Position;
+        var onScreen = scene.Camera.WorldToScreenPoint(marker, 540, 960);
+        return (buttonPoint, new Vector2(onScreen.X, onScreen.Y));
+    }
+
+    private static void AssertColorNear(PngImage image, Vector2 point, Engine.Rendering.Color expected, string what, int tolerance = 6, bool litOnly = false)
+    {
+        // Most of a small patch must match, so a passing particle cannot decide the outcome.
+        var matching = 0;
+        var total = 0;
+        (byte R, byte G, byte B, byte A) seen = default;
+        for (var dy = -3; dy <= 3; dy++)
+        {
+            for (var dx = -3; dx <= 3; dx++)
+            {
+                var x = Math.Clamp((int)point.X + dx, 0, image.Width - 1);
+                var y = Math.Clamp((int)point.Y + dy, 0, image.Height - 1);
+                var (r, g, b, a) = image[x, y];
+                if (dx == 0 && dy == 0)
+                {
+                    seen = (r, g, b, a);
+                }
+
+                total++;
+                if (litOnly)
+                {
+                    // Lighting scales the colour; compare the hue: red well above green and blue.
+                    matching += r > 90 && r > g * 2 && r > b * 2 ? 1 : 0;
+                }
+                else
+                {
+                    var off = Math.Max(Math.Abs(r - (expected.R * 255f)), Math.Max(Math.Abs(g - (expected.G * 255f)), Math.Abs(b - (expected.B * 255f))));
+                    matching += off <= tolerance ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(
+            matching * 10 >= total * 6,
+            $"{what}: expected about ({expected.R * 255f:0}, {expected.G * 255f:0}, {expected.B * 255f:0}) around {point}, found ({seen.R}, {seen.G}, {seen.B}) there; {matching} of {total} pixels match");
+    }
+}
