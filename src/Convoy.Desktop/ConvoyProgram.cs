@@ -2,6 +2,7 @@ using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
+using Convoy.Game;
 
 namespace Convoy.Desktop;
 
@@ -65,17 +66,19 @@ public static class ConvoyProgram
         }
 
         StartGame(world);
+        if (script is not null)
+        {
+            // The scene finishes building in its first frame; a script acts on what a player would see.
+            host.Step();
+        }
+
         var driver = script is null ? null : new ScriptDriver(host, script) { DragResolver = GameDragResolver(world) };
         return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
     }
 
-    private static void StartGame(World world) => Showcase.Build(world);
+    private static void StartGame(World world) => GameBootstrap.Start(world);
 
-    private static Func<string, System.Numerics.Vector2?>? GameDragResolver(World world)
-    {
-        _ = world;
-        return null;
-    }
+    private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 
     private static int RunHeadless(GameHost host, CommandLine options, ScriptDriver? driver)
     {

@@ -48,6 +48,12 @@ public sealed class PreferenceStore
     /// <summary>Whether the store holds changes that <see cref="Flush"/> has not written yet.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// prefs.json was there but could not be read, so the store started empty: readers should not take
+    /// the empty store for a fresh install.
+    /// </summary>
+    public bool LostOnLoad { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var value) ? value : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
@@ -173,6 +179,7 @@ public sealed class PreferenceStore
         floats.Clear();
         strings.Clear();
         IsDirty = false;
+        LostOnLoad = false;
 
         byte[] bytes;
         try
@@ -186,6 +193,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not read preferences at '{FilePath}': {e.Message}; starting empty");
+            LostOnLoad = true;
             return;
         }
 
@@ -213,6 +221,7 @@ public sealed class PreferenceStore
             floats.Clear();
             strings.Clear();
             AtomicFile.QuarantineCorrupt(FilePath, $"{problem}; the preference store starts empty");
+            LostOnLoad = true;
         }
     }
 

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Rendering;
+using Convoy.Engine.Routines;
+using Convoy.Engine.Tweening;
+
+namespace Convoy.Game;
+
+/// <summary>
+/// On every gun model: the gun's own copies of the fire statistics, its multi-shot flags, the firing
+/// routine that sends volleys of pooled bullets, and the pop it makes when the damage slot is upgraded.
+/// </summary>
+public sealed class Gun : Behaviour
+{
+    public float FireRate;
+    public float Damage;
+    public float FireRange;
+    public bool isShooting;
+
+    /// <summary>The muzzle: bullets start at its world position.</summary>
+    internal Transform? BulletPos;
+
+    /// <summary>The bullet template; its tag names the pool the bullets come from.</summary>
+    internal GameObject? Bullet;
+
+    internal ParticleEffect? bulletIgnition;
+    internal ParticleEffect? bulletShell;
+
+    public bool isDouble;
+    public bool isTripple;
+    public bool isPenta;
+
+    private float doubleAngle = -7.5f;
+    private float tripleAngle = -15f;
+    private GameObject? b;
+    private ObjectPooler? objectPooler;
+
+    /// <summary>The upgrade pop last started.</summary>
+    internal Sequence? Sequence;
+
+    internal Vector3 initialScale;
+
+    private enum Mode
+    {
+        Single,
+        Double,
+        Triple,
+        Penta,
+    }
+
+    /// <summary>The bullet spawned last.</summary>
+    public GameObject? LastBullet => b;
+
+    protected override void Start() => objectPooler = ObjectPooler.instance;
+
+    protected override void OnEnable() => objectPooler = ObjectPooler.instance ?? objectPooler;
+
+    /// <summary>
+    /// The firing routine: after <paramref name="time"/> seconds, one volley of the current mode every
+    /// <see cref="FireRate"/> seconds while <see cref="isShooting"/> holds. A change to another mode hands
+    /// over to a fresh routine that fires at once.
+    /// </summary>
+    public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange, bool isBossCar)
+    {
+        yield return new WaitForSeconds(time);
+        FireRate = fireRate;
+        Damage = damage;
+        FireRange = fireRange;
+        if ((isDouble ? 1 : 0) + (isTripple ? 1 : 0) + (isPenta ? 1 : 0) > 1 || !isShooting)
+        {
+            yield break;
+        }
+
+        var mode = isDouble ? Mode.Double : isTripple ? Mode.Triple : isPenta ? Mode.Penta : Mode.Single;
+        while (true)
+        {
+            FireVolley(mode, isBossCar);
+            yield return new WaitForSeconds(FireRate);
+            if (!isShooting)
+            {
+                yield break;
+            }
+
+            if (OtherModeSet(mode))
+            {
+                StartRoutine(Shoot(0f, FireRate, Damage, FireRange, isBossCar));
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>The upgrade pop: 1.5 times as big over 0.15 s, then back.</summary>
+    public void GunAnimationForUpgration()
+    {
+        // A pop still running would hand its swollen scale on as the one to return to.
+        if (Sequence is { IsActive: true } running)
+        {
+            running.Complete();
+        }
+
+        initialScale = Transform.LocalScale;
+        Sequence = Tween.Sequence()
+            .Append(Transform.DoScale(1.5f, 0.15f))
+            .Append(Transform.DoScale(initialScale, 0.15f));
+    }
+
+    private bool OtherModeSet(Mode mode) => mode switch
+    {
+        Mode.Single => isDouble || isTripple || isPenta,
+        Mode.Double => isTripple || isPenta,
+        Mode.Triple => isDouble || isPenta,
+        _ => isDouble || isTripple,
+    };
+
+    private void FireVolley(Mode mode, bool isBossCar)
+    {
+        switch (mode)
+        {
+            case Mode.Single:
+                FireBullet(0f, isBossCar);
+                break;
+            case Mode.Double:
+                for (var i = 0; i < 2; i++)
+                {
+                    FireBullet(doubleAngle, isBossCar);
+                    doubleAngle = doubleAngle == -7.5f ? 7.5f : -7.5f;
+                }
+
+                break;
+            default:
+                var count = mode == Mode.Triple ? 3 : 5;
+                var step = mode == Mode.Triple ? 15f : 7.5f;
+                for (var i = 0; i < count; i++)
+                {
+                    FireBullet(tripleAngle, isBossCar);
+                    tripleAngle = tripleAngle == 15f ? -15f : tripleAngle + step;
+                }
+
+                break;
+        }
+    }
+
+    private void FireBullet(float yaw, bool isBossCar)
+    {
+        bulletIgnition?.Play();
+        Transform.DoLocalMove(Vector3.Zero, 0f);
+        Transform.DoShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true);
+        bulletShell?.Play();
+        var pool = objectPooler ?? ObjectPooler.instance;
+        if (Bullet is null || BulletPos is null || pool is null)
+        {
+            return;
+        }
+
+        b = pool.spawnFromPool(Bullet.Tag, null, BulletPos.Position, Quat.Euler(0f, yaw, 0f));
+        if (b?.GetComponent<global::Convoy.Game.Bullet>() is { } bullet)
+        {
+            bullet.power = Damage;
+            bullet.speed = FireRange;
+            bullet.isBossBullet = isBossCar;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Convoy.Engine;
+
+namespace Convoy.Game;
+
+/// <summary>
+/// Ready copies of bullets, made once before the first frame and handed out in turn. A queue is a ring:
+/// a copy goes back to the tail as it is handed out, so with more in flight than the pool holds the
+/// oldest flying one is taken again.
+/// </summary>
+public sealed class ObjectPooler : Behaviour
+{
+    public List<Pool> pools = [];
+    public Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
+    public bool isPool;
+    private Queue<GameObject>? objectPool;
+
+    public static ObjectPooler? instance
+    {
+        get => SceneSingleton<ObjectPooler>.Get();
+        set => SceneSingleton<ObjectPooler>.Set(value);
+    }
+
+    protected override void Awake()
+    {
+        if (!SceneSingleton<ObjectPooler>.Claim(this))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        poolDictionary = new Dictionary<string, Queue<GameObject>>(StringComparer.Ordinal);
+        foreach (var pool in pools)
+        {
+            objectPool = new Queue<GameObject>(pool.size);
+            for (var i = 0; i < pool.size; i++)
+            {
+                var copy = GameObject.Instantiate(pool.prefab, Transform);
+                copy.SetActive(false);
+                objectPool.Enqueue(copy);
+            }
+
+            if (!poolDictionary.TryAdd(pool.tag, objectPool))
+            {
+                Log.Error($"pool tag '{pool.tag}' is used twice; the second pool is ignored");
+            }
+        }
+
+        isPool = true;
+    }
+
+    /// <summary>The next copy of the pool <paramref name="tag"/>, placed and active; null when there is no such pool.</summary>
+    public GameObject? spawnFromPool(string tag, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        if (!poolDictionary.TryGetValue(tag, out var queue) || queue.Count == 0)
+        {
+            Log.Info(tag + " Object is Not Existed");
+            return null;
+        }
+
+        var spawned = queue.Dequeue();
+        spawned.Transform.SetParent(parent, worldPositionStays: false);
+        spawned.Transform.Position = position;
+        spawned.Transform.Rotation = rotation;
+        spawned.SetActive(true);
+        queue.Enqueue(spawned);
+        return spawned;
+    }
+}

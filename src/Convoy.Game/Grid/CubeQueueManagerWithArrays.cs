@@ -1,0 +1,109 @@
+using Convoy.Engine;
+
+namespace Convoy.Game;
+
+/// <summary>
+/// The cubes won on the track and not yet placed: a first-in, first-out queue of (type, 1-based level)
+/// pairs held as two parallel lists. Callers save the two arrays after they change the queue.
+/// </summary>
+public sealed class CubeQueueManagerWithArrays : Behaviour
+{
+    public List<int> cubeTypeQueue = [];
+    public List<int> cubeLevelQueue = [];
+
+    public static CubeQueueManagerWithArrays? instance
+    {
+        get => SceneSingleton<CubeQueueManagerWithArrays>.Get();
+        set => SceneSingleton<CubeQueueManagerWithArrays>.Set(value);
+    }
+
+    protected override void Awake()
+    {
+        if (!SceneSingleton<CubeQueueManagerWithArrays>.Claim(this))
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    public void AddCubeData(int cubeType, int cubeLevel)
+    {
+        cubeTypeQueue.Add(cubeType);
+        cubeLevelQueue.Add(cubeLevel);
+    }
+
+    /// <summary>Type of the front pair; callers check the queue is not empty first (0 when it is).</summary>
+    public int getGenType() => cubeTypeQueue.Count > 0 ? cubeTypeQueue[0] : 0;
+
+    /// <summary>Level of the front pair; callers check the queue is not empty first (0 when it is).</summary>
+    public int getGenLevel() => cubeLevelQueue.Count > 0 ? cubeLevelQueue[0] : 0;
+
+    public void RemoveTopCubeData()
+    {
+        if (cubeTypeQueue.Count == 0 || cubeLevelQueue.Count == 0)
+        {
+            return;
+        }
+
+        cubeTypeQueue.RemoveAt(0);
+        cubeLevelQueue.RemoveAt(0);
+    }
+
+    public int GetQueueSize() => cubeTypeQueue.Count;
+
+    public int[] GetCubeTypeArray() => [.. cubeTypeQueue];
+
+    public int[] GetCubeLevelArray() => [.. cubeLevelQueue];
+
+    /// <summary>Replaces the content with the pairs (cubeTypes[k], cubeLevels[k]); a longer level array's extra entries are ignored.</summary>
+    public void LoadQueueFromArrays(int[] cubeTypes, int[] cubeLevels)
+    {
+        cubeTypeQueue.Clear();
+        cubeLevelQueue.Clear();
+
+        // Pairs without a partner (arrays of unequal length from a damaged save) are dropped so the lists stay parallel.
+        var count = Math.Min(cubeTypes.Length, cubeLevels.Length);
+        for (var k = 0; k < count; k++)
+        {
+            AddCubeData(cubeTypes[k], cubeLevels[k]);
+        }
+    }
+
+    /// <summary>How many of the last <paramref name="count"/> pairs have type <paramref name="type"/>.</summary>
+    public int GetTypeCount(int type, int count)
+    {
+        var length = cubeTypeQueue.Count;
+        var c = Math.Clamp(count, 0, length);
+        var found = 0;
+        for (var k = length - 1; k >= length - c; k--)
+        {
+            if (cubeTypeQueue[k] == type)
+            {
+                found++;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Duplicates the last <paramref name="count"/> pairs once each, the newest first. The run's count
+    /// includes rainbow pickups, which add no pair, so only pairs that exist are duplicated.
+    /// </summary>
+    public void add2x(int count)
+    {
+        var n = cubeTypeQueue.Count;
+        var c = Math.Clamp(count, 0, n);
+        for (var i = 1; i <= c; i++)
+        {
+            AddCubeData(cubeTypeQueue[n - i], cubeLevelQueue[n - i]);
+        }
+    }
+
+    public void PrintQueue()
+    {
+        for (var k = 0; k < cubeTypeQueue.Count; k++)
+        {
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CubeType: {0}, CubeLevel: {1}", cubeTypeQueue[k], cubeLevelQueue[k]));
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Input;
+using Convoy.Engine.Rendering;
+using Convoy.Game.Content;
+using Convoy.Game.Scenes;
+
+namespace Convoy.Game;
+
+/// <summary>How a host starts the game: content and templates, the scenes, then the game scene.</summary>
+public static class GameBootstrap
+{
+    /// <summary>Registers what the game loads by name and builds the game scene into <paramref name="world"/>.</summary>
+    public static void Start(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        GeneratedContent.RegisterAll(world.Resources);
+        GameTemplates.RegisterAll(world.Resources);
+        world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.LoadNow(GameScene.Name);
+    }
+
+    /// <summary>
+    /// For input scripts: the screen point of grid cell "N" (its cube, or its plate when it is free) or
+    /// of the delete zone ("delete"), seen through the grid camera. Points are taken at the height a held
+    /// cube hangs, the height at which the drag follows the finger, so a drag carries the cube exactly
+    /// from one cell to the other.
+    /// </summary>
+    public static Func<string, Vector2?> DragResolver(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return token => Resolve(world, token);
+    }
+
+    private static Vector2? Resolve(World world, string token)
+    {
+        world.MakeCurrent();
+        if ((GameManager.instance?.GridCamera ?? Camera.Main) is not { IsActiveAndEnabled: true } camera)
+        {
+            return null;
+        }
+
+        Vector3 point;
+        if (token == InputScript.DeleteZone)
+        {
+            if (GameObject.FindWithTag("DeleteCube") is not { } zone)
+            {
+                return null;
+            }
+
+            point = zone.Transform.Position;
+        }
+        else if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && BlockOf(cell) is { } block)
+        {
+            point = block.Transform.Position;
+        }
+        else
+        {
+            return null;
+        }
+
+        point.Y = CubeDragHandler.HeldHeight;
+        var screen = camera.WorldToScreenPoint(point, world.ScreenWidth, world.ScreenHeight);
+        return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
+    }
+
+    private static GridBlock? BlockOf(int cell)
+    {
+        if (GridManager.instance is not { } grid)
+        {
+            return null;
+        }
+
+        foreach (var block in grid.gridBlocks)
+        {
+            if (block?.GetComponent<GridBlock>() is { } gridBlock && gridBlock.gridIndex == cell && block.ActiveInHierarchy)
+            {
+                return gridBlock;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Convoy.Engine.Content;
+using Convoy.Engine.Input;
+using Convoy.Engine.Rendering;
+using Convoy.Game.Content;
+
+namespace Convoy.Game.Scenes;
+
+/// <summary>
+/// The game scene, built in code: the controllers with their references, the garage grid, the car rig
+/// with its sixteen car models, the thirty guns, the sounds and the garage screen. Every object is made
+/// outside the scene first and then brought in at once, so each controller wakes with its fields set.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public const string CarManagerName = "CarManager";
+    public const string SteeringRigName = "SteeringRig";
+
+    /// <summary>Where the car stands in the garage.</summary>
+    public static readonly Vector3 CarRigPosition = new(0f, -0.9f, 0.5f);
+
+    public static void Build(Scene scene)
+    {
+        var world = World.Current;
+        GameTemplates.EnsureRegistered(world.Resources);
+        var resources = world.Resources;
+        world.Physics.GroundHeight = Garage.FloorY;
+
+        var gameObject = GameObject.CreateTemplate("GameManager");
+        var game = gameObject.AddComponent<GameManager>();
+
+        var uiObject = GameObject.CreateTemplate("UIManager");
+        var ui = uiObject.AddComponent<UIManager>();
+
+        var levelObject = GameObject.CreateTemplate("LevelManager");
+        var level = levelObject.AddComponent<LevelManager>();
+        level.EngineSource = levelObject.AddComponent<AudioSource>();
+
+        var soundObject = GameObject.CreateTemplate("SoundManager");
+        var sound = soundObject.AddComponent<SoundManager>();
+        sound.audiosource = soundObject.AddComponent<AudioSource>();
+        LoadClips(sound, resources);
+
+        var gridObject = GameObject.CreateTemplate("GridManager");
+        gridObject.AddComponent<CubeQueueManagerWithArrays>();
+        var grid = gridObject.AddComponent<GridManager>();
+        grid.blockPrefab = resources.Load<GameObject>(GameTemplates.BlockPath);
+        grid.cubePrefab0 = [resources.Load<GameObject>(GameTemplates.CubePath(1))!];
+        grid.cubePrefab1 = [resources.Load<GameObject>(GameTemplates.CubePath(2))!];
+        grid.cubePrefab2 = [resources.Load<GameObject>(GameTemplates.CubePath(3))!];
+        grid.cubePrefab3 = [resources.Load<GameObject>(GameTemplates.RainbowPath)!];
+
+        var (carObject, car) = CarRig();
+        var (gunObject, _) = GunRack();
+
+        var tutorialObject = GameObject.CreateTemplate("Tutorial");
+        var tutorial = tutorialObject.AddComponent<Tutorial>();
+
+        var sky = GameObject.CreateTemplate("Sky").AddComponent<Sky>();
+        var environments = Garage.Environments(level, sky);
+        var garage = Garage.Build(level);
+        var light = Garage.Light();
+        game.GridCamera = Garage.GridCamera(out var cameraObject);
+        game.CameraState1 = Garage.FollowRig("CameraState1", Garage.CameraPosition - CarRigPosition, new Vector3(0f, 0f, -4f), active: true);
+        game.CameraState2 = Garage.FollowRig("CameraState2", new Vector3(0f, 6f, -8f), new Vector3(0f, 0f, 6f), active: false);
+        game.CameraState3 = Garage.FollowRig("CameraState3", new Vector3(0f, 10f, -12f), new Vector3(0f, 0f, 8f), active: false);
+        game.CameraState1.GetComponent<Camera>()!.Depth = -1f;
+        level.windParicles = Garage.Wind(out var windObject);
+        level.carManager = car;
+        var canvas = HomeScreen.Build(ui, level, sound, grid, tutorial, resources);
+
+        // Controllers first, in the order their first frames rely on; then what they look at.
+        foreach (var root in new[]
+        {
+            gameObject, uiObject, levelObject, soundObject, gridObject, carObject, gunObject, tutorialObject,
+            sky.GameObject, environments, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
+            windObject, canvas,
+        })
+        {
+            scene.Adopt(root);
+        }
+
+    }
+
+    private static (GameObject Root, CarManager Car) CarRig()
+    {
+        var root = GameObject.CreateTemplate(CarManagerName);
+        root.Transform.LocalPosition = CarRigPosition;
+        var car = root.AddComponent<CarManager>();
+
+        // Child 0 holds the extra-car slots and the drone; child 1 is the steering rig with the car models.
+        var extras = Shapes.Empty(root.Transform, "Extras", Vector3.Zero);
+        var right = Shapes.Empty(extras.Transform, "RightCar", new Vector3(2.2f, 0f, -1f));
+        var left = Shapes.Empty(extras.Transform, "LeftCar", new Vector3(-2.2f, 0f, -1f));
+        car.Drone = Shapes.Empty(extras.Transform, "Drone", new Vector3(0f, 2f, 0f));
+        var rig = Shapes.Empty(root.Transform, SteeringRigName, Vector3.Zero);
+        var steer = rig.AddComponent<DragTranslate>();
+        steer.Mode = DragMode.Sideways;
+        steer.RequireSelection = false;
+        steer.Enabled = false;
+        var limits = rig.AddComponent<ConstrainToAxis>();
+        limits.Axis = Axis.X;
+        limits.Minimum = -4f;
+        limits.Maximum = 4f;
+        car.Players = [rig, right, left];
+
+        for (var level = 0; level < CarModels.Count; level++)
+        {
+            car.Cars.Add(CarModels.Build(level, rig.Transform));
+        }
+
+        car.DNRUpgradePar = Sparkle(root.Transform, "SlotUpgradeParticles", new Color(1f, 0.9f, 0.3f), 30);
+        car.CarUpGradePar = Sparkle(root.Transform, "CarUpgradeParticles", new Color(0.5f, 0.9f, 1f), 60);
+        return (root, car);
+    }
+
+    private static (GameObject Root, GunManager Guns) GunRack()
+    {
+        // The rack stands where the car does, so a gun coming from it to a mount travels a short way.
+        var root = GameObject.CreateTemplate("GunManager");
+        root.Transform.LocalPosition = CarRigPosition;
+        var guns = root.AddComponent<GunManager>();
+        for (var level = 0; level < GunModels.Count; level++)
+        {
+            guns.Guns.Add(GunModels.Build(level, root.Transform));
+        }
+
+        return (root, guns);
+    }
+
+    private static ParticleEffect Sparkle(Transform parent, string name, Color color, int count)
+    {
+        var go = Shapes.Empty(parent, name, new Vector3(0f, 0.2f, 0f));
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = false;
+        fx.Looping = false;
+        fx.Duration = 0.8f;
+        fx.EmissionRate = 0f;
+        fx.Bursts.Add(new ParticleBurst(0f, count));
+        fx.Shape = ParticleShape.Sphere;
+        fx.ShapeRadius = 1f;
+        fx.StartLifetime = new FloatRange(0.5f, 0.9f);
+        fx.StartSpeed = new FloatRange(1.5f, 3.5f);
+        fx.StartSize = new FloatRange(0.08f, 0.18f);
+        fx.StartColor = color;
+        fx.EndColor = Color.White;
+        fx.FadeOut = true;
+        fx.Gravity = new Vector3(0f, 2f, 0f);
+        return fx;
+    }
+
+    private static void LoadClips(SoundManager sound, ResourceRegistry resources)
+    {
+        AudioClip? Clip(string name) => resources.Load<AudioClip>(name);
+        sound.Shoot = Clip(SoundNames.Shot);
+        sound.GenerateBlock = Clip(SoundNames.Block);
+        sound.DeleteBlock = Clip(SoundNames.Delete);
+        sound.GreenGate = Clip(SoundNames.GreenGate);
+        sound.RedGate = Clip(SoundNames.RedGate);
+        sound.Collectable = Clip(SoundNames.Collect);
+        sound.GateFire = Clip(SoundNames.GateHit);
+        sound.BoxDestroy = Clip(SoundNames.BoxBreak);
+        sound.SkidStart = Clip(SoundNames.Skid);
+        sound.Engine = Clip(SoundNames.Engine);
+        sound.CarUpgrade = Clip(SoundNames.CarUpgrade);
+        sound.FracturedBox = Clip(SoundNames.FracturedBox);
+        sound.GunChange = Clip(SoundNames.GunChange);
+        sound.ManHit = Clip(SoundNames.ManHit);
+        sound.ManDeath = Clip(SoundNames.ManDeath);
+        sound.ChestOpen = Clip(SoundNames.ChestOpen);
+        sound.lastPartReached = Clip(SoundNames.FinalBox);
+    }
+}

@@ -1,0 +1,106 @@
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+
+namespace Convoy.Game.Tests.Car;
+
+/// <summary>The firing routine on a bare gun with a pool of long-lived bullets, so every bullet fired stays countable.</summary>
+public class GunTests
+{
+    private sealed class Range
+    {
+        public Range()
+        {
+            Host = new GameHost();
+            var template = GameObject.CreateTemplate("Bullet");
+            template.Tag = "Bullet";
+            template.AddComponent<Bullet>().lifeDuration = 100f;
+            var pooler = new GameObject("Pool").AddComponent<ObjectPooler>();
+            pooler.pools.Add(new Pool("Bullet", template, 60));
+            var gunObject = new GameObject("Gun");
+            Gun = gunObject.AddComponent<Gun>();
+            Gun.Bullet = template;
+            Gun.BulletPos = new GameObject("Muzzle", gunObject.Transform).Transform;
+            Gun.isShooting = true;
+            Host.Step();
+        }
+
+        public GameHost Host { get; }
+
+        public Gun Gun { get; }
+
+        public List<Bullet> Flying => [.. GameObject.FindObjectsOfType<Bullet>().Where(b => b.Transform.Parent is null)];
+
+        public float[] Yaws(int skip = 0) => [.. Flying.Skip(skip).Select(b => MathF.Round(Mathx.DeltaAngle(0f, b.Transform.EulerAngles.Y), 1))];
+    }
+
+    [Fact]
+    public void Single_mode_fires_after_the_first_wait_and_then_every_fire_rate_with_the_statistics()
+    {
+        var range = new Range();
+        range.Gun.StartRoutine(range.Gun.Shoot(0.5f, 0.4f, 3f, 40f, false));
+
+        range.Host.RunSeconds(0.45f);
+        Assert.Empty(range.Flying);
+        range.Host.RunSeconds(0.1f);
+        Assert.Single(range.Flying);
+        range.Host.RunSeconds(0.4f);
+        Assert.Equal(2, range.Flying.Count);
+        range.Host.RunSeconds(0.8f);
+        Assert.Equal(4, range.Flying.Count);
+        Assert.All(range.Flying, b => Assert.Equal((3f, 40f, false), (b.power, b.speed, b.isBossBullet)));
+        Assert.Equal((0.4f, 3f, 40f), (range.Gun.FireRate, range.Gun.Damage, range.Gun.FireRange));
+    }
+
+    [Theory]
+    [InlineData("double", new[] { -7.5f, 7.5f })]
+    [InlineData("triple", new[] { -15f, 0f, 15f })]
+    [InlineData("penta", new[] { -15f, -7.5f, 0f, 7.5f, 15f })]
+    public void Every_volley_fans_out_the_same_way(string mode, float[] yaws)
+    {
+        var range = new Range();
+        range.Gun.isDouble = mode == "double";
+        range.Gun.isTripple = mode == "triple";
+        range.Gun.isPenta = mode == "penta";
+        range.Gun.StartRoutine(range.Gun.Shoot(0f, 0.5f, 1f, 25f, false));
+
+        range.Host.RunSeconds(0.1f);
+        Assert.Equal(yaws, range.Yaws());
+        range.Host.RunSeconds(0.5f);
+        Assert.Equal(yaws, range.Yaws(yaws.Length));
+    }
+
+    [Fact]
+    public void A_new_mode_takes_over_after_the_current_wait_without_a_first_wait()
+    {
+        var range = new Range();
+        range.Gun.StartRoutine(range.Gun.Shoot(0f, 0.5f, 1f, 25f, false));
+        range.Host.RunSeconds(0.1f);
+        Assert.Single(range.Flying);
+
+        range.Gun.isTripple = true;
+        range.Host.RunSeconds(0.35f);
+        Assert.Single(range.Flying);
+        range.Host.RunSeconds(0.1f);
+        Assert.Equal(4, range.Flying.Count);
+        range.Host.RunSeconds(0.5f);
+        Assert.Equal(7, range.Flying.Count);
+    }
+
+    [Fact]
+    public void Clearing_isShooting_ends_the_routine_and_two_flags_fire_nothing()
+    {
+        var range = new Range();
+        range.Gun.StartRoutine(range.Gun.Shoot(0f, 0.3f, 1f, 25f, false));
+        range.Host.RunSeconds(0.1f);
+        range.Gun.isShooting = false;
+        range.Host.RunSeconds(1f);
+        Assert.Single(range.Flying);
+
+        var second = new Range();
+        second.Gun.isDouble = true;
+        second.Gun.isPenta = true;
+        second.Gun.StartRoutine(second.Gun.Shoot(0f, 0.3f, 1f, 25f, false));
+        second.Host.RunSeconds(1f);
+        Assert.Empty(second.Flying);
+    }
+}
