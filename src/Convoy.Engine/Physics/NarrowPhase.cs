@@ -111,33 +111,7 @@ internal static class NarrowPhase
         {
             var axis = AxisOf(s, i);
             var half = Component(s.Half, i);
-            var o = Vector3.Dot(rel, axis);
-            var d = Vector3.Dot(direction, axis);
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (MathF.Abs(o) > half)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (-half - o) / d;
-            var t2 = (half - o) / d;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > tMin)
-            {
-                tMin = t1;
-                normal = d > 0f ? -axis : axis;
-            }
-
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
+            if (!ClipSlab(Vector3.Dot(rel, axis), Vector3.Dot(direction, axis), half, axis, edgeInside: true, ref tMin, ref tMax, ref normal))
             {
                 return false;
             }
@@ -474,33 +448,7 @@ internal static class NarrowPhase
             }
 
             var reach = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) + skin;
-            var s0 = Vector3.Dot(t0, axis);
-            var v = Vector3.Dot(motion, axis);
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (MathF.Abs(s0) >= reach)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var enter = (-reach - s0) / v;
-            var leave = (reach - s0) / v;
-            if (enter > leave)
-            {
-                (enter, leave) = (leave, enter);
-            }
-
-            if (enter > first)
-            {
-                first = enter;
-                normal = v > 0f ? -axis : axis;
-            }
-
-            last = MathF.Min(last, leave);
-            if (first > last)
+            if (!ClipSlab(Vector3.Dot(t0, axis), Vector3.Dot(motion, axis), reach, axis, edgeInside: false, ref first, ref last, ref normal))
             {
                 return false;
             }
@@ -513,6 +461,36 @@ internal static class NarrowPhase
 
         toi = MathF.Max(first, 0f);
         return true;
+    }
+
+    /// <summary>
+    /// Narrows [first, last] to the times at which a point at <paramref name="offset"/> moving by
+    /// <paramref name="speed"/> along <paramref name="axis"/> lies within ±<paramref name="reach"/>;
+    /// false when it never does. A point not moving along the axis stays in or out for good.
+    /// </summary>
+    private static bool ClipSlab(float offset, float speed, float reach, Vector3 axis, bool edgeInside, ref float first, ref float last, ref Vector3 normal)
+    {
+        if (MathF.Abs(speed) < 1e-9f)
+        {
+            var outside = edgeInside ? MathF.Abs(offset) > reach : MathF.Abs(offset) >= reach;
+            return !outside;
+        }
+
+        var enter = (-reach - offset) / speed;
+        var leave = (reach - offset) / speed;
+        if (enter > leave)
+        {
+            (enter, leave) = (leave, enter);
+        }
+
+        if (enter > first)
+        {
+            first = enter;
+            normal = speed > 0f ? -axis : axis;
+        }
+
+        last = MathF.Min(last, leave);
+        return first <= last;
     }
 
     private static Vector3 AxisOf(in WorldShape s, int i) => i == 0 ? s.AxisX : i == 1 ? s.AxisY : s.AxisZ;
