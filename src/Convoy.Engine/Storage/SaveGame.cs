@@ -89,7 +89,16 @@ public sealed class SaveGame
     public float LoadFloat(string id, float defaultValue) =>
         Read<float>(id, ReadFloat, defaultValue, out var value) ? value : defaultValue;
 
-    internal static string BoolArrayText(bool[] value)
+    internal static string BoolArrayText(bool[] value) =>
+        ArrayText(value, static (text, flag, _) => text.Append(flag ? "true" : "false"), owner: null);
+
+    internal static string IntArrayText(int[] value) =>
+        ArrayText(value, static (text, number, _) => text.Append(CultureInfo.InvariantCulture, $"{number}"), owner: null);
+
+    internal static string FloatArrayText(float[] value, string? owner) =>
+        ArrayText(value, static (text, number, who) => StoredJson.AppendFloat(text, number, exact: false, who), owner);
+
+    private static string ArrayText<T>(T[] value, Action<StringBuilder, T, string?> append, string? owner)
     {
         ArgumentNullException.ThrowIfNull(value);
         var text = new StringBuilder(2 + (value.Length * 6));
@@ -101,43 +110,7 @@ public sealed class SaveGame
                 text.Append(',');
             }
 
-            text.Append(value[i] ? "true" : "false");
-        }
-
-        return text.Append(']').ToString();
-    }
-
-    internal static string IntArrayText(int[] value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var text = new StringBuilder(2 + (value.Length * 4));
-        text.Append('[');
-        for (var i = 0; i < value.Length; i++)
-        {
-            if (i > 0)
-            {
-                text.Append(',');
-            }
-
-            text.Append(CultureInfo.InvariantCulture, $"{value[i]}");
-        }
-
-        return text.Append(']').ToString();
-    }
-
-    internal static string FloatArrayText(float[] value, string? owner)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var text = new StringBuilder(2 + (value.Length * 6));
-        text.Append('[');
-        for (var i = 0; i < value.Length; i++)
-        {
-            if (i > 0)
-            {
-                text.Append(',');
-            }
-
-            StoredJson.AppendFloat(text, value[i], exact: false, owner);
+            append(text, value[i], owner);
         }
 
         return text.Append(']').ToString();
