@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Rendering;
+
+namespace Convoy.Game;
+
+/// <summary>
+/// A gate that shows a signed power and, when the car drives through it, applies that power to one of
+/// the gun's statistics (the subclass says which). Bullets push the power up by their damage, so a red
+/// gate can be shot blue. Taken once; a paired gate's collider is switched off with it.
+/// </summary>
+public abstract class FireStatGate : Behaviour
+{
+    public Material? BlueMat;
+    public Material? RedMat;
+    public GameObject? Pparticles;
+    public GameObject? GreenCollectGateParticle;
+    public GameObject? RedCollectGateParticle;
+    public ParticleEffect? RedToGreenParticles;
+    public float GatePower;
+    public float BaseHealth;
+    public bool IsMoving;
+    public Color Blue;
+    public Color Red;
+    public SpriteRenderer? sprite;
+    public WorldLabel? GatePowerText;
+    public BoxCollider? OtherGate;
+    public float moveSpeed = 3f;
+    public bool moveRight = true;
+
+    /// <summary>The translucent panel whose material turns blue or red.</summary>
+    public MeshRenderer? panel;
+
+    private AudioSource? audioSource;
+    private SoundManager? soundManager;
+    private GridManager? gridManager;
+    private string[] splitArray = [];
+    private string name1 = "";
+    private GameObject? par;
+    private GameObject? par1;
+
+    /// <summary>Sets the power from the car's statistics at run start: the player's total upgrade level pushes it away from zero.</summary>
+    public void CalculateGatePower(float fireRate, float damage, float fireRange)
+    {
+        var grid = gridManager ?? GridManager.instance;
+        var minDamage = grid?.minDamage ?? 0.5f;
+        var minFireRate = grid?.minFireRate ?? 0.013f;
+        var minFireRange = grid?.minFireRange ?? 4f;
+
+        // Single precision and truncation on purpose: a quotient a hair below a whole number counts one less.
+        var damageLevel = (int)((damage - 1f) / minDamage);
+        var rateLevel = (int)((0.4f - fireRate) / minFireRate);
+        var rangeLevel = (int)((fireRange - 25f) / minFireRange);
+        var sum = damageLevel + rateLevel + rangeLevel;
+        var b = BaseHealth * 10f;
+        GatePower = b >= 0f ? b + sum : b - sum;
+        ChangeGateColor();
+    }
+
+    /// <summary>Shows the current power: blue with a "+" from zero up, red below.</summary>
+    public void ChangeGateColor()
+    {
+        ShowPower();
+        RedToGreenParticles?.Play();
+    }
+
+    /// <summary>Applies the gate's power to one gun, limits included.</summary>
+    protected abstract void ApplyTo(Gun gun);
+
+    protected override void Start()
+    {
+        soundManager = SoundManager.instance;
+        gridManager = GridManager.instance;
+        audioSource = GetComponent<AudioSource>();
+
+        // Inside a wall the gate waits behind it: the wall switches this collider on when it breaks.
+        if (Transform.Parent?.GetComponentInParent<BrickWall>() is not null && GetComponent<BoxCollider>() is { } own)
+        {
+            own.Enabled = false;
+        }
+
+        ShowPower();
+    }
+
+    protected override void Update()
+    {
+        if (IsMoving)
+        {
+            SideSlide.Step(Transform, ref moveRight, moveSpeed, Time.DeltaTime);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
+        if (Bullet.From(other) is { } bullet)
+        {
+            // Adding zero turns a truncated -0 into 0, which shows as "+0" rather than "+-0".
+            GatePower = MathF.Truncate(GatePower + bullet.power) + 0f;
+            ChangeGateColor();
+            soundManager?.GateFireFx(audioSource);
+            return;
+        }
+
+        if (other.CompareTag("Player"))
+        {
+            Take(other.Transform);
+        }
+    }
+
+    private void Take(Transform car)
+    {
+        var holder = car.Parent ?? car;
+        foreach (var gun in holder.GetComponentsInChildren<Gun>())
+        {
+            if (gun.IsActiveAndEnabled)
+            {
+                ApplyTo(gun);
+            }
+        }
+
+        if (Pparticles is not null)
+        {
+            par = GameObject.Instantiate(Pparticles, Transform.Position, Quaternion.Identity);
+        }
+
+        var level = ObstacleRules.LevelSource();
+        if (GatePower < 0f)
+        {
+            par1 = ObstacleRules.ShowOnCar(RedCollectGateParticle, car, 1.5f);
+            soundManager?.RedGateSoundFx(level);
+        }
+        else
+        {
+            par1 = ObstacleRules.ShowOnCar(GreenCollectGateParticle, car, 1.5f);
+            soundManager?.GreenGateSoundFx(level);
+        }
+
+        GameObject.Destroy(par, 1f);
+        if (OtherGate is not null)
+        {
+            OtherGate.Enabled = false;
+        }
+
+        GameObject.SetActive(false);
+    }
+
+    private void ShowPower()
+    {
+        var positive = GatePower >= 0f;
+        if (sprite is not null)
+        {
+            sprite.Color = positive ? Blue : Red;
+        }
+
+        if (panel is not null && (positive ? BlueMat : RedMat) is { } material)
+        {
+            panel.SharedMaterial = material;
+        }
+
+        if (GatePowerText is not null)
+        {
+            var text = GatePower.ToString(CultureInfo.InvariantCulture);
+            GatePowerText.Text = positive ? "+" + text : text;
+            GatePowerText.Color = positive ? Blue : Red;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Convoy.Engine.Input;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Rendering;
+using Convoy.Engine.Storage;
+
+namespace Convoy.Game;
+
+/// <summary>What the track's obstacles and gates share: health rules, the car penalty, effects and sounds.</summary>
+internal static class ObstacleRules
+{
+    /// <summary>An obstacle at or below this many hit points is broken.</summary>
+    public const float BreakAt = 0.99f;
+
+    /// <summary>Where effects shown on the car sit in its own frame.</summary>
+    public static readonly Vector3 CarEffectPosition = new(0.95f, 1.85f, 2.5f);
+
+    /// <summary>Rule A (crates, barrels, men): rises as the fire interval shrinks.</summary>
+    public static float RuleA(float fireRate, float damage, float fireRange, float baseHealth) =>
+        MathF.Truncate(fireRange / 25f * (0.4f / fireRate * baseHealth * damage));
+
+    /// <summary>Rule B (walls, fractured boxes, and end boxes with a standard car's statistics): falls as the interval shrinks.</summary>
+    public static float RuleB(float fireRate, float damage, float fireRange, float baseHealth) =>
+        MathF.Truncate(fireRange / 25f * (fireRate / 0.4f * baseHealth * damage));
+
+    public static bool IsBroken(float hp) => hp <= BreakAt;
+
+    /// <summary>Hit points as a label shows them: the whole part.</summary>
+    public static string Whole(float hp) => MathF.Truncate(hp).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The tag of a touching object split at "t", and its first piece.</summary>
+    public static string FirstPiece(string tag, out string[] pieces)
+    {
+        pieces = tag.Split('t');
+        return pieces[0];
+    }
+
+    /// <summary>Bullets do nothing to most obstacles while the car is knocked back.</summary>
+    public static bool CarKnockedBack => LevelManager.instance?.carBackword == true;
+
+    /// <summary>The car ran into an obstacle: its gun fires 5 % slower, but never slower than every 0.4 s.</summary>
+    public static Gun? SlowGun(GameObject car)
+    {
+        var gun = car.GetComponentInChildren<Gun>();
+        if (gun is not null)
+        {
+            gun.FireRate = MathF.Min(gun.FireRate * 1.05f, 0.4f);
+        }
+
+        return gun;
+    }
+
+    /// <summary>A copy of <paramref name="effect"/> riding on the car, removed after <paramref name="seconds"/>.</summary>
+    public static GameObject? ShowOnCar(GameObject? effect, Transform car, float seconds)
+    {
+        if (effect is null)
+        {
+            return null;
+        }
+
+        var copy = GameObject.Instantiate(effect, car);
+        copy.Transform.LocalPosition = CarEffectPosition;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        GameObject.Destroy(copy, seconds);
+        return copy;
+    }
+
+    /// <summary>A played copy of <paramref name="effect"/> at <paramref name="position"/>, removed after <paramref name="seconds"/>.</summary>
+    public static GameObject? Burst(GameObject? effect, Vector3 position, float seconds, Material? material = null)
+    {
+        if (effect is null)
+        {
+            return null;
+        }
+
+        var copy = GameObject.Instantiate(effect, position, Quaternion.Identity);
+        if (copy.GetComponent<ParticleEffect>() is { } particles)
+        {
+            if (material is not null)
+            {
+                particles.Material = material;
+            }
+
+            particles.Play();
+        }
+
+        GameObject.Destroy(copy, seconds);
+        return copy;
+    }
+
+    /// <summary>The audio source of the track holder, looked up when it is needed.</summary>
+    public static AudioSource? LevelSource() => GameObject.FindWithTag("Level")?.GetComponent<AudioSource>();
+
+    /// <summary>Lets a kinematic piece fly: it falls from now on and is thrown away from the blast.</summary>
+    public static void Loosen(Rigidbody? body, Vector3 blast, float radius, float upwardsModifier)
+    {
+        if (body is null || body.IsDestroyed)
+        {
+            return;
+        }
+
+        body.IsKinematic = false;
+        body.AddExplosionForce(1000f, blast, radius, upwardsModifier);
+    }
+
+    /// <summary>The run ends at the finish: the cube queue is stored as it stands.</summary>
+    public static void SaveQueue()
+    {
+        if (CubeQueueManagerWithArrays.instance is { } queue)
+        {
+            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
+            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+        }
+    }
+
+    /// <summary>Switches off the steering rig's drag (the car manager's second child), so the car can no longer be steered.</summary>
+    public static void StopSteering()
+    {
+        if (CarManager.instance is { } car && car.Transform.ChildCount > 1
+            && car.Transform.GetChild(1).GetComponent<DragTranslate>() is { } drag)
+        {
+            drag.Enabled = false;
+        }
+    }
+
+    public static void ShowHp(WorldLabel? label, float hp)
+    {
+        if (label is not null)
+        {
+            label.Text = Whole(hp);
+        }
+    }
+
+    /// <summary>Stored preference + 1 (pickup counters).</summary>
+    public static void AddToPref(string key) => Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+}
