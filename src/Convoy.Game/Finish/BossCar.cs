@@ -1,0 +1,46 @@
+using System.Collections;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Routines;
+
+namespace Convoy.Game;
+
+/// <summary>The enemy car at the end of the track: woken by the finish trigger, it drives ahead of the player weaving from side to side.</summary>
+public sealed class BossCar : Behaviour
+{
+    public bool isBossCarActive;
+    public float forwardSpeed = 10f;
+    public float horizontalLimit = 3f;
+    public float horizontalSpeed = 5f;
+    public float randomMoveInterval = 2f;
+    public float minRandomMoveTime = 1f;
+    public float maxRandomMoveTime = 3f;
+    public float targetXPosition;
+
+    /// <summary>Starts the weaving: calm, a new side target, hold it, and again.</summary>
+    public void ActiveBossCar() => StartRoutine(Weave());
+
+    protected override void Update()
+    {
+        if (!isBossCarActive)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        Transform.Translate(Vector3.UnitZ * (forwardSpeed * dt));
+        var t = Math.Clamp(horizontalSpeed * dt, 0f, 1f);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + ((targetXPosition - p.X) * t), p.Y, p.Z);
+    }
+
+    private IEnumerator Weave()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(randomMoveInterval);
+            targetXPosition = Rng.Range(-horizontalLimit, horizontalLimit);
+            yield return new WaitForSeconds(Rng.Range(minRandomMoveTime, maxRandomMoveTime));
+        }
+    }
+}
