@@ -65,6 +65,11 @@ public static class ConvoyProgram
             world.ScreenHeight = DesktopRunOptions.DefaultHeight;
         }
 
+        if (options.Autoplay || options.Levels is not null)
+        {
+            Log.Warning("--autoplay and --levels are not available in this build; the game runs without the bot");
+        }
+
         StartGame(world);
         if (script is not null)
         {
