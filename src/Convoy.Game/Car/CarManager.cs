@@ -1,16 +1,21 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
+using Convoy.Engine.Routines;
 using Convoy.Engine.Storage;
 using Convoy.Engine.Tweening;
+using Convoy.Engine.UI;
 
 namespace Convoy.Game;
 
 /// <summary>
-/// The player's car: the three fire statistics read from the grid's stored slot cells, and the car
-/// model (the stored car level) and gun model (the fire-rate cube's level) they select. Driving,
-/// steering and the turn to the track come with the run.
+/// The player's car: the three fire statistics read from the grid's stored slot cells, the car model
+/// (the stored car level) and gun model (the fire-rate cube's level) they select, the turns between
+/// garage and track, driving and the lean that follows the steering finger, the one-time end of a run,
+/// the extra cars beside it, the drone, and the trail and start effects.
 /// </summary>
 public sealed class CarManager : Behaviour
 {
@@ -21,6 +26,17 @@ public sealed class CarManager : Behaviour
     public const int GunsPerMount = 5;
 
     public const string GunPosName = "GunPos";
+
+    /// <summary>How far the steering rig may move to either side with no extra car.</summary>
+    public const float SteeringLimit = 4f;
+
+    /// <summary>The limit on the side of an extra car, so the pair stays on the road.</summary>
+    public const float ExtraCarLimit = 2.8f;
+
+    /// <summary>Where the right-hand (slot 1) and left-hand (slot 2) extra cars stand, from the player's car.</summary>
+    public static readonly Vector3 RightCarOffset = new(1.9f, 0f, -2f);
+
+    public static readonly Vector3 LeftCarOffset = new(-1.9f, 0f, -2f);
 
     private static readonly Vector3 GarageRotation = new(0f, 90f, 0f);
 
@@ -43,12 +59,18 @@ public sealed class CarManager : Behaviour
     public float damages;
     public float fireRanges;
 
+    private GameManager? gameManager;
+    private LevelManager? levelManager;
     private GunManager? gunManager;
     private GridManager? gridManager;
+    private UIManager? uiManager;
     private SoundManager? soundManager;
+    private DragTranslate? steering;
     private ConstrainToAxis? constrain;
     private int previousGun;
     private int lastChildIndex;
+    private float targetTilt;
+    private float currentTilt;
 
     public static CarManager? instance
     {
@@ -57,7 +79,30 @@ public sealed class CarManager : Behaviour
     }
 
     /// <summary>The steering rig's axis constraint (the car manager's second child).</summary>
-    public ConstrainToAxis? SteeringConstraint => constrain;
+    public ConstrainToAxis? SteeringConstraint => constrain ?? Rig?.GetComponent<ConstrainToAxis>();
+
+    /// <summary>The steering rig's drag component.</summary>
+    public DragTranslate? Steering => steering ?? Rig?.GetComponent<DragTranslate>();
+
+    /// <summary>The lean now shown, in degrees.</summary>
+    public float CurrentTilt => currentTilt;
+
+    /// <summary>The car model in use.</summary>
+    public GameObject? ActiveCar => Item(Cars, carIndex);
+
+    /// <summary>
+    /// The player's own gun: the one on the car model in use. A search from the rig or the car manager
+    /// could meet an extra car's gun first, depending on where the scene hangs the slots.
+    /// </summary>
+    public Gun? PlayerGun => ActiveCar?.GetComponentInChildren<Gun>() ?? Slot(0)?.GetComponentInChildren<Gun>();
+
+    private Transform? Rig => Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
+
+    private GameManager? Game => gameManager ??= GameManager.instance;
+
+    private LevelManager? Level => levelManager ??= LevelManager.instance;
+
+    private UIManager? Ui => uiManager ??= UIManager.instance;
 
     protected override void Awake()
     {
@@ -67,17 +112,67 @@ public sealed class CarManager : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        Touch.FingerUpdate += HandleFingerUpdate;
+        Touch.FingerUp += HandleFingerUp;
+    }
+
+    protected override void OnDisable()
+    {
+        Touch.FingerUpdate -= HandleFingerUpdate;
+        Touch.FingerUp -= HandleFingerUp;
+    }
+
     protected override void Start()
     {
+        gameManager = GameManager.instance;
+        levelManager = LevelManager.instance;
         gunManager = GunManager.instance;
         gridManager = GridManager.instance;
+        uiManager = UIManager.instance;
         soundManager = SoundManager.instance;
         LoadFireStatistics();
         previousCar = Prefs.GetInt(PrefKeys.PreviousCar);
         previousGun = Prefs.GetInt(PrefKeys.PreviousGun);
         lastChildIndex = Prefs.GetInt(PrefKeys.LastChildIndex);
         SelectAndUpgradeCar(fireRates, damages, fireRanges);
-        constrain = Transform.ChildCount > 1 ? Transform.GetChild(1).GetComponent<ConstrainToAxis>() : null;
+        constrain = Rig?.GetComponent<ConstrainToAxis>();
+        steering = Rig?.GetComponent<DragTranslate>();
+    }
+
+    /// <summary>Drives the car forward (or back while knocked back) and runs the end of the run once.</summary>
+    protected override void Update()
+    {
+        if (Level is not { } level)
+        {
+            return;
+        }
+
+        if (level.isCarMoveing && !level.isGameover)
+        {
+            var step = Transform.Forward * (Time.DeltaTime * forwardSpeed);
+            if (level.carBackword)
+            {
+                // Wind streaks rushing at a car that backs off would look wrong: they start over every frame.
+                if (level.windParicles is { } wind)
+                {
+                    wind.Clear();
+                    wind.Play();
+                }
+
+                Transform.Position -= step;
+            }
+            else
+            {
+                Transform.Position += step;
+            }
+        }
+
+        if (level.isGameover && !gameOverOnce)
+        {
+            EndOfRun(level);
+        }
     }
 
     /// <summary>Re-reads the slot cells from storage and chooses car and gun again (after every grid change).</summary>
@@ -146,6 +241,427 @@ public sealed class CarManager : Behaviour
         Prefs.SetInt(PrefKeys.PreviousCar, previousCar);
         Prefs.SetInt(PrefKeys.PreviousGun, previousGun);
         Prefs.SetInt(PrefKeys.LastChildIndex, lastChildIndex);
+    }
+
+    /// <summary>GO pressed: the car turns to the track over 0.5 s; then the run starts, or from the fourth level the pre-run offer shows.</summary>
+    public void setCarAngleForRace(Transform activeCar)
+    {
+        ArgumentNullException.ThrowIfNull(activeCar);
+        var turn = activeCar.DoRotate(Vector3.Zero, 0.5f);
+        if ((Ui?.levelDoneCOunt ?? 0) >= 4)
+        {
+            turn.OnComplete(() => Ui?.randomPopUp());
+        }
+        else
+        {
+            turn.OnComplete(() => Game?.SetCameraForCar(activeCar));
+            BeginRun(activeCar);
+        }
+
+        if (Game?.GridCamera is { } gridCamera)
+        {
+            gridCamera.Enabled = false;
+        }
+    }
+
+    /// <summary>The pre-run offer closed: the run starts at once (the caller starts the gun).</summary>
+    public void setCarAngleForRaceAfterPopup()
+    {
+        if (ActiveCar is not { } car)
+        {
+            return;
+        }
+
+        Game?.SetCameraForCar(car.Transform);
+        BeginRun(car.Transform);
+    }
+
+    /// <summary>Back to the garage for the next level: the car turns back, boosts and extra cars go, the counters advance and the next layout loads.</summary>
+    public void setCarAngleForGrid(Transform activeCar) => ReturnToGarage(activeCar, advance: true);
+
+    /// <summary>Adds an extra car beside the player's, right first, then left; with both there, nothing.</summary>
+    public void doubleCar()
+    {
+        var slot = FreeSlot();
+        if (Slot(slot) is not { } holder || ActiveCar is not { } model)
+        {
+            return;
+        }
+
+        var copy = GameObject.Instantiate(model, holder.Transform);
+        copy.Transform.LocalPosition = model.Transform.LocalPosition + (slot == 1 ? RightCarOffset : LeftCarOffset);
+        copy.Tag = "Child";
+        if (SteeringConstraint is { } limits)
+        {
+            if (slot == 1)
+            {
+                limits.Maximum = ExtraCarLimit;
+            }
+            else
+            {
+                limits.Minimum = -ExtraCarLimit;
+            }
+        }
+
+        if (copy.GetComponentInChildren<Gun>() is not { } gun)
+        {
+            return;
+        }
+
+        if (PlayerGun is { } playerGun)
+        {
+            if (playerGun.isDouble)
+            {
+                SetMode(gun, isDouble: true, isTripple: false, isPenta: false);
+            }
+            else if (playerGun.isTripple)
+            {
+                SetMode(gun, isDouble: false, isTripple: true, isPenta: false);
+            }
+            else if (playerGun.isPenta)
+            {
+                SetMode(gun, isDouble: false, isTripple: false, isPenta: true);
+            }
+        }
+
+        // The grid's statistics: gates changed only the player's gun.
+        gun.StartRoutine(gun.Shoot(0f, fireRates, damages, fireRanges, false));
+    }
+
+    /// <summary>Shows the drone over the car.</summary>
+    public void DroneActive()
+    {
+        if (Drone is { Transform.ChildCount: > 0 } holder)
+        {
+            holder.Transform.GetChild(0).GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Gives up the run: the car and guns stop at once, and 1 s later the garage and its home screen are back, on the same level.</summary>
+    public void SetCameraForAd()
+    {
+        if (Level is { } level)
+        {
+            level.isGameover = true;
+            level.isCarMoveing = false;
+        }
+
+        if (Steering is { } drag)
+        {
+            drag.Enabled = false;
+        }
+
+        // Given up while still turning to the track: the end of the turn must not start the run.
+        if (ActiveCar is { } car)
+        {
+            Tween.Kill(car.Transform);
+        }
+
+        StopGuns();
+        SetTrails(false);
+        Ui?.InGameScreenEnabler(false);
+        StartRoutine(HomeAfterGivingUp());
+        gameOverOnce = true;
+        Level?.windParicles?.Stop(withChildren: true);
+    }
+
+    /// <summary>The finger moved: the car leans with a drag, and straightens while the finger is held still.</summary>
+    public void HandleFingerUpdate(Finger finger)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        if (Level?.isCarMoveing != true)
+        {
+            return;
+        }
+
+        var deltaX = finger.ScaledDelta.X;
+        if (MathF.Abs(deltaX) > deltaThreshold)
+        {
+            TiltCarOnDrag(deltaX);
+        }
+        else
+        {
+            ResetTilt();
+        }
+    }
+
+    public void HandleFingerUp(Finger finger) => ResetTiltNew();
+
+    /// <summary>Leans toward <paramref name="deltaX"/> × <see cref="maxTiltAngle"/>, at most <see cref="maxTiltAngle"/>: a yaw with a quarter as much roll the other way.</summary>
+    public void TiltCarOnDrag(float deltaX)
+    {
+        targetTilt = Mathx.Clamp(deltaX * maxTiltAngle, -maxTiltAngle, maxTiltAngle);
+        currentTilt += (targetTilt - currentTilt) * BlendStep();
+        ShowLean(droneRoll: -0.5f);
+    }
+
+    /// <summary>The finger is held still: the lean decays toward straight.</summary>
+    public void ResetTilt()
+    {
+        currentTilt += (0f - currentTilt) * BlendStep();
+        ShowLean(droneRoll: -0.25f);
+    }
+
+    /// <summary>The finger is lifted: the cars and the drone show straight at once, while the lean value only decays one step.</summary>
+    public void ResetTiltNew()
+    {
+        if (Level?.isCarMoveing != true)
+        {
+            return;
+        }
+
+        currentTilt += (0f - currentTilt) * BlendStep();
+        foreach (var t in LeaningCars())
+        {
+            t.Rotation = Quaternion.Identity;
+        }
+
+        if (DroneBody is { } drone)
+        {
+            drone.Rotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>A timed routine: the trails come back 0.5 s after the car jumped back to the garage.</summary>
+    public IEnumerator ActiveTrail()
+    {
+        yield return new WaitForSeconds(0.5f);
+        SetTrails(true);
+    }
+
+    /// <summary>A timed routine: 0.7 s in, the car's start effect (its first particle effect) plays for 1 s.</summary>
+    public IEnumerator StartParticles(Transform activeCar)
+    {
+        ArgumentNullException.ThrowIfNull(activeCar);
+        yield return new WaitForSeconds(0.7f);
+        var effect = FirstEffectBelow(activeCar);
+        effect?.Play();
+        yield return new WaitForSeconds(1f);
+        effect?.Stop(withChildren: true);
+    }
+
+    private static ParticleEffect? FirstEffectBelow(Transform car)
+    {
+        foreach (var child in car.Children)
+        {
+            if (child.GameObject.GetComponentInChildren<ParticleEffect>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void SetMode(Gun gun, bool isDouble, bool isTripple, bool isPenta)
+    {
+        gun.isDouble = isDouble;
+        gun.isTripple = isTripple;
+        gun.isPenta = isPenta;
+    }
+
+    private static void SetText(Text? label, int value)
+    {
+        if (label is not null)
+        {
+            label.Content = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void BeginRun(Transform activeCar)
+    {
+        gameOverOnce = false;
+        if (Level is { } level)
+        {
+            level.isGameover = false;
+        }
+
+        StartRoutine(StartParticles(activeCar));
+    }
+
+    /// <summary>
+    /// The garage again: turned back (a 0 s turn, then the garage camera), single fire, no extra cars,
+    /// a fresh copy of the layout (the next one when <paramref name="advance"/>), trails back, full steering.
+    /// </summary>
+    private void ReturnToGarage(Transform activeCar, bool advance)
+    {
+        ArgumentNullException.ThrowIfNull(activeCar);
+        activeCar.DoRotate(GarageRotation, 0f).OnComplete(() => Game?.SetCameraForGrid(activeCar));
+        if (activeCar.GameObject.GetComponentInChildren<Gun>() is { } gun)
+        {
+            SetMode(gun, isDouble: false, isTripple: false, isPenta: false);
+        }
+
+        for (var slot = 1; slot <= 2; slot++)
+        {
+            if (Slot(slot) is { Transform.ChildCount: > 0 } holder)
+            {
+                // Off the slot at once, so an extra car asked for in this frame gets the right-hand place.
+                var extra = holder.Transform.GetChild(0).GameObject;
+                extra.Transform.SetParent(null, worldPositionStays: true);
+                GameObject.Destroy(extra);
+            }
+        }
+
+        if (Game is { } game)
+        {
+            if (advance)
+            {
+                game.AddPlayerPrefValue();
+            }
+
+            game.GenerateLevel();
+        }
+
+        StartRoutine(ActiveTrail());
+        if (SteeringConstraint is { } limits)
+        {
+            limits.Minimum = -SteeringLimit;
+            limits.Maximum = SteeringLimit;
+        }
+    }
+
+    /// <summary>
+    /// After giving up, the home screen alone would sit on the stopped run: the run camera, the grid
+    /// camera off, the garage door open and the track half shot. The car goes back to the garage with a
+    /// fresh copy of the same layout, as at a level load that does not advance.
+    /// </summary>
+    private IEnumerator HomeAfterGivingUp()
+    {
+        yield return new WaitForSeconds(1f);
+        Ui?.HomeScreenEnabler(true);
+        if (ActiveCar is { } car)
+        {
+            ReturnToGarage(car.Transform, advance: false);
+        }
+
+        if (Ui is { } ui)
+        {
+            ui.collectedCubeCounter = 0;
+        }
+
+        if (Level is { } level)
+        {
+            level.StartRoutine(level.resetDoor());
+        }
+
+        if (Game?.GridCamera is { } gridCamera)
+        {
+            gridCamera.Enabled = true;
+        }
+    }
+
+    /// <summary>The run is over: guns and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
+    private void EndOfRun(LevelManager level)
+    {
+        StopGuns();
+        SetTrails(false);
+        var ui = Ui;
+        if (ui is not null)
+        {
+            ui.InGameScreenEnabler(false);
+            ui.StartRoutine(ui.LevelClearScreenEnabler(true, 2f, level.FinalBoxCollected));
+        }
+
+        gameOverOnce = true;
+        level.StartRoutine(level.resetDoor());
+        level.windParicles?.Stop(withChildren: true);
+        if (ui is not null)
+        {
+            FillLevelClearCounters(ui);
+        }
+    }
+
+    private static void FillLevelClearCounters(UIManager ui)
+    {
+        var queue = CubeQueueManagerWithArrays.instance;
+        var collected = ui.collectedCubeCounter;
+        int Count(int type) => queue?.GetTypeCount(type, collected) ?? 0;
+        var fireRate = Count(GridManager.FireRateType);
+        var damage = Count(GridManager.DamageType);
+        var range = Count(GridManager.RangeType);
+        SetText(ui.GunCollected, fireRate);
+        SetText(ui.DamageCollected, damage);
+        SetText(ui.RangeCollected, range);
+        SetText(ui.GunCollectedIWithCar, fireRate);
+        SetText(ui.DamageCollectedWithCar, damage);
+        SetText(ui.RangeCollectedWithCar, range);
+        SetText(ui.RainbowCollectedWithCar, Prefs.GetInt(PrefKeys.RainbowTemp));
+    }
+
+    /// <summary>The player's gun and the extra cars' guns stop after their current wait.</summary>
+    private void StopGuns()
+    {
+        if (PlayerGun is { } gun)
+        {
+            gun.isShooting = false;
+        }
+
+        for (var slot = 1; slot <= 2; slot++)
+        {
+            if (Slot(slot) is { Transform.ChildCount: > 0 } holder && holder.GetComponentInChildren<Gun>() is { } extra)
+            {
+                extra.isShooting = false;
+            }
+        }
+    }
+
+    private void SetTrails(bool enabled)
+    {
+        foreach (var trail in GameObject.GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        {
+            trail.Enabled = enabled;
+        }
+    }
+
+    private int FreeSlot()
+    {
+        for (var slot = 1; slot <= 2; slot++)
+        {
+            if (Slot(slot) is { Transform.ChildCount: 0 })
+            {
+                return slot;
+            }
+        }
+
+        return -1;
+    }
+
+    private GameObject? Slot(int slot) => slot >= 0 && slot < Players.Count ? Players[slot] : null;
+
+    private float BlendStep() => Mathx.Clamp01(Time.DeltaTime * tiltResetSpeed);
+
+    /// <summary>The car and the extra cars lean by the tilt with a quarter of it as roll; the drone rolls by <paramref name="droneRoll"/> × the tilt.</summary>
+    private void ShowLean(float droneRoll)
+    {
+        var lean = Quat.Euler(0f, currentTilt, -0.25f * currentTilt);
+        foreach (var t in LeaningCars())
+        {
+            t.Rotation = lean;
+        }
+
+        if (DroneBody is { } drone)
+        {
+            drone.Rotation = Quat.Euler(0f, currentTilt, droneRoll * currentTilt);
+        }
+    }
+
+    private Transform? DroneBody => Drone is { Transform.ChildCount: > 0 } holder ? holder.Transform.GetChild(0) : null;
+
+    private IEnumerable<Transform> LeaningCars()
+    {
+        if (ActiveCar is { } car)
+        {
+            yield return car.Transform;
+        }
+
+        for (var slot = 1; slot <= 2; slot++)
+        {
+            if (Slot(slot) is { Transform.ChildCount: > 0 } holder)
+            {
+                yield return holder.Transform.GetChild(0);
+            }
+        }
     }
 
     /// <summary>Loads the slot values from storage: fire rate, damage and range, an empty slot giving the grid's default.</summary>

@@ -6,13 +6,14 @@ namespace Convoy.Game;
 /// <summary>
 /// Ready copies of bullets, made once before the first frame and handed out in turn. A queue is a ring:
 /// a copy goes back to the tail as it is handed out, so with more in flight than the pool holds the
-/// oldest flying one is taken again.
+/// oldest flying one is taken again, with what is left of its lifetime.
 /// </summary>
 public sealed class ObjectPooler : Behaviour
 {
     public List<Pool> pools = [];
     public Dictionary<string, Queue<GameObject>> poolDictionary = new(StringComparer.Ordinal);
     public bool isPool;
+    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
     private Queue<GameObject>? objectPool;
 
     public static ObjectPooler? instance
@@ -45,7 +46,11 @@ public sealed class ObjectPooler : Behaviour
                 objectPool.Enqueue(copy);
             }
 
-            if (!poolDictionary.TryAdd(pool.tag, objectPool))
+            if (poolDictionary.TryAdd(pool.tag, objectPool))
+            {
+                templates[pool.tag] = pool.prefab;
+            }
+            else
             {
                 Log.Error($"pool tag '{pool.tag}' is used twice; the second pool is ignored");
             }
@@ -59,11 +64,20 @@ public sealed class ObjectPooler : Behaviour
     {
         if (!poolDictionary.TryGetValue(tag, out var queue) || queue.Count == 0)
         {
-            Log.Info(tag + " Object is Not Existed");
+            Log.Warning(tag + " Object is Not Existed");
             return null;
         }
 
         var spawned = queue.Dequeue();
+        if (spawned.IsDestroyed && templates.TryGetValue(tag, out var template))
+        {
+            // Lent to a parent that went away with its scene: a fresh copy keeps the ring its size.
+            spawned = GameObject.Instantiate(template, Transform);
+        }
+
+        // A copy still in flight is switched off first, so the physics sees it placed at the muzzle
+        // rather than flying back there through everything on the way.
+        spawned.SetActive(false);
         spawned.Transform.SetParent(parent, worldPositionStays: false);
         spawned.Transform.Position = position;
         spawned.Transform.Rotation = rotation;

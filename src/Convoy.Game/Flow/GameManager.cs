@@ -1,17 +1,27 @@
 using Convoy.Engine;
+using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.Storage;
+using Convoy.Game.Scenes;
 
 namespace Convoy.Game;
 
 /// <summary>
 /// Starts the game scene: the frame rate, the run's rainbow counter and the current level's layout,
-/// under a holder object that the next layout load replaces. It also owns the garage and run cameras.
+/// under a holder object that the next layout load replaces. At run start it hands the car's fire
+/// statistics to every track object that scales with them. It owns the garage and run cameras, the
+/// stored level counters and the rate-us link.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
     /// <summary>Layout "Level" + 1 is played; after the last one the counter starts again.</summary>
     public const int LayoutCount = 50;
+
+    /// <summary>The first levels start firing with the run; later ones wait for the pre-run offer to close.</summary>
+    public const int LastLevelWithoutOffer = 3;
+
+    /// <summary>The first volley comes this long after the run starts.</summary>
+    public const float FirstShotDelay = 0.5f;
 
     public GameObject? CameraState1;
     public GameObject? CameraState2;
@@ -24,6 +34,9 @@ public sealed class GameManager : Behaviour
     public CarManager? carManager;
     public UIManager? uiManager;
     public GridManager? gridManager;
+
+    /// <summary>The addresses the game opens.</summary>
+    public GameSettings settings = new();
 
     public static GameManager? instance
     {
@@ -60,6 +73,7 @@ public sealed class GameManager : Behaviour
             Prefs.SetInt(PrefKeys.Level, 0);
         }
 
+        // At once, not at the end of the frame: the new layout's finish area claims its singleton as it wakes.
         if (GameObject.Find(HolderName) is { } old)
         {
             GameObject.DestroyImmediate(old);
@@ -69,17 +83,211 @@ public sealed class GameManager : Behaviour
         StageHolder = holder.Transform;
         StageHolder.SetParent(Transform, worldPositionStays: true);
 
-        var path = "Levels/Level " + (Prefs.GetInt(PrefKeys.Level) + 1);
-        if (World.Current.Resources.Load<GameObject>(path) is { } layout)
+        var path = LevelLayoutLoader.PathOf(Prefs.GetInt(PrefKeys.Level) + 1);
+        var layout = LevelLayoutLoader.Load(World.Current.Resources, path);
+        level = GameObject.Instantiate(layout.GameObject).Transform;
+
+        if ((uiManager ?? UIManager.instance)?.lvlText is { } label)
         {
-            level = GameObject.Instantiate(layout).Transform;
+            label.Content = "Lvl: " + (uiManager ?? UIManager.instance)!.levelDoneCOunt;
         }
 
-        if (uiManager?.lvlText is { } label)
-        {
-            label.Content = "Lvl: " + uiManager.levelDoneCOunt;
-        }
-
-        level?.SetParent(StageHolder, worldPositionStays: true);
+        level.SetParent(StageHolder, worldPositionStays: true);
     }
+
+    /// <summary>The run camera takes over and follows <paramref name="car"/>; the car drives, steers and shoots, and the track gets the car's statistics.</summary>
+    public void SetCameraForCar(Transform car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (CameraState2?.GetComponent<FollowCamera>() is { } run)
+        {
+            run.Target = car;
+        }
+
+        CameraState2?.SetActive(true);
+        CameraState1?.SetActive(false);
+
+        if (Level is { } flow)
+        {
+            flow.isCarMoveing = true;
+            flow.carBackword = false;
+        }
+
+        if (car.Parent?.GetComponent<DragTranslate>() is { } steering)
+        {
+            steering.Enabled = true;
+        }
+
+        if (Car?.GetComponentInChildren<Gun>() is { } gun)
+        {
+            gun.isShooting = true;
+        }
+
+        loadValuesforLevl();
+    }
+
+    /// <summary>Hands the fire statistics to every active object on the track that scales with them, kind by kind.</summary>
+    public void loadValuesforLevl()
+    {
+        var car = Car;
+        var r = car?.fireRates ?? 0.4f;
+        var d = car?.damages ?? 1f;
+        var g = car?.fireRanges ?? 25f;
+
+        foreach (var box in GameObject.FindObjectsOfType<Box>())
+        {
+            box.CalculateBlockHealth(r, d, g);
+        }
+
+        foreach (var chest in GameObject.FindObjectsOfType<EndLevelChestBox>())
+        {
+            chest.fireRate = r;
+            chest.Damage = d;
+            chest.firerange = g;
+            chest.hp = MathF.Truncate(r / 0.4f * chest.BaseHealth * d * g / 25f);
+            chest.hpTemp = chest.hp;
+        }
+
+        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
+        {
+            barrel.CalculateBlockHealth(r, d, g);
+        }
+
+        foreach (var man in GameObject.FindObjectsOfType<Man>())
+        {
+            man.CalculateBlockHealth(r, d, g);
+        }
+
+        foreach (var block in GameObject.FindObjectsOfType<CollectableBlock>())
+        {
+            block.collectBlockVeriables(r, d, g);
+        }
+
+        foreach (var cube in GameObject.FindObjectsOfType<ChestBoxCube>())
+        {
+            cube.collectBlockVeriables(r, d, g);
+        }
+
+        foreach (var ending in GameObject.FindObjectsOfType<Ending>())
+        {
+            ending.fireRate = r;
+            ending.BaseLevel = ending.CalculateBaseLevel(1, r);
+            ending.SetLastPartCar();
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<FireRateUpDown>())
+        {
+            gate.CalculateGatePower(r, d, g);
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<FireRangeUpDown>())
+        {
+            gate.CalculateGatePower(r, d, g);
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<FireDamageUpDown>())
+        {
+            gate.CalculateGatePower(r, d, g);
+        }
+
+        var (endRate, endDamage, endRange) = StandardCar(Prefs.GetInt(PrefKeys.CarIndex));
+        foreach (var box in GameObject.FindObjectsOfType<EndBox>())
+        {
+            box.CalculateBlockHealth(endRate, endDamage, endRange);
+        }
+
+        foreach (var fractured in GameObject.FindObjectsOfType<BoxFractured>())
+        {
+            fractured.CalculateBlockHealth(r, d, g);
+        }
+
+        foreach (var wall in GameObject.FindObjectsOfType<BrickWall>())
+        {
+            wall.CalculateBlockHealth(r, d, g);
+        }
+
+        if ((uiManager ?? UIManager.instance)?.levelDoneCOunt <= LastLevelWithoutOffer)
+        {
+            StartShooting();
+        }
+    }
+
+    /// <summary>
+    /// The statistics of a standard car of car level <paramref name="carLevel"/>, by which the end boxes
+    /// are measured: the cube values at stored level 3 × car level + 2.
+    /// </summary>
+    public (float FireRate, float Damage, float FireRange) StandardCar(int carLevel)
+    {
+        var grid = gridManager ?? GridManager.instance;
+        var n = (3 * carLevel) + 2;
+        return (0.4f - ((grid?.minFireRate ?? 0.013f) * n), ((grid?.minDamage ?? 0.5f) * n) + 1f, ((grid?.minFireRange ?? 4f) * n) + 25f);
+    }
+
+    /// <summary>Starts the player's gun firing, its first volley <see cref="FirstShotDelay"/> from now.</summary>
+    public void StartShooting()
+    {
+        var car = Car;
+        if (car is null || car.Players.Count == 0 || car.Players[0]?.GetComponentInChildren<Gun>() is not { } gun)
+        {
+            return;
+        }
+
+        StartRoutine(gun.Shoot(FirstShotDelay, car.fireRates, car.damages, car.fireRanges, false));
+    }
+
+    /// <summary>The garage camera returns to <paramref name="car"/>; the car is parked in its place, unsteered.</summary>
+    public void SetCameraForGrid(Transform car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (CameraState2?.GetComponent<FollowCamera>() is { } run)
+        {
+            run.Target = null;
+        }
+
+        CameraState1?.SetActive(true);
+        if (CameraState1?.GetComponent<FollowCamera>() is { } garage)
+        {
+            garage.Target = car;
+        }
+
+        CameraState2?.SetActive(false);
+
+        if (Level is { } flow)
+        {
+            flow.isCarMoveing = false;
+            flow.carBackword = false;
+        }
+
+        if (car.Parent?.Parent is { } rig)
+        {
+            rig.LocalPosition = GameScene.CarRigPosition;
+        }
+
+        if (car.Parent is { } steeringRig)
+        {
+            steeringRig.LocalPosition = System.Numerics.Vector3.Zero;
+            if (steeringRig.GetComponent<DragTranslate>() is { } steering)
+            {
+                steering.Enabled = false;
+            }
+        }
+    }
+
+    /// <summary>A level was finished: both level counters advance and the screens show the new number.</summary>
+    public void AddPlayerPrefValue()
+    {
+        Prefs.SetInt(PrefKeys.Level, Prefs.GetInt(PrefKeys.Level) + 1);
+        Prefs.SetInt(PrefKeys.Stage, Prefs.GetInt(PrefKeys.Stage) + 1);
+        if ((uiManager ?? UIManager.instance) is { } ui)
+        {
+            ui.levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);
+        }
+    }
+
+    /// <summary>Rate-us: opens the game's store page.</summary>
+    public void Rating() => World.Current.Platform.OpenUrl(settings.StorePageAddress);
+
+    private CarManager? Car => carManager ?? CarManager.instance;
+
+    private LevelManager? Level => levelManager ?? LevelManager.instance;
 }

@@ -1,17 +1,31 @@
+using System.Collections;
 using Convoy.Engine;
 using Convoy.Engine.Audio;
 using Convoy.Engine.Rendering;
+using Convoy.Engine.Routines;
 using Convoy.Engine.Storage;
+using Convoy.Engine.Tweening;
 using Convoy.Engine.UI;
 
 namespace Convoy.Game;
 
 /// <summary>
-/// Carries a level from the garage to the run and back, holds the run's state flags, switches
-/// environments and skies, and keeps the garage buttons in step with the grid and the stocks.
+/// Carries a level from the garage to the run and back: GO starts the run, the run's state flags live
+/// here, the level-clear screen's continue loads the next level. It also switches environments and
+/// skies and keeps the garage buttons in step with the grid and the stocks.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
+    /// <summary>The door's local height when it is open for the run, and closed in the garage.</summary>
+    public const float DoorOpenHeight = 6.5f;
+
+    public const float DoorClosedHeight = 1.905607f;
+
+    public const float DoorOpenSeconds = 0.7f;
+
+    /// <summary>How long a knock-back lasts.</summary>
+    public const float KnockBackSeconds = 0.7f;
+
     public Button? GO;
     public Button? Add;
     public Button? RainbowBtn;
@@ -57,7 +71,7 @@ public sealed class LevelManager : Behaviour
     protected override void Update()
     {
         var grid = gridManager ?? GridManager.instance;
-        var ui = uIManager ?? UIManager.instance;
+        var ui = Ui;
         if (GO is not null && grid is not null)
         {
             // A car needs at least one statistic cube.
@@ -93,8 +107,37 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    /// <summary>GO pressed: the run starts from here.</summary>
-    public void setActiveCar() => Log.Info("GO pressed: the run is not part of this build yet");
+    /// <summary>GO pressed: the car turns to the track, the garage screen gives way to the in-run one and the door opens.</summary>
+    public void setActiveCar()
+    {
+        if (Car is { } car && Item(car.Cars, car.carIndex) is { } model)
+        {
+            car.setCarAngleForRace(model.Transform);
+        }
+
+        SoundManager.instance?.SkidStartyFx(EngineSource);
+        var ui = Ui;
+        ui?.HomeScreenEnabler(false);
+
+        // The publisher kit hears of the game start once it is part of the game.
+        ui?.inGame?.SetActive(true);
+        if (GarageDoor is { } door)
+        {
+            door.DoLocalMoveY(DoorOpenHeight, DoorOpenSeconds).OnComplete(() => door.GameObject.SetActive(false));
+        }
+
+        windParicles?.Play();
+    }
+
+    /// <summary>Level clear left: the run's pickups are banked, the counters advance and the garage returns with the next layout.</summary>
+    public void LoadNextLevel() => NextLevel(hidePlainScreenToo: false);
+
+    /// <summary>As <see cref="LoadNextLevel"/>, <paramref name="wait"/> seconds from now, hiding both level-clear screens.</summary>
+    public IEnumerator LoadNextLevelRoutine(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        NextLevel(hidePlainScreenToo: true);
+    }
 
     /// <summary>Shows the stored environment and its sky; with <paramref name="isChangeEnviro"/> it first moves on to the next one.</summary>
     public void ChangeEnviroment(bool isChangeEnviro)
@@ -104,11 +147,10 @@ public sealed class LevelManager : Behaviour
             return;
         }
 
-        var current = Prefs.GetInt(PrefKeys.EnviroNum);
         if (isChangeEnviro)
         {
-            Item(enviroments, current)?.SetActive(false);
-            Prefs.SetInt(PrefKeys.EnviroNum, current + 1);
+            Item(enviroments, Prefs.GetInt(PrefKeys.EnviroNum))?.SetActive(false);
+            Prefs.SetInt(PrefKeys.EnviroNum, Prefs.GetInt(PrefKeys.EnviroNum) + 1);
             if (Prefs.GetInt(PrefKeys.EnviroNum) >= enviroments.Count)
             {
                 Prefs.SetInt(PrefKeys.EnviroNum, 0);
@@ -133,10 +175,79 @@ public sealed class LevelManager : Behaviour
     /// <summary>An obstacle knocked the car back: it drives forward again 0.7 s later.</summary>
     public void resetForward() => StartRoutine(resetForwardCo());
 
-    public System.Collections.IEnumerator resetForwardCo()
+    public IEnumerator resetForwardCo()
     {
-        yield return new Convoy.Engine.Routines.WaitForSeconds(0.7f);
+        yield return new WaitForSeconds(KnockBackSeconds);
         carBackword = false;
+    }
+
+    /// <summary>After the run: next frame the garage door is back, closed, for the next level.</summary>
+    public IEnumerator resetDoor()
+    {
+        yield return new WaitForSeconds(0f);
+        if (GarageDoor is { } door)
+        {
+            door.GameObject.SetActive(true);
+            door.DoLocalMoveY(DoorClosedHeight, 0f);
+        }
+    }
+
+    private void NextLevel(bool hidePlainScreenToo)
+    {
+        Prefs.SetInt(PrefKeys.RainBowCube, Prefs.GetInt(PrefKeys.RainBowCube) + Prefs.GetInt(PrefKeys.RainbowTemp));
+        var ui = Ui;
+        ui?.UpdateCashText();
+        ui?.UpdateRainbowText();
+
+        var withCar = false;
+        if (FinalBoxCollected)
+        {
+            Ending.instance?.CollectedLastBox();
+            FinalBoxCollected = false;
+            withCar = true;
+        }
+
+        if (ui is not null)
+        {
+            ui.StartRoutine(ui.LevelClearScreenEnabler(false, 0f, withCar));
+            if (hidePlainScreenToo)
+            {
+                ui.LevelClear?.SetActive(false);
+            }
+
+            ui.collectedCubeCounter = 0;
+            ui.HomeScreenEnabler(true);
+        }
+
+        var car = Car;
+        if (car is not null && Item(car.Cars, car.carIndex) is { } model)
+        {
+            car.setCarAngleForGrid(model.Transform);
+        }
+
+        if (CubeQueueManagerWithArrays.instance is { } queue)
+        {
+            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
+            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+        }
+
+        if (car is { isNewCarUnlock: true })
+        {
+            car.isNewCarUnlock = false;
+            car.UpdateCar();
+            ui?.ResetCarProgressBar();
+            ChangeEnviroment(true);
+        }
+        else
+        {
+            car?.UpdateCar();
+        }
+
+        Prefs.SetInt(PrefKeys.RainbowTemp, 0);
+        if (GameManager.instance?.GridCamera is { } gridCamera)
+        {
+            gridCamera.Enabled = true;
+        }
     }
 
     private static void SetPicture(Button? button, Texture2D? picture)
@@ -146,6 +257,10 @@ public sealed class LevelManager : Behaviour
             image.Sprite = picture;
         }
     }
+
+    private UIManager? Ui => uIManager ?? UIManager.instance;
+
+    private CarManager? Car => carManager ?? CarManager.instance;
 
     private static GameObject? Item(List<GameObject> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
 }

@@ -137,6 +137,17 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    /// <summary>The pre-run offer closed (or a boost granted): the run starts, the gun fires and the offers go.</summary>
+    public void popUpClose()
+    {
+        CarManager.instance?.setCarAngleForRaceAfterPopup();
+        GameManager.instance?.StartShooting();
+        foreach (var popUp in UpgradesPopUps)
+        {
+            popUp?.SetActive(false);
+        }
+    }
+
     /// <summary>The new-car pop-up's close button: the new car model, an empty progress bar and the next environment.</summary>
     public void newCarUnlockPopupClose()
     {
@@ -147,6 +158,13 @@ public sealed class UIManager : Behaviour
             car.UpdateCar();
         }
 
+        ResetCarProgressBar();
+        LevelManager.instance?.ChangeEnviroment(true);
+    }
+
+    /// <summary>A new car: the progress bar starts again from empty at the new car level.</summary>
+    public void ResetCarProgressBar()
+    {
         if (UpgradeProgressionBar is not null)
         {
             UpgradeProgressionBar.FillAmount = 0f;
@@ -161,7 +179,5 @@ public sealed class UIManager : Behaviour
         {
             UpgradeProgressionBarTextMax.Content = "";
         }
-
-        LevelManager.instance?.ChangeEnviroment(true);
     }
 }

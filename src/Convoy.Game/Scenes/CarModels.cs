@@ -1,5 +1,6 @@
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Engine.Physics;
 using Convoy.Engine.Rendering;
 
 namespace Convoy.Game.Scenes;
@@ -10,6 +11,10 @@ namespace Convoy.Game.Scenes;
 /// armour plates (6), exhausts (9), roof lights (10), gold rims (12), a ram (13) and a second axle (14).
 /// A model faces +z; its "GunPos" child holds the six gun mount points on the roof. The wheels' rest
 /// position is the origin of a holder, so the wheel pop's small sideways nudge stays small.
+/// A model is what touches the track: tagged "Player", a solid box round it and a body that reports
+/// contacts but is never pushed (the car manager moves it). Its first child is the start effect (the
+/// run start plays the first effect it finds, and the gun's muzzle flash sits on the roof), and
+/// trails run from the rear wheels.
 /// </summary>
 internal static class CarModels
 {
@@ -21,10 +26,12 @@ internal static class CarModels
     /// <summary>The parts below are sized for a car of unit scale; the models are drawn this much bigger.</summary>
     private const float Size = 1.35f;
 
+    public const string PlayerTag = "Player";
+
     public static GameObject Build(int level, Transform parent)
     {
         var t = level / (float)(Count - 1);
-        var car = new GameObject("Car_" + level, parent);
+        var car = new GameObject("Car_" + level, parent) { Tag = PlayerTag };
         var wheels = car.AddComponent<CarWheels>();
 
         var length = 1.8f + (0.05f * level);
@@ -39,6 +46,7 @@ internal static class CarModels
         var trim = Shapes.Darker(paint, 0.6f);
 
         var root = car.Transform;
+        StartEffect(root, bottom, length);
         Shapes.Box(root, "Body", new Vector3(0f, bodyY, 0f), new Vector3(width, height, length), paint);
         Shapes.Box(root, "Skirt", new Vector3(0f, bottom + 0.04f, 0f), new Vector3(width + 0.04f, 0.1f, length * 0.98f), trim);
 
@@ -80,6 +88,43 @@ internal static class CarModels
             Shapes.Empty(gunPos.Transform, "Mount" + m, new Vector3(0f, 0.015f * m, -0.03f * m));
         }
 
+        Trail(root, "TrailR", new Vector3(side, Ground + 0.02f, -axleZ));
+        Trail(root, "TrailL", new Vector3(-side, Ground + 0.02f, -axleZ));
+
+        Enlarge(root, gunPos.Transform);
+        Body(car, width + 0.1f, length + 0.2f, cabinTop);
+        car.SetActive(false);
+        return car;
+    }
+
+    /// <summary>
+    /// The drone that hovers over the car once <see cref="CarManager.DroneActive"/> shows it: the first
+    /// child of <paramref name="holder"/>, hidden until then.
+    /// </summary>
+    public static GameObject Drone(Transform holder)
+    {
+        var drone = new GameObject("Drone", holder);
+        drone.Transform.SetAsFirstSibling();
+        var t = drone.Transform;
+        var shell = new Color(0.92f, 0.93f, 0.96f);
+        Shapes.Box(t, "Body", Vector3.Zero, new Vector3(0.42f, 0.14f, 0.42f), shell);
+        Shapes.Box(t, "Visor", new Vector3(0f, -0.01f, 0.22f), new Vector3(0.24f, 0.07f, 0.02f), new Color(0.2f, 0.7f, 1f));
+        Shapes.Part(t, "Light", PrimitiveMesh.Sphere, new Vector3(0f, -0.1f, 0.05f), new Vector3(0.1f), new Color(1f, 0.3f, 0.25f), unlit: true);
+        foreach (var (x, z, name) in new[] { (1f, 1f, "FR"), (-1f, 1f, "FL"), (1f, -1f, "BR"), (-1f, -1f, "BL") })
+        {
+            var at = new Vector3(x * 0.36f, 0.02f, z * 0.36f);
+            Shapes.Box(t, "Arm" + name, at / 2f, new Vector3(0.05f, 0.04f, 0.5f), Palette.DarkSteel, new Vector3(0f, x * z * 45f, 0f));
+            Shapes.Part(t, "Motor" + name, PrimitiveMesh.Cylinder, at, new Vector3(0.08f, 0.08f, 0.08f), Palette.DarkSteel);
+            Shapes.Part(t, "Rotor" + name, PrimitiveMesh.Cylinder, at + new Vector3(0f, 0.05f, 0f), new Vector3(0.3f, 0.01f, 0.3f), new Color(0.3f, 0.32f, 0.36f, 0.6f));
+        }
+
+        drone.SetActive(false);
+        return drone;
+    }
+
+    /// <summary>Made first, so it is the first effect among the model's parts.</summary>
+    private static void StartEffect(Transform root, float bottom, float length)
+    {
         var start = Shapes.Empty(root, "StartParticles", new Vector3(0f, bottom + 0.1f, (-length / 2f) - 0.15f));
         start.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var puff = start.AddComponent<ParticleEffect>();
@@ -92,10 +137,30 @@ internal static class CarModels
         puff.FadeOut = true;
         puff.ShapeAngle = 20f;
         puff.ShapeRadius = 0.1f;
+    }
 
-        Enlarge(root, gunPos.Transform);
-        car.SetActive(false);
-        return car;
+    /// <summary>A skid trail on the ground behind a rear wheel.</summary>
+    private static void Trail(Transform root, string name, Vector3 at)
+    {
+        var trail = Shapes.Empty(root, name, at).AddComponent<TrailRenderer>();
+        trail.Time = 0.35f;
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0.04f;
+        trail.StartColor = new Color(0.15f, 0.15f, 0.17f, 0.55f);
+        trail.EndColor = new Color(0.15f, 0.15f, 0.17f, 0f);
+        trail.MinVertexDistance = 0.2f;
+    }
+
+    /// <summary>The solid box round the enlarged model, from the ground to the roof, and its unpushed body.</summary>
+    private static void Body(GameObject car, float width, float length, float roof)
+    {
+        var top = Ground + ((roof - Ground) * Size);
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width * Size, top - Ground, length * Size);
+        box.Center = new Vector3(0f, (Ground + top) / 2f, 0f);
+        var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
     }
 
     /// <summary>

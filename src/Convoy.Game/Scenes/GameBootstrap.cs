@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Engine.Content;
 using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
 using Convoy.Game.Content;
@@ -18,8 +19,20 @@ public static class GameBootstrap
         world.MakeCurrent();
         GeneratedContent.RegisterAll(world.Resources);
         GameTemplates.RegisterAll(world.Resources);
+        RegisterPieces(world.Resources);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadNow(GameScene.Name);
+    }
+
+    /// <summary>The templates the level layouts are built from: "Pieces/" + each kind, with their effects and bullets.</summary>
+    public static void RegisterPieces(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        TrackTemplates.RegisterAll(resources);
+        CollectTemplates.RegisterAll(resources);
+        FinishTemplates.RegisterAll(resources);
+        CarGateTemplates.RegisterAll(resources);
+        BulletTemplates.RegisterAll(resources);
     }
 
     /// <summary>

@@ -19,6 +19,12 @@ public static class GameScene
 
     public const string CarManagerName = "CarManager";
     public const string SteeringRigName = "SteeringRig";
+    public const string RateUsName = "RateUs";
+
+    /// <summary>The run camera: behind and above the car, looking down the road ahead of it.</summary>
+    public static readonly Vector3 RunCameraOffset = new(0f, 7.5f, -9.5f);
+
+    public static readonly Vector3 RunCameraLook = new(0f, 0f, 9f);
 
     /// <summary>Where the car stands in the garage.</summary>
     public static readonly Vector3 CarRigPosition = new(0f, -0.9f, 0.5f);
@@ -27,6 +33,11 @@ public static class GameScene
     {
         var world = World.Current;
         GameTemplates.EnsureRegistered(world.Resources);
+        if (!world.Resources.Contains(LevelLayoutCheck.PathOf(LevelLayoutCheck.FinishKind)))
+        {
+            GameBootstrap.RegisterPieces(world.Resources);
+        }
+
         var resources = world.Resources;
         world.Physics.GroundHeight = Garage.FloorY;
 
@@ -54,6 +65,7 @@ public static class GameScene
         grid.cubePrefab2 = [resources.Load<GameObject>(GameTemplates.CubePath(3))!];
         grid.cubePrefab3 = [resources.Load<GameObject>(GameTemplates.RainbowPath)!];
 
+        var pooler = BulletTemplates.Pooler(resources);
         var (carObject, car) = CarRig();
         var (gunObject, _) = GunRack();
 
@@ -61,29 +73,51 @@ public static class GameScene
         var tutorial = tutorialObject.AddComponent<Tutorial>();
 
         var sky = GameObject.CreateTemplate("Sky").AddComponent<Sky>();
-        var environments = Garage.Environments(level, sky);
+        var environments = Environments.Build(level, sky);
+        var road = Road.Build();
         var garage = Garage.Build(level);
         var light = Garage.Light();
         game.GridCamera = Garage.GridCamera(out var cameraObject);
         game.CameraState1 = Garage.FollowRig("CameraState1", Garage.CameraPosition - CarRigPosition, new Vector3(0f, 0f, -4f), active: true);
-        game.CameraState2 = Garage.FollowRig("CameraState2", new Vector3(0f, 6f, -8f), new Vector3(0f, 0f, 6f), active: false);
+        game.CameraState2 = Garage.FollowRig("CameraState2", RunCameraOffset, RunCameraLook, active: false);
         game.CameraState3 = Garage.FollowRig("CameraState3", new Vector3(0f, 10f, -12f), new Vector3(0f, 0f, 8f), active: false);
         game.CameraState1.GetComponent<Camera>()!.Depth = -1f;
-        level.windParicles = Garage.Wind(out var windObject);
+        level.windParicles = Wind(carObject.Transform);
         level.carManager = car;
         var canvas = HomeScreen.Build(ui, level, sound, grid, tutorial, resources);
+        RunScreens.Build(canvas.Transform, ui, resources);
+
+        // Under the sound and vibration switches.
+        Ui.Button(ui.Home!.Transform, RateUsName, RunPictures.RateUs(), Ui.TopRight, new Vector2(-36f, -308f), new Vector2(120f, 120f), game.Rating);
 
         // Controllers first, in the order their first frames rely on; then what they look at.
         foreach (var root in new[]
         {
-            gameObject, uiObject, levelObject, soundObject, gridObject, carObject, gunObject, tutorialObject,
-            sky.GameObject, environments, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
-            windObject, canvas,
+            gameObject, uiObject, levelObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
+            sky.GameObject, environments, road, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
+            canvas,
         })
         {
             scene.Adopt(root);
         }
 
+    }
+
+    /// <summary>
+    /// The wind streaks ride ahead of the car, so they blow past it all the way down the road. They die
+    /// before they reach the run camera behind the car, where a streak would fill the screen.
+    /// </summary>
+    private static ParticleEffect Wind(Transform carRig)
+    {
+        var wind = Garage.Wind(out var windObject);
+        windObject.Transform.SetParent(carRig, worldPositionStays: false);
+        windObject.Transform.LocalPosition = new Vector3(0f, 2.2f, 14f);
+        wind.BoxSize = new Vector3(11f, 4f, 2f);
+        wind.EmissionRate = 40f;
+        wind.StartLifetime = new FloatRange(0.35f, 0.5f);
+        wind.StartSize = new FloatRange(0.04f, 0.07f);
+        wind.StartColor = new Color(1f, 1f, 1f, 0.5f);
+        return wind;
     }
 
     private static (GameObject Root, CarManager Car) CarRig()
@@ -97,6 +131,7 @@ public static class GameScene
         var right = Shapes.Empty(extras.Transform, "RightCar", new Vector3(2.2f, 0f, -1f));
         var left = Shapes.Empty(extras.Transform, "LeftCar", new Vector3(-2.2f, 0f, -1f));
         car.Drone = Shapes.Empty(extras.Transform, "Drone", new Vector3(0f, 2f, 0f));
+        CarModels.Drone(car.Drone.Transform);
         var rig = Shapes.Empty(root.Transform, SteeringRigName, Vector3.Zero);
         var steer = rig.AddComponent<DragTranslate>();
         steer.Mode = DragMode.Sideways;

@@ -7,8 +7,8 @@ namespace Convoy.Game.Scenes;
 
 /// <summary>
 /// The garage around the grid: the floor, the back wall with the door the car leaves through, the
-/// coloured pads and names of the three slot cells, the locked cell 3, the delete zone, the
-/// environments with their skies, the light and the cameras. The track runs along +z beyond the door.
+/// coloured pads and names of the three slot cells, the locked cell 3, the delete zone, the light and
+/// the cameras. The road runs along +z beyond the door.
 /// </summary>
 internal static class Garage
 {
@@ -37,42 +37,6 @@ internal static class Garage
         BlockedCell(root);
         DeleteZone(root);
         return garage;
-    }
-
-    public static GameObject Environments(LevelManager level, Sky sky)
-    {
-        var holder = GameObject.CreateTemplate("Environments");
-        var kinds = new (string Name, Color Ground, Color Leaf, Color Trunk, SkyMaterial Sky)[]
-        {
-            ("Meadow", new Color(0.42f, 0.72f, 0.35f), new Color(0.25f, 0.6f, 0.25f), new Color(0.45f, 0.3f, 0.18f),
-                new SkyMaterial("MeadowSky") { TopColor = new Color(0.25f, 0.55f, 0.95f), HorizonColor = new Color(0.75f, 0.9f, 1f), BottomColor = new Color(0.6f, 0.75f, 0.6f) }),
-            ("Desert", new Color(0.92f, 0.76f, 0.45f), new Color(0.35f, 0.62f, 0.3f), new Color(0.35f, 0.55f, 0.28f),
-                new SkyMaterial("DesertSky") { TopColor = new Color(0.35f, 0.6f, 0.95f), HorizonColor = new Color(1f, 0.85f, 0.6f), BottomColor = new Color(0.9f, 0.75f, 0.5f) }),
-            ("Snow", new Color(0.92f, 0.95f, 1f), new Color(0.2f, 0.45f, 0.35f), new Color(0.4f, 0.3f, 0.22f),
-                new SkyMaterial("SnowSky") { TopColor = new Color(0.45f, 0.65f, 0.9f), HorizonColor = new Color(0.88f, 0.94f, 1f), BottomColor = new Color(0.85f, 0.9f, 0.95f) }),
-        };
-
-        var random = new Random(7);
-        foreach (var kind in kinds)
-        {
-            var env = Shapes.Empty(holder.Transform, kind.Name, Vector3.Zero);
-            Shapes.Box(env.Transform, "Ground", new Vector3(0f, FloorY - 0.25f, 40f), new Vector3(160f, 0.2f, 180f), kind.Ground);
-            for (var k = 0; k < 28; k++)
-            {
-                var side = k % 2 == 0 ? -1f : 1f;
-                var x = side > 0 ? 6.5f + ((float)random.NextDouble() * 9f) : -9f - ((float)random.NextDouble() * 9f);
-                var z = -14f + ((float)random.NextDouble() * 40f);
-                var scale = 0.8f + ((float)random.NextDouble() * 0.8f);
-                Tree(env.Transform, kind.Name, new Vector3(x, FloorY, z), scale, kind.Leaf, kind.Trunk);
-            }
-
-            env.SetActive(false);
-            level.enviroments.Add(env);
-            level.skyBoxMats.Add(kind.Sky);
-        }
-
-        sky.Material = kinds[0].Sky;
-        return holder;
     }
 
     public static GameObject Light()
@@ -213,24 +177,5 @@ internal static class Garage
         label.FontSize = 0.26f;
         label.OutlineColor = Shapes.Darker(Palette.DeleteZone, 0.4f);
         label.OutlineWidth = 0.14f;
-    }
-
-    private static void Tree(Transform parent, string kind, Vector3 at, float scale, Color leaf, Color trunk)
-    {
-        var tree = Shapes.Empty(parent, "Tree", at);
-        tree.Transform.LocalScale = new Vector3(scale);
-        if (kind == "Desert")
-        {
-            Shapes.Part(tree.Transform, "Cactus", PrimitiveMesh.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.45f, 0.8f, 0.45f), leaf);
-            Shapes.Part(tree.Transform, "Arm", PrimitiveMesh.Capsule, new Vector3(0.35f, 1.2f, 0f), new Vector3(0.25f, 0.35f, 0.25f), leaf);
-            return;
-        }
-
-        Shapes.Part(tree.Transform, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f), trunk);
-        Shapes.Part(tree.Transform, "Crown", PrimitiveMesh.Cone, new Vector3(0f, 1.8f, 0f), new Vector3(1.5f, 2.2f, 1.5f), leaf);
-        if (kind == "Snow")
-        {
-            Shapes.Part(tree.Transform, "Snowcap", PrimitiveMesh.Cone, new Vector3(0f, 2.55f, 0f), new Vector3(0.75f, 0.8f, 0.75f), Color.White);
-        }
     }
 }

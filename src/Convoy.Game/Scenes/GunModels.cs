@@ -7,7 +7,8 @@ namespace Convoy.Game.Scenes;
 /// <summary>
 /// The thirty gun models, one per stored fire-rate level. Each is a little bigger than the one before;
 /// every five levels (one mount point) the colour steps up, every ten a barrel is added, and the later
-/// guns of each five get a muzzle brake, an ammunition box and a shield. A gun faces +z.
+/// guns of each five get a muzzle brake, an ammunition box and a shield. A gun faces +z, fires the
+/// player's bullet from its "BulletPos" muzzle, flashes there and throws a shell out to the right.
 /// </summary>
 internal static class GunModels
 {
@@ -64,6 +65,13 @@ internal static class GunModels
 
         var muzzle = Shapes.Empty(root, "BulletPos", new Vector3(0f, turretY, tipZ + 0.05f));
         component.BulletPos = muzzle.Transform;
+        component.bulletIgnition = MuzzleFlash(muzzle.Transform);
+        component.bulletShell = ShellEjection(root, new Vector3((0.13f * size) + 0.02f, turretY + 0.03f, 0f));
+        if (World.CurrentOrNull?.Resources is { } resources)
+        {
+            BulletTemplates.EnsureRegistered(resources);
+            component.Bullet = resources.Load<GameObject>(BulletTemplates.PlayerBulletPath);
+        }
 
         // Sized as for a unit car; the gun's own scale stays 1, which its upgrade pop starts from.
         foreach (var part in root.Children)
@@ -74,5 +82,48 @@ internal static class GunModels
 
         gun.SetActive(false);
         return gun;
+    }
+
+    private static ParticleEffect MuzzleFlash(Transform muzzle)
+    {
+        var go = Shapes.Empty(muzzle, "Ignition", Vector3.Zero);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = false;
+        fx.Looping = false;
+        fx.Duration = 0.08f;
+        fx.EmissionRate = 0f;
+        fx.Bursts.Add(new ParticleBurst(0f, 5));
+        fx.ShapeAngle = 18f;
+        fx.ShapeRadius = 0.02f;
+        fx.StartLifetime = new FloatRange(0.05f, 0.09f);
+        fx.StartSpeed = new FloatRange(2f, 4f);
+        fx.StartSize = new FloatRange(0.12f, 0.22f);
+        fx.StartColor = new Color(1f, 0.9f, 0.45f);
+        fx.EndColor = new Color(1f, 0.45f, 0.1f);
+        fx.FadeOut = true;
+        fx.MaxParticles = 40;
+        return fx;
+    }
+
+    private static ParticleEffect ShellEjection(Transform gun, Vector3 at)
+    {
+        var go = Shapes.Empty(gun, "Shell", at);
+        go.Transform.LocalEulerAngles = new Vector3(-50f, 90f, 0f);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = false;
+        fx.Looping = false;
+        fx.Duration = 0.3f;
+        fx.EmissionRate = 0f;
+        fx.Bursts.Add(new ParticleBurst(0f, 1));
+        fx.ShapeAngle = 10f;
+        fx.ShapeRadius = 0.01f;
+        fx.StartLifetime = new FloatRange(0.25f, 0.35f);
+        fx.StartSpeed = new FloatRange(1.5f, 2.2f);
+        fx.StartSize = new FloatRange(0.04f, 0.05f);
+        fx.StartColor = new Color(0.95f, 0.75f, 0.3f);
+        fx.Gravity = new Vector3(0f, -9.81f, 0f);
+        fx.RenderMode = ParticleRenderMode.Cube;
+        fx.MaxParticles = 30;
+        return fx;
     }
 }

@@ -54,10 +54,6 @@ internal static class HomeScreen
         BuildNotices(root, ui);
         BuildTutorial(home.Transform, tutorial, level);
 
-        var inGame = Ui.Stretch(root, "InGame");
-        ui.inGame = inGame;
-        ui.collectedCubesInGame = Ui.Label(inGame.Transform, "CollectedCubes", "0", Ui.TopCenter, new Vector2(0f, -60f), new Vector2(300f, 110f), 84f);
-        inGame.SetActive(false);
         return canvas;
     }
 

@@ -103,4 +103,18 @@ public class GunTests
         second.Host.RunSeconds(1f);
         Assert.Empty(second.Flying);
     }
+
+    [Fact]
+    public void The_recoil_of_fast_overlapping_volleys_leaves_the_gun_where_it_sits()
+    {
+        var range = new Range();
+        range.Gun.isPenta = true;
+        range.Gun.StartRoutine(range.Gun.Shoot(0f, 0.023f, 1f, 25f, false));
+        range.Host.RunSeconds(0.5f);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, range.Gun.Transform.LocalPosition);
+
+        range.Gun.isShooting = false;
+        range.Host.RunSeconds(0.2f);
+        Assert.Equal(System.Numerics.Vector3.Zero, range.Gun.Transform.LocalPosition);
+    }
 }

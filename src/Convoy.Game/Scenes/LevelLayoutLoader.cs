@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Convoy.Engine.Content;
+
+namespace Convoy.Game.Scenes;
+
+/// <summary>
+/// Turns the layout text "Levels/Level N" into the level's template: an object tagged "Level" (with the
+/// audio source the pieces play on) holding a copy of each piece's template, placed, with the layout's
+/// field values, tag and references applied. A layout that is missing or fails its check is logged and
+/// layout 1 is played in its place, so a bad file never stops the game.
+/// </summary>
+public static class LevelLayoutLoader
+{
+    public const string Folder = "Levels/";
+    public const string LevelTag = "Level";
+    public const string FirstLayout = Folder + "Level 1";
+
+    /// <summary>Where a layout's z = 0 lies: the garage door, on the road surface.</summary>
+    public static readonly Vector3 Origin = new(0f, Garage.FloorY, Garage.DoorZ);
+
+    /// <summary>The finish area of the stand-in track, used only when layout 1 itself cannot be played.</summary>
+    public const float StandInFinishZ = 40f;
+
+    private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, GameObject>> Built = new();
+
+    public static string PathOf(int number) => Folder + "Level " + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The file a layout path reads, as messages name it.</summary>
+    public static string FileOf(string path) => path + ".json";
+
+    /// <summary>
+    /// The template of layout <paramref name="path"/>, built once per registry. A missing or refused
+    /// layout logs its problems and gives layout 1; should layout 1 fail too, a bare track with only the
+    /// finish area keeps the game playable.
+    /// </summary>
+    public static Transform Load(ResourceRegistry resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (TryLoad(resources, path, out var problems) is { } template)
+        {
+            return template.Transform;
+        }
+
+        Log.Error($"layout \"{path}\" refused:\n  {string.Join("\n  ", problems)}");
+        if (path != FirstLayout)
+        {
+            Log.Error($"playing \"{FirstLayout}\" in place of \"{path}\"");
+            if (TryLoad(resources, FirstLayout, out var firstProblems) is { } first)
+            {
+                return first.Transform;
+            }
+
+            Log.Error($"layout \"{FirstLayout}\" refused too:\n  {string.Join("\n  ", firstProblems)}");
+        }
+
+        Log.Error("playing a bare track with only the finish area");
+        return StandIn(resources).Transform;
+    }
+
+    /// <summary>The template of layout <paramref name="path"/>, or null with the reasons in <paramref name="problems"/>.</summary>
+    public static GameObject? TryLoad(ResourceRegistry resources, string path, out List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        problems = [];
+        var cache = Built.GetOrCreateValue(resources);
+        if (cache.TryGetValue(path, out var done))
+        {
+            return done;
+        }
+
+        var file = FileOf(path);
+        if (!resources.Contains(path) || resources.Load<TextAsset>(path) is not { } text)
+        {
+            problems.Add($"{file}: no such layout");
+            return null;
+        }
+
+        var layout = LevelLayout.Parse(file, text.Text, problems);
+        if (problems.Count > 0)
+        {
+            return null;
+        }
+
+        problems.AddRange(LevelLayoutCheck.Check(layout, resources));
+        if (problems.Count > 0)
+        {
+            return null;
+        }
+
+        var template = Build(layout, resources, path[(path.LastIndexOf('/') + 1)..]);
+        cache[path] = template;
+        return template;
+    }
+
+    /// <summary>Builds a checked layout into a template named <paramref name="name"/>.</summary>
+    public static GameObject Build(LevelLayout layout, ResourceRegistry resources, string name)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(resources);
+        var root = GameObject.CreateTemplate(name);
+        root.Tag = LevelTag;
+        root.AddComponent<AudioSource>();
+        root.Transform.LocalPosition = Origin;
+
+        var copies = new Dictionary<LayoutPiece, GameObject>();
+        var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var piece in layout.Pieces)
+        {
+            var template = LevelLayoutCheck.TemplateOf(resources, piece.Kind)
+                ?? throw new InvalidOperationException($"{layout.File}: the layout was not checked ({piece.Describe()})");
+            var copy = GameObject.Instantiate(template, root.Transform);
+            copy.Name = piece.Id ?? piece.Kind;
+            copy.Transform.LocalPosition = piece.Position;
+            copy.Transform.LocalRotation = Quat.Euler(0f, piece.Turn, 0f);
+            if (piece.Tag is { } tag)
+            {
+                copy.Tag = tag;
+            }
+
+            copies[piece] = copy;
+            if (piece.Id is { } id)
+            {
+                byId[id] = copy;
+            }
+        }
+
+        foreach (var piece in layout.Pieces)
+        {
+            var copy = copies[piece];
+            if (LevelLayoutCheck.RootBehaviour(copy, piece.Kind) is { } behaviour)
+            {
+                foreach (var field in piece.Fields)
+                {
+                    Apply(behaviour, field, byId);
+                }
+            }
+        }
+
+        // Last, so a holder's own place is final: the piece goes in as its holder's first child (a gate inside a wall).
+        foreach (var piece in layout.Pieces)
+        {
+            if (piece.Inside is { } inside)
+            {
+                var t = copies[piece].Transform;
+                t.SetParent(byId[inside].Transform, worldPositionStays: false);
+                t.SetAsFirstSibling();
+                t.LocalPosition = piece.Position;
+                t.LocalRotation = Quat.Euler(0f, piece.Turn, 0f);
+            }
+        }
+
+        return root;
+    }
+
+    private static void Apply(Behaviour behaviour, LayoutField field, Dictionary<string, GameObject> byId)
+    {
+        var member = LevelLayoutCheck.Member(behaviour.GetType(), field.Name)!;
+        var type = LevelLayoutCheck.TypeOf(member);
+        object? value;
+        if (LevelLayoutCheck.IsReference(type, out var target, out var isList))
+        {
+            LevelLayoutCheck.TryIds(field.Value, isList, out var ids);
+            var items = ids.Select(id => Resolve(byId[id], target)).ToList();
+            value = isList ? LevelLayoutCheck.MakeList(type, target, items) : items[0];
+        }
+        else
+        {
+            LevelLayoutCheck.TryValue(type, field.Value, out value, out _);
+        }
+
+        switch (member)
+        {
+            case FieldInfo f:
+                f.SetValue(behaviour, value);
+                break;
+            case PropertyInfo p:
+                p.SetValue(behaviour, value);
+                break;
+        }
+    }
+
+    private static object Resolve(GameObject piece, Type target)
+    {
+        if (target == typeof(GameObject))
+        {
+            return piece;
+        }
+
+        if (target == typeof(Transform))
+        {
+            return piece.Transform;
+        }
+
+        return piece.GetComponents<Component>().First(target.IsInstanceOfType);
+    }
+
+    /// <summary>The last resort: a road with the finish area at <see cref="StandInFinishZ"/>, or nothing at all without its template.</summary>
+    private static GameObject StandIn(ResourceRegistry resources)
+    {
+        var cache = Built.GetOrCreateValue(resources);
+        const string key = "(stand-in)";
+        if (cache.TryGetValue(key, out var done))
+        {
+            return done;
+        }
+
+        var root = GameObject.CreateTemplate("StandInLevel");
+        root.Tag = LevelTag;
+        root.AddComponent<AudioSource>();
+        root.Transform.LocalPosition = Origin;
+        if (LevelLayoutCheck.TemplateOf(resources, LevelLayoutCheck.FinishKind) is { } finish)
+        {
+            GameObject.Instantiate(finish, root.Transform).Transform.LocalPosition = new Vector3(0f, 0f, StandInFinishZ);
+        }
+
+        cache[key] = root;
+        return root;
+    }
+}

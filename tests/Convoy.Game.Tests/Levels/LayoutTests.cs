@@ -1,0 +1,193 @@
+using Convoy.Engine;
+using Convoy.Engine.Audio;
+using Convoy.Engine.Content;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Storage;
+using Convoy.Game.Content;
+using Convoy.Game.Scenes;
+using Convoy.Game.Tests.Support;
+
+namespace Convoy.Game.Tests.Levels;
+
+public class LayoutTests
+{
+    /// <summary>The kinds the shipped layouts must use between them.</summary>
+    public static readonly string[] EveryKind =
+    [
+        "Box", "Barrel", "BrickWall", "BoxFractured", "Man", "FireDamageUpDown", "FireRangeUpDown", "FireRateUpDown",
+        "DoubleTrippleGAte", "DoubleTrippleCar", "FastOrSlowlane", "BulletShooter", "CollectableBlock", "Money", "RainBowCube", "FinishArea",
+    ];
+
+    public static TheoryData<int> Shipped => new() { 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Every_shipped_layout_passes_the_check_and_builds_a_Level_with_one_finish_area(int number)
+    {
+        var world = new GameHost().World;
+        RegisterAll(world.Resources);
+
+        var template = LevelLayoutLoader.TryLoad(world.Resources, LevelLayoutLoader.PathOf(number), out var problems);
+
+        Assert.Empty(problems);
+        Assert.NotNull(template);
+        Assert.Equal("Level", template.Tag);
+        Assert.NotNull(template.GetComponent<AudioSource>());
+        Assert.Single(template.GetComponentsInChildren<Ending>(includeInactive: true));
+        Assert.True(template.Transform.ChildCount > 5);
+    }
+
+    [Fact]
+    public void The_shipped_layouts_use_every_kind_of_the_run_between_them_each_using_more_than_the_one_before()
+    {
+        var kinds = new List<HashSet<string>>();
+        foreach (var number in new[] { 1, 2, 3, 4, 5 })
+        {
+            var path = Path.Combine(ResourceRegistry.FindContentRoot()!, "Levels", $"Level {number}.json");
+            var problems = new List<string>();
+            var layout = LevelLayout.Parse(path, File.ReadAllText(path), problems);
+            Assert.Empty(problems);
+            kinds.Add([.. layout.Pieces.Select(p => p.Kind)]);
+        }
+
+        Assert.Empty(EveryKind.Except(kinds.SelectMany(k => k)));
+        for (var i = 1; i < kinds.Count; i++)
+        {
+            Assert.NotEmpty(kinds[i].Except(kinds.Take(i).SelectMany(k => k)));
+        }
+    }
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { """{ "kind": "Crate", "z": 10 }""", "piece 1 (Crate)", "unknown kind \"Crate\"" },
+        { """{ "kind": "Box", "id": "c1", "z": 10, "set": { "BaseHelth": 4 } }""", "piece 1 (Box \"c1\")", "unknown field \"BaseHelth\"" },
+        { """{ "kind": "Box", "z": 10, "set": { "BaseHealth": "four" } }""", "piece 1 (Box)", "bad value for field \"BaseHealth\"" },
+        { """{ "kind": "Box", "z": 10, "set": { "hurdleType": "Pylon" } }""", "piece 1 (Box)", "bad value for field \"hurdleType\"" },
+        { """{ "kind": "Box", "z": 10, "set": { "BaseHealth": -5 } }""", "piece 1 (Box)", "value out of range" },
+        { """{ "kind": "CollectableBlock", "z": 10, "set": { "CubeType": 7 } }""", "piece 1 (CollectableBlock)", "value out of range" },
+        { """{ "kind": "Box", "x": 12, "z": 10 }""", "piece 1 (Box)", "off the road" },
+        { """{ "kind": "FireRateUpDown", "z": 10, "set": { "OtherGate": "nobody" } }""", "piece 1 (FireRateUpDown)", "missing reference" },
+        { """{ "kind": "Barrel", "z": 10, "set": { "objectsInSurrounding": ["c9"] } }""", "piece 1 (Barrel)", "missing reference" },
+        { """{ "kind": "FireRateUpDown", "z": 10, "inside": "w1" }""", "piece 1 (FireRateUpDown)", "missing reference" },
+        { """{ "kind": "Box", "z": 10, "tag": "EndBx" }""", "piece 1 (Box)", "unknown tag \"EndBx\"" },
+        { """{ "kind": "Box", "z": 10, "colour": "red" }""", "piece 1", "unknown key \"colour\"" },
+        { """{ "kind": "Box", "z": 150 }""", "piece 1 (Box)", "beyond the finish area" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_entry_is_refused_with_the_file_and_the_entry_named(string entry, string named, string problem)
+    {
+        var world = new GameHost().World;
+        RegisterAll(world.Resources);
+        world.Resources.Register("Levels/Level 7", new TextAsset("Level 7", $$"""{ "pieces": [ {{entry}}, { "kind": "FinishArea", "z": 100 } ] }"""));
+
+        var template = LevelLayoutLoader.TryLoad(world.Resources, "Levels/Level 7", out var problems);
+
+        Assert.Null(template);
+        var message = Assert.Single(problems);
+        Assert.StartsWith("Levels/Level 7.json, " + named + ":", message, StringComparison.Ordinal);
+        Assert.Contains(problem, message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "pieces": [ { "kind": "Box", "z": 10 } ] }""", "Levels/Level 7.json: no finish area")]
+    [InlineData("""{ "pieces": [ { "kind": "Box", "z": 10 }, """, "Levels/Level 7.json: not a readable layout")]
+    [InlineData("""{ "tracks": [] }""", "Levels/Level 7.json: unknown key \"tracks\"")]
+    [InlineData("""{ "pieces": [ { "kind": "FinishArea", "z": 50 }, { "kind": "FinishArea", "z": 90 } ] }""", "Levels/Level 7.json, piece 2 (FinishArea): a second finish area")]
+    public void A_broken_layout_as_a_whole_is_refused_with_the_file_named(string json, string expected)
+    {
+        var world = new GameHost().World;
+        RegisterAll(world.Resources);
+        world.Resources.Register("Levels/Level 7", new TextAsset("Level 7", json));
+
+        Assert.Null(LevelLayoutLoader.TryLoad(world.Resources, "Levels/Level 7", out var problems));
+        Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void References_by_id_point_into_the_copy_the_game_makes_and_a_gate_inside_a_wall_is_its_first_child()
+    {
+        var world = new GameHost().World;
+        RegisterAll(world.Resources);
+        world.Resources.Register("Levels/Level 7", new TextAsset("Level 7", """
+            {
+              "pieces": [
+                { "kind": "FireRateUpDown", "id": "a", "x": -2.2, "z": 10, "set": { "BaseHealth": -1, "OtherGate": "b", "IsMoving": true } },
+                { "kind": "FireRangeUpDown", "id": "b", "x": 2.2, "z": 10, "set": { "OtherGate": "a" } },
+                { "kind": "Barrel", "z": 20, "set": { "objectsInSurrounding": ["c", "m"] } },
+                { "kind": "Box", "id": "c", "x": 2, "z": 21, "turn": 90, "tag": "EndBox", "set": { "hurdleType": 1 } },
+                { "kind": "Man", "id": "m", "x": -2, "z": 21, "set": { "isManWithCube": true, "BaseHealth": 7.5 } },
+                { "kind": "BrickWall", "id": "w", "z": 30 },
+                { "kind": "DoubleTrippleGAte", "inside": "w", "set": { "_gateType": "PentaFire" } },
+                { "kind": "FinishArea", "z": 50 }
+              ]
+            }
+            """));
+
+        var level = GameObject.Instantiate(LevelLayoutLoader.Load(world.Resources, "Levels/Level 7").GameObject);
+
+        var rate = level.GetComponentInChildren<FireRateUpDown>()!;
+        var range = level.GetComponentInChildren<FireRangeUpDown>()!;
+        Assert.Same(range.GetComponent<BoxCollider>(), rate.OtherGate);
+        Assert.Same(rate.GetComponent<BoxCollider>(), range.OtherGate);
+        Assert.Equal(-1f, rate.BaseHealth);
+        Assert.True(rate.IsMoving);
+        Assert.Equal(new System.Numerics.Vector3(-2.2f, Garage.FloorY, Garage.DoorZ + 10f), rate.Transform.Position);
+
+        var barrel = level.GetComponentInChildren<Barrel>()!;
+        var box = level.GetComponentInChildren<Box>()!;
+        var man = level.GetComponentInChildren<Man>()!;
+        Assert.Equal([box.GameObject, man.GameObject], barrel.objectsInSurrounding);
+        Assert.Equal(Box.HurdleType.Cone, box.hurdleType);
+        Assert.Equal("EndBox", box.Tag);
+        Assert.Equal(90f, box.Transform.LocalEulerAngles.Y, 3);
+        Assert.True(man.isManWithCube);
+        Assert.Equal(7.5f, man.BaseHealth);
+
+        var wall = level.GetComponentInChildren<BrickWall>()!;
+        var gate = wall.Transform.GetChild(0).GetComponent<DoubleTrippleGAte>();
+        Assert.NotNull(gate);
+        Assert.Equal(DoubleTrippleGAte.Gatetype.PentaFire, gate._gateType);
+        Assert.Equal(wall.Transform.Position, gate.Transform.Position);
+    }
+
+    [Fact]
+    public void A_refused_layout_is_logged_and_layout_1_is_played_in_its_place()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        game.World.Resources.Register("Levels/Level 3", new TextAsset("Level 3", """{ "pieces": [ { "kind": "Box", "z": 10, "set": { "BaseHelth": 4 } }, { "kind": "FinishArea", "z": 60 } ] }"""));
+        var layoutOne = GameManager.instance!.level!.GameObject;
+        var firstPieces = Names(layoutOne);
+
+        Prefs.SetInt(PrefKeys.Level, 2);
+        GameManager.instance.GenerateLevel();
+        game.Frames(2);
+
+        Assert.True(layoutOne.IsDestroyed);
+        Assert.Equal(firstPieces, Names(GameManager.instance.level!.GameObject));
+        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 3.json, piece 1 (Box): unknown field \"BaseHelth\"", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Errors, e => e.Contains("playing \"Levels/Level 1\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_layout_is_logged_and_layout_1_is_played_in_its_place()
+    {
+        using var game = new GameFixture();
+        game.SeedPrefs(("FirstTimePlay", 0), ("Level", 41));
+        game.Start();
+
+        Assert.Equal("Level 1", GameManager.instance!.level!.Name);
+        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 42.json: no such layout", StringComparison.Ordinal));
+    }
+
+    private static List<string> Names(GameObject level) => [.. level.Transform.Children.Select(c => c.GameObject.Name)];
+
+    private static void RegisterAll(ResourceRegistry resources)
+    {
+        GeneratedContent.RegisterAll(resources);
+        GameBootstrap.RegisterPieces(resources);
+    }
+}
