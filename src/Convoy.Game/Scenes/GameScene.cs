@@ -126,12 +126,9 @@ public static class GameScene
         root.Transform.LocalPosition = CarRigPosition;
         var car = root.AddComponent<CarManager>();
 
-        // Child 0 holds the extra-car slots and the drone; child 1 is the steering rig with the car models.
-        var extras = Shapes.Empty(root.Transform, "Extras", Vector3.Zero);
-        var right = Shapes.Empty(extras.Transform, "RightCar", new Vector3(2.2f, 0f, -1f));
-        var left = Shapes.Empty(extras.Transform, "LeftCar", new Vector3(-2.2f, 0f, -1f));
-        car.Drone = Shapes.Empty(extras.Transform, "Drone", new Vector3(0f, 2f, 0f));
-        CarModels.Drone(car.Drone.Transform);
+        // Child 1 is the steering rig: the car models, then the extra-car slots and the drone, so that
+        // everything the player steers moves together and the player's own gun is found first.
+        Shapes.Empty(root.Transform, "Extras", Vector3.Zero);
         var rig = Shapes.Empty(root.Transform, SteeringRigName, Vector3.Zero);
         var steer = rig.AddComponent<DragTranslate>();
         steer.Mode = DragMode.Sideways;
@@ -141,12 +138,16 @@ public static class GameScene
         limits.Axis = Axis.X;
         limits.Minimum = -4f;
         limits.Maximum = 4f;
-        car.Players = [rig, right, left];
-
         for (var level = 0; level < CarModels.Count; level++)
         {
             car.Cars.Add(CarModels.Build(level, rig.Transform));
         }
+
+        var right = Shapes.Empty(rig.Transform, "RightCar", Vector3.Zero);
+        var left = Shapes.Empty(rig.Transform, "LeftCar", Vector3.Zero);
+        car.Players = [rig, right, left];
+        car.Drone = Shapes.Empty(rig.Transform, "Drone", new Vector3(0f, 2f, 0f));
+        CarModels.Drone(car.Drone.Transform);
 
         car.DNRUpgradePar = Sparkle(root.Transform, "SlotUpgradeParticles", new Color(1f, 0.9f, 0.3f), 30);
         car.CarUpGradePar = Sparkle(root.Transform, "CarUpgradeParticles", new Color(0.5f, 0.9f, 1f), 60);

@@ -33,6 +33,13 @@ public class ExtraCarTests
         Assert.Equal((1, 1), (right.ChildCount, left.ChildCount));
         Assert.Equal("Player", run.Model.Tag);
 
+        // They stand beside the player's car in the world and follow its steering.
+        Assert.True(Vector3.Distance(new Vector3(1.9f, 0f, -2f), right.GetChild(0).Position - model.Position) < 1e-4f);
+        var steering = car.Transform.GetChild(1);
+        steering.LocalPosition += new Vector3(1.5f, 0f, 0f);
+        Assert.True(Vector3.Distance(new Vector3(1.9f, 0f, -2f), right.GetChild(0).Position - model.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(-1.9f, 0f, -2f), left.GetChild(0).Position - model.Position) < 1e-4f);
+
         // They lean with the player's car.
         car.TiltCarOnDrag(0.5f);
         Assert.Equal(run.Model.Transform.Rotation, right.GetChild(0).Rotation);
