@@ -162,10 +162,11 @@ public static class FinishTemplates
         line.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = Checker();
         foreach (var x in new[] { -5.2f, 5.2f })
         {
-            Shapes.Box(root, x < 0 ? "PostL" : "PostR", new Vector3(x, 2.9f, 0f), new Vector3(0.4f, 5.8f, 0.4f), Color.White);
+            Shapes.Box(root, x < 0 ? "PostL" : "PostR", new Vector3(x, 4.7f, 0f), new Vector3(0.4f, 9.4f, 0.4f), Color.White);
         }
 
-        var banner = Shapes.Box(root, "Banner", new Vector3(0f, 5.6f, 0f), new Vector3(10.8f, 0.9f, 0.2f), Color.White);
+        // High enough that the run camera, following above and behind the car, passes under it.
+        var banner = Shapes.Box(root, "Banner", new Vector3(0f, 9.1f, 0f), new Vector3(10.8f, 0.9f, 0.2f), Color.White);
         banner.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = Banner();
     }
 
