@@ -19,7 +19,12 @@ public class LayoutTests
         "DoubleTrippleGAte", "DoubleTrippleCar", "FastOrSlowlane", "BulletShooter", "CollectableBlock", "Money", "RainBowCube", "FinishArea",
     ];
 
-    public static TheoryData<int> Shipped => new() { 1, 2, 3, 4, 5 };
+    public const int LayoutCount = GameManager.LayoutCount;
+
+    /// <summary>The first levels, each of which brings one kind of piece the ones before did not use.</summary>
+    public const int TeachingLevels = 10;
+
+    public static TheoryData<int> Shipped => [.. Enumerable.Range(1, LayoutCount)];
 
     [Theory]
     [MemberData(nameof(Shipped))]
@@ -39,16 +44,12 @@ public class LayoutTests
     }
 
     [Fact]
-    public void The_shipped_layouts_use_every_kind_of_the_run_between_them_each_using_more_than_the_one_before()
+    public void The_teaching_levels_use_every_kind_of_the_run_between_them_each_bringing_one_the_ones_before_did_not()
     {
         var kinds = new List<HashSet<string>>();
-        foreach (var number in new[] { 1, 2, 3, 4, 5 })
+        foreach (var number in Enumerable.Range(1, TeachingLevels))
         {
-            var path = Path.Combine(ResourceRegistry.FindContentRoot()!, "Levels", $"Level {number}.json");
-            var problems = new List<string>();
-            var layout = LevelLayout.Parse(path, File.ReadAllText(path), problems);
-            Assert.Empty(problems);
-            kinds.Add([.. layout.Pieces.Select(p => p.Kind)]);
+            kinds.Add([.. Read(number).Pieces.Select(p => p.Kind)]);
         }
 
         Assert.Empty(EveryKind.Except(kinds.SelectMany(k => k)));
@@ -176,11 +177,21 @@ public class LayoutTests
     public void A_missing_layout_is_logged_and_layout_1_is_played_in_its_place()
     {
         using var game = new GameFixture();
-        game.SeedPrefs(("FirstTimePlay", 0), ("Level", 41));
+        game.SeedPrefs(("FirstTimePlay", 0), ("Level", 60));
         game.Start();
 
         Assert.Equal("Level 1", GameManager.instance!.level!.Name);
-        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 42.json: no such layout", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 61.json: no such layout", StringComparison.Ordinal));
+    }
+
+    /// <summary>Layout <paramref name="number"/> as shipped, read without the template check.</summary>
+    public static LevelLayout Read(int number)
+    {
+        var path = Path.Combine(ResourceRegistry.FindContentRoot()!, "Levels", $"Level {number}.json");
+        var problems = new List<string>();
+        var layout = LevelLayout.Parse(path, File.ReadAllText(path), problems);
+        Assert.Empty(problems);
+        return layout;
     }
 
     private static List<string> Names(GameObject level) => [.. level.Transform.Children.Select(c => c.GameObject.Name)];
