@@ -3,6 +3,7 @@ using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
 using Convoy.Game;
+using Convoy.Game.Bot;
 
 namespace Convoy.Desktop;
 
@@ -65,12 +66,24 @@ public static class ConvoyProgram
             world.ScreenHeight = DesktopRunOptions.DefaultHeight;
         }
 
-        if (options.Autoplay || options.Levels is not null)
+        if (options.Autoplay && script is not null)
         {
-            Log.Warning("--autoplay and --levels are not available in this build; the game runs without the bot");
+            Console.Error.WriteLine("convoy: --autoplay and --script both want the finger; give one of them");
+            return BadUsage;
+        }
+
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            Log.Warning("--levels counts the bot's levels; without --autoplay it is ignored");
         }
 
         StartGame(world);
+        if (options.Autoplay)
+        {
+            var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames, Report = Console.WriteLine };
+            return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
+        }
+
         if (script is not null)
         {
             // The scene finishes building in its first frame; a script acts on what a player would see.
@@ -107,6 +120,24 @@ public static class ConvoyProgram
 
         host.Quit();
         return Finish(driver);
+    }
+
+    private static int RunHeadless(GameHost host, AutoplayBot bot)
+    {
+        bot.Run();
+        host.Quit();
+        return 0;
+    }
+
+    private static int RunWindowed(GameHost host, CommandLine options, AutoplayBot bot)
+    {
+        var run = new DesktopRunOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            Stepper = dt => bot.Step(dt),
+        };
+        return DesktopRunner.Run(host, run);
     }
 
     private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver)

@@ -12,12 +12,12 @@ namespace Convoy.Engine.Input;
 public sealed class ScriptDriver
 {
     /// <summary>How long <c>steer</c> takes to move its finger.</summary>
-    public const float SteerSeconds = 0.2f;
+    public const float SteerSeconds = FingerGestures.SteerSeconds;
 
     /// <summary>Frames a <c>drag</c> takes between its two points, and frames it rests on the second before letting go.</summary>
-    public const int DragMoveFrames = 12;
+    public const int DragMoveFrames = FingerGestures.DragMoveFrames;
 
-    public const int DragHoldFrames = 3;
+    public const int DragHoldFrames = FingerGestures.DragHoldFrames;
 
     private readonly GameHost host;
     private readonly IReadOnlyList<ScriptCommand> commands;
@@ -129,35 +129,20 @@ public sealed class ScriptDriver
     private IEnumerable<bool> Tap(ScriptCommand command)
     {
         var button = FindButton(command.Name);
-        var point = button.RectTransform!.GetScreenRect().Center;
-        if (World.Input.HitTestUi(point) is not { } hit || hit.Selectable != button)
+        var point = FingerGestures.PressPoint(World, button, out var cover)
+            ?? throw new ScriptFailure($"{command.Where}: button \"{command.Name}\" is covered by \"{cover}\" at its centre");
+        // Played as part of this sequence, so a failure above surfaces where the driver catches it.
+        foreach (var frame in FingerGestures.Tap(World, FingerIndex, point))
         {
-            var cover = World.Input.HitTestUi(point)?.Graphic?.GameObject.Name ?? "nothing";
-            throw new ScriptFailure($"{command.Where}: button \"{command.Name}\" is covered by \"{cover}\" at its centre");
+            yield return frame;
         }
-
-        World.Input.PressFinger(FingerIndex, point);
-        yield return true;
-        World.Input.ReleaseFinger(FingerIndex);
-        yield return true;
     }
 
     private Button FindButton(string name)
     {
-        Button? inert = null;
-        foreach (var button in World.FindObjectsOfType<Button>())
+        if (FingerGestures.FindButton(World, name, out var inert) is { } button)
         {
-            if (button.GameObject.Name != name || !button.IsActiveAndEnabled || button.RectTransform is null)
-            {
-                continue;
-            }
-
-            if (button.Interactable)
-            {
-                return button;
-            }
-
-            inert = button;
+            return button;
         }
 
         throw new ScriptFailure(inert is null
@@ -168,19 +153,10 @@ public sealed class ScriptDriver
     private IEnumerable<bool> Steer(ScriptCommand command)
     {
         var start = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.5f);
-        var offset = command.Value * World.Input.ScaleFactor;
-        World.Input.PressFinger(FingerIndex, start);
-        yield return true;
-        for (var elapsed = 0f; elapsed < SteerSeconds - 1e-4f;)
+        foreach (var frame in FingerGestures.Steer(World, FingerIndex, start, command.Value * World.Input.ScaleFactor, SteerSeconds))
         {
-            elapsed += FrameSeconds;
-            var t = MathF.Min(1f, elapsed / SteerSeconds);
-            World.Input.MoveFinger(FingerIndex, start + new Vector2(offset * t, 0f));
-            yield return true;
+            yield return frame;
         }
-
-        World.Input.ReleaseFinger(FingerIndex);
-        yield return true;
     }
 
     private IEnumerable<bool> Drag(ScriptCommand command)
@@ -192,22 +168,10 @@ public sealed class ScriptDriver
 
         var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
         var to = resolve(command.Target) ?? throw new ScriptFailure($"{command.Where}: no place to drop at \"{command.Target}\"");
-        World.Input.PressFinger(FingerIndex, from);
-        yield return true;
-        for (var i = 1; i <= DragMoveFrames; i++)
+        foreach (var frame in FingerGestures.Drag(World, FingerIndex, from, to))
         {
-            World.Input.MoveFinger(FingerIndex, Vector2.Lerp(from, to, i / (float)DragMoveFrames));
-            yield return true;
+            yield return frame;
         }
-
-        // Resting on the drop point lets the physics report what the dragged cube now touches.
-        for (var i = 0; i < DragHoldFrames; i++)
-        {
-            yield return true;
-        }
-
-        World.Input.ReleaseFinger(FingerIndex);
-        yield return true;
     }
 
     private IEnumerable<bool> Wait(float seconds)

@@ -1,0 +1,372 @@
+using System.Globalization;
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Input;
+using Convoy.Engine.Storage;
+using Convoy.Game.Scenes;
+
+namespace Convoy.Game.Bot;
+
+/// <summary>
+/// Plays the game on a host as a player would, only with a finger: it reads the grid, the screens and
+/// the track to decide, and acts through <see cref="FingerGestures"/>. In the garage it places, merges
+/// and slots cubes (<see cref="GaragePlan"/>) and taps GO; on the track it closes the offer and steers
+/// (<see cref="TrackSense"/>); on the level-clear screen it reports the level and continues. It draws
+/// no random numbers of its own, so a seeded game plays the same way every time.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>A run that has not ended after this long is given up (the car is stuck).</summary>
+    public const float RunGiveUpSeconds = 180f;
+
+    /// <summary>Frames the bot lets the garage settle after a move (drop tweens, merged cubes going away).</summary>
+    public const int SettleFrames = 8;
+
+    /// <summary>How long one steering stroke moves its finger.</summary>
+    public const float SteerStrokeSeconds = 0.1f;
+
+    /// <summary>How much wider than its collider the car is taken for what it must miss: a lean turns it, and its box with it.</summary>
+    public const float LeanMargin = 0.4f;
+
+    /// <summary>The bot's garage moves on one visit before it takes GO whatever is left.</summary>
+    public const int MaxGarageMoves = 400;
+
+    private readonly GameHost host;
+    private readonly List<string> lines = [];
+    private readonly HashSet<GarageMove> failedMoves = [];
+    private IEnumerator<bool>? gesture;
+    private Action? afterGesture;
+    private bool reportedThisLevel;
+    private bool stopAfterGesture;
+    private int levelStartFrame;
+    private int garageMoves;
+    private float runSeconds;
+    private Func<string, Vector2?>? resolver;
+
+    public AutoplayBot(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
+    }
+
+    /// <summary>Stop after this many finished levels (null: never).</summary>
+    public int? LevelLimit { get; init; }
+
+    /// <summary>Stop after this many frames (null: never).</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>The finger the bot plays with.</summary>
+    public int FingerIndex { get; init; }
+
+    /// <summary>Hears each level line as it is made (the program prints them).</summary>
+    public Action<string>? Report { get; init; }
+
+    /// <summary>One line per finished level: <c>level N: frames F, blocks B, final box yes|no</c>.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    public int LevelsFinished => lines.Count;
+
+    public int FramesStepped { get; private set; }
+
+    public bool IsFinished { get; private set; }
+
+    private World World => host.World;
+
+    /// <summary>Decides, moves the finger and steps one frame; false once the bot has stopped.</summary>
+    public bool Step(float realDelta = GameHost.FixedStep)
+    {
+        if (IsFinished)
+        {
+            return false;
+        }
+
+        World.MakeCurrent();
+        if (host.QuitRequested || (FrameLimit is { } limit && FramesStepped >= limit))
+        {
+            Stop();
+            return false;
+        }
+
+        // A gesture that has played its last frame makes way for the next decision in the same frame.
+        for (var tries = 0; tries < 4; tries++)
+        {
+            if (gesture is null)
+            {
+                var next = Decide();
+                if (next is null)
+                {
+                    break;
+                }
+
+                gesture = next.GetEnumerator();
+            }
+
+            if (gesture.MoveNext())
+            {
+                break;
+            }
+
+            gesture = null;
+            if (afterGesture is { } then)
+            {
+                afterGesture = null;
+                then();
+            }
+
+            if (stopAfterGesture)
+            {
+                Stop();
+                return false;
+            }
+        }
+
+        host.Step(realDelta);
+        FramesStepped++;
+        World.MakeCurrent();
+        if (LevelManager.instance is { isCarMoveing: true, isGameover: false })
+        {
+            runSeconds += World.Time.DeltaTime;
+        }
+
+        return true;
+    }
+
+    /// <summary>Steps until the bot stops.</summary>
+    public void Run(float realDelta = GameHost.FixedStep)
+    {
+        while (Step(realDelta))
+        {
+        }
+    }
+
+    private void Stop()
+    {
+        IsFinished = true;
+        gesture = null;
+        if (World.Input.GetFinger(FingerIndex) is not null)
+        {
+            World.Input.ReleaseFinger(FingerIndex);
+        }
+    }
+
+    private IEnumerable<bool>? Decide()
+    {
+        var ui = UIManager.instance;
+        var level = LevelManager.instance;
+        if (ui is null || level is null)
+        {
+            return null;
+        }
+
+        if ((ui.LevelClear is { ActiveInHierarchy: true } || ui.LevelClearWithNewcar is { ActiveInHierarchy: true })
+            && Button(RunScreens.ContinueName) is { } continueButton)
+        {
+            return Continue(ui, level, continueButton);
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)["NewCarUnlockClose", "RainbowInfoOk", RunScreens.CloseOfferName])
+        {
+            if (Button(name) is { } notice)
+            {
+                return Tap(notice);
+            }
+        }
+
+        if (level.isCarMoveing && !level.isGameover)
+        {
+            garageMoves = 0;
+            failedMoves.Clear();
+            if (runSeconds > RunGiveUpSeconds && Button(RunScreens.GiveUpName) is { } giveUp)
+            {
+                Log.Warning($"autoplay: the run of level {Stage()} has not ended after {RunGiveUpSeconds:0} s; giving up");
+                runSeconds = 0f;
+                return Tap(giveUp);
+            }
+
+            return Steer();
+        }
+
+        if (ui.Home is { ActiveInHierarchy: true } && GameManager.instance?.GridCamera is { Enabled: true } && GridManager.instance is { } grid)
+        {
+            return Garage(grid, ui);
+        }
+
+        return null;
+    }
+
+    // ---- the level end ----
+
+    private IEnumerable<bool> Continue(UIManager ui, LevelManager level, Engine.UI.Button button)
+    {
+        if (!reportedThisLevel)
+        {
+            reportedThisLevel = true;
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}");
+            lines.Add(line);
+            Report?.Invoke(line);
+        }
+
+        if (Tap(button) is not { } tap)
+        {
+            return Idle(1);
+        }
+
+        afterGesture = () =>
+        {
+            reportedThisLevel = false;
+            levelStartFrame = FramesStepped;
+            runSeconds = 0f;
+            stopAfterGesture = LevelLimit is { } limit && lines.Count >= limit;
+        };
+        return Settled(tap, 2);
+    }
+
+    private static int Stage() => Prefs.GetInt(PrefKeys.Stage);
+
+    // ---- the garage ----
+
+    private IEnumerable<bool>? Garage(GridManager grid, UIManager ui)
+    {
+        if (garageMoves == 0)
+        {
+            // Let the garage come to rest (the car turning back, the door closing) before the first move.
+            garageMoves++;
+            return Idle(SettleFrames * 2);
+        }
+
+        var view = ViewOf(grid, ui);
+        var move = garageMoves > MaxGarageMoves ? new GarageMove(GarageMoveKind.Go) : GaragePlan.Next(view, failedMoves);
+        if (move is not { } m)
+        {
+            return null;
+        }
+
+        garageMoves++;
+        var before = Signature(grid, ui);
+        var play = m.Kind switch
+        {
+            GarageMoveKind.Drag => DragCells(m.From.ToString(CultureInfo.InvariantCulture), m.To.ToString(CultureInfo.InvariantCulture)),
+            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), InputScript.DeleteZone),
+            GarageMoveKind.AddCube => Tap(Button(HomeScreen.AddName)),
+            GarageMoveKind.AddRainbow => Tap(Button(HomeScreen.RainbowName)),
+            _ => Tap(Button(HomeScreen.GoName)),
+        };
+
+        if (play is null)
+        {
+            failedMoves.Add(m);
+            return Idle(1);
+        }
+
+        if (m.Kind != GarageMoveKind.Go)
+        {
+            // A move the game did not take (a drop beside the target, a refused delete) is not tried again on this visit.
+            afterGesture = () =>
+            {
+                if (Signature(grid, ui) == before)
+                {
+                    Log.Debug($"autoplay: {m} changed nothing");
+                    failedMoves.Add(m);
+                }
+            };
+        }
+
+        return Settled(play, SettleFrames);
+    }
+
+    private static GarageView ViewOf(GridManager grid, UIManager ui) => new(
+        grid.GridData,
+        grid.CubeType,
+        grid.cubeLvl,
+        Math.Min(grid.rows * grid.cols, GridManager.CellCount),
+        ui.CubeAvailable,
+        ui.RainbowAvailable,
+        CanAdd: FingerGestures.FindButton(World.Current, HomeScreen.AddName, out _) is not null,
+        CanAddRainbow: FingerGestures.FindButton(World.Current, HomeScreen.RainbowName, out _) is not null,
+        CanGo: FingerGestures.FindButton(World.Current, HomeScreen.GoName, out _) is not null);
+
+    /// <summary>What a garage move can change, to tell a move the game took from one it ignored.</summary>
+    private static string Signature(GridManager grid, UIManager ui) => string.Join(',', grid.GridData.Select(b => b ? '1' : '0'))
+        + "|" + string.Join(',', grid.CubeType) + "|" + string.Join(',', grid.cubeLvl) + "|" + ui.CubeAvailable + "|" + ui.RainbowAvailable;
+
+    private IEnumerable<bool>? DragCells(string from, string to)
+    {
+        resolver ??= GameBootstrap.DragResolver(World);
+        if (resolver(from) is not { } a || resolver(to) is not { } b)
+        {
+            return null;
+        }
+
+        return FingerGestures.Drag(World, FingerIndex, a, b);
+    }
+
+    // ---- the run ----
+
+    private IEnumerable<bool>? Steer()
+    {
+        if (CarManager.instance is not { ActiveCar: { } model } car || car.Steering is not { IsActiveAndEnabled: true } steering || car.SteeringConstraint is not { } limits)
+        {
+            return null;
+        }
+
+        var carPosition = model.Transform.Position;
+        var rigX = steering.Transform.LocalPosition.X;
+        var targets = TrackSense.Scan(carPosition.Z, car);
+        var extraRight = car.Players.Count > 1 && car.Players[1] is { Transform.ChildCount: > 0 };
+        var extraLeft = car.Players.Count > 2 && car.Players[2] is { Transform.ChildCount: > 0 };
+        var goal = TrackSense.Choose(targets, carPosition.X, carPosition.Z, rigX, limits.Minimum, limits.Maximum, extraRight, extraLeft, TrackSense.HalfWidthOf(car), LeanMargin);
+        var move = goal - rigX;
+        if (MathF.Abs(move) < TrackSense.Step * 0.75f || steering.Sensitivity <= 0f)
+        {
+            return null;
+        }
+
+        var start = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.5f);
+        var pixels = move / steering.Sensitivity * World.Input.ScaleFactor;
+        return FingerGestures.Steer(World, FingerIndex, start, pixels, SteerStrokeSeconds);
+    }
+
+    // ---- gestures ----
+
+    private Engine.UI.Button? Button(string name) => FingerGestures.FindButton(World, name, out _);
+
+    /// <summary>A tap on the button's centre, or null when something covers it there.</summary>
+    private IEnumerable<bool>? Tap(Engine.UI.Button? button)
+    {
+        if (button is null)
+        {
+            return null;
+        }
+
+        if (FingerGestures.PressPoint(World, button, out var cover) is not { } point)
+        {
+            Log.Debug($"autoplay: \"{button.GameObject.Name}\" is covered by \"{cover}\"");
+            return null;
+        }
+
+        return FingerGestures.Tap(World, FingerIndex, point);
+    }
+
+    private static IEnumerable<bool> Settled(IEnumerable<bool> gesture, int frames)
+    {
+        foreach (var frame in gesture)
+        {
+            yield return frame;
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            yield return true;
+        }
+    }
+
+    private static IEnumerable<bool> Idle(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            yield return true;
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Convoy.Engine;
+using Convoy.Engine.Physics;
+
+namespace Convoy.Game.Bot;
+
+/// <summary>Something ahead on the track that the bot steers for (positive worth) or away from (negative).</summary>
+public readonly record struct TrackTarget(string What, float MinX, float MaxX, float Z, float Worth, bool ExtraCarsCount);
+
+/// <summary>
+/// Reads the track ahead of the car and picks the steering position that drives through the most worth:
+/// blue stat gates, multiplier and car gates, blocks and rainbows are worth having; red gates, walls the
+/// gun cannot break in time and standing obstacles are to be missed.
+/// </summary>
+public static class TrackSense
+{
+    /// <summary>How far ahead the bot looks, in world units.</summary>
+    public const float Lookahead = 20f;
+
+    /// <summary>Half the width of a car when its collider cannot tell, added to a target's extent.</summary>
+    public const float CarHalfWidth = 0.8f;
+
+    /// <summary>Steering positions tried between the limits, this far apart.</summary>
+    public const float Step = 0.25f;
+
+    /// <summary>What lies between <paramref name="carZ"/> and <see cref="Lookahead"/> ahead of it.</summary>
+    public static List<TrackTarget> Scan(float carZ, CarManager car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var found = new List<TrackTarget>();
+        bool Ahead(Transform t) => t.Position.Z > carZ + 0.3f && t.Position.Z < carZ + Lookahead;
+
+        void Add(Behaviour piece, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
+        {
+            if (!piece.IsActiveAndEnabled || !Ahead(piece.Transform))
+            {
+                return;
+            }
+
+            var collider = piece.GetComponent<Collider>() ?? piece.GameObject.GetComponentInChildren<Collider>();
+            if (needsCollider && collider is not { IsActiveAndEnabled: true })
+            {
+                return;
+            }
+
+            var (min, max) = collider is not null ? (collider.Bounds.Min.X, collider.Bounds.Max.X) : (piece.Transform.Position.X - 0.5f, piece.Transform.Position.X + 0.5f);
+            found.Add(new TrackTarget(what, min, max, piece.Transform.Position.Z, worth, extraCarsCount));
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<FireStatGate>())
+        {
+            // A gate inside a wall only opens when the wall breaks; the wall's own worth says whether it will.
+            var walled = gate.Transform.Parent?.GetComponentInParent<BrickWall>() is { isWallFractured: false };
+            Add(gate, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<DoubleTrippleGAte>())
+        {
+            Add(gate, "multiplier gate", 4f);
+        }
+
+        foreach (var gate in GameObject.FindObjectsOfType<DoubleTrippleCar>())
+        {
+            Add(gate, "car gate", 5f);
+        }
+
+        foreach (var block in GameObject.FindObjectsOfType<CollectableBlock>())
+        {
+            Add(block, "block", 2f, extraCarsCount: true);
+        }
+
+        foreach (var rainbow in GameObject.FindObjectsOfType<RainBowCube>())
+        {
+            Add(rainbow, "rainbow", 2f);
+        }
+
+        foreach (var money in GameObject.FindObjectsOfType<Money>())
+        {
+            Add(money, "money", 0.5f);
+        }
+
+        var damagePerSecond = DamagePerSecond(car);
+        var speed = MathF.Max(car.forwardSpeed, 1f);
+
+        // The gun clears what it can break before the car gets there; the rest is to be driven around.
+        void Obstacle(Behaviour piece, string what, float hp, float worth)
+        {
+            var seconds = MathF.Max(0f, piece.Transform.Position.Z - carZ - 1.5f) / speed;
+            Add(piece, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
+        }
+
+        foreach (var wall in GameObject.FindObjectsOfType<BrickWall>())
+        {
+            if (!wall.isWallFractured)
+            {
+                Obstacle(wall, "wall", wall.hp, -6f);
+            }
+        }
+
+        foreach (var box in GameObject.FindObjectsOfType<Box>())
+        {
+            if (box.hurdleType is Box.HurdleType.Cone or Box.HurdleType.Bar)
+            {
+                Add(box, "hurdle", -2f);
+            }
+            else if (box.CompareTag("Box"))
+            {
+                Obstacle(box, "crate", box.hp, -1.5f);
+            }
+        }
+
+        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
+        {
+            Obstacle(barrel, "barrel", barrel.hp, -1.5f);
+        }
+
+        foreach (var man in GameObject.FindObjectsOfType<Man>())
+        {
+            Obstacle(man, "man", man.hp, -1f);
+        }
+
+        foreach (var fractured in GameObject.FindObjectsOfType<BoxFractured>())
+        {
+            if (!fractured.isBoxFractured)
+            {
+                Obstacle(fractured, "fractured box", fractured.hp, -1.5f);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// The steering rig position in [<paramref name="min"/>, <paramref name="max"/>] worth most, nearer
+    /// targets counting more; ties go to the position nearest the current one, so the car keeps still.
+    /// </summary>
+    /// <param name="halfWidth">Half the car's width as it drives straight: what it surely touches.</param>
+    /// <param name="missMargin">How much wider it is taken for what it must miss (a lean turns it, and its box with it).</param>
+    public static float Choose(IReadOnlyList<TrackTarget> targets, float carX, float carZ, float rigX, float min, float max, bool extraRight, bool extraLeft, float halfWidth = CarHalfWidth, float missMargin = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        var best = rigX;
+        var bestScore = float.NegativeInfinity;
+        var count = (int)MathF.Floor((max - min) / Step);
+        for (var i = 0; i <= count; i++)
+        {
+            var candidate = min + (i * Step);
+            var x = carX + (candidate - rigX);
+            var score = -0.02f * MathF.Abs(x) - (0.01f * MathF.Abs(candidate - rigX));
+            foreach (var t in targets)
+            {
+                var near = 1f + ((Lookahead - (t.Z - carZ)) / Lookahead);
+                var reach = t.Worth < 0f ? halfWidth + missMargin : halfWidth;
+                bool Hits(float at) => at > t.MinX - reach && at < t.MaxX + reach;
+                if (Hits(x) || (t.ExtraCarsCount && ((extraRight && Hits(x + CarManager.RightCarOffset.X)) || (extraLeft && Hits(x + CarManager.LeftCarOffset.X)))))
+                {
+                    score += t.Worth * near;
+                }
+            }
+
+            if (score > bestScore + 1e-4f)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Half the width of the player's car, from its collider.</summary>
+    public static float HalfWidthOf(CarManager car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        // The box's own size, not its bounds: those grow while the car leans.
+        return car.ActiveCar?.GetComponent<BoxCollider>() is { } box ? MathF.Max(0.3f, MathF.Abs(box.Size.X * box.Transform.LossyScale.X) * 0.5f) : CarHalfWidth;
+    }
+
+    /// <summary>What the player's gun puts out per second, volley width included.</summary>
+    private static float DamagePerSecond(CarManager car)
+    {
+        var gun = car.PlayerGun;
+        var interval = gun is { FireRate: > 0.001f } ? gun.FireRate : MathF.Max(car.fireRates, 0.013f);
+        var volley = gun is null ? 1 : gun.isPenta ? 5 : gun.isTripple ? 3 : gun.isDouble ? 2 : 1;
+        return car.damages * volley / interval;
+    }
+}
