@@ -13,20 +13,36 @@ internal sealed class Track
     private static readonly string[] StatWords = ["rate", "range", "damage"];
     private static readonly Dictionary<string, string> StatClass = new()
     {
-        ["rate"] = "FireRateUpDown", ["range"] = "FireRangeUpDown", ["damage"] = "FireDamageUpDown",
+        ["rate"] = "FireRateUpDown",
+        ["range"] = "FireRangeUpDown",
+        ["damage"] = "FireDamageUpDown",
     };
 
     private static readonly Dictionary<string, string> StatName = new()
     {
-        ["rate"] = "fire rate", ["range"] = "range", ["damage"] = "damage",
+        ["rate"] = "fire rate",
+        ["range"] = "range",
+        ["damage"] = "damage",
     };
 
     // How often a kind is drawn once every kind of the level has had its section.
     private static readonly Dictionary<string, float> Weight = new()
     {
-        ["crate"] = 3f, ["cone"] = 1f, ["block"] = 3f, ["money"] = 1f, ["stat"] = 2f, ["red"] = 2f, ["mult"] = 1f,
-        ["lane"] = 1f, ["barrel"] = 2f, ["man"] = 2f, ["wall"] = 2f, ["fractured"] = 2f, ["rainbow"] = 0.5f,
-        ["turret"] = 1.5f, ["car"] = 0.7f,
+        ["crate"] = 3f,
+        ["cone"] = 1f,
+        ["block"] = 3f,
+        ["money"] = 1f,
+        ["stat"] = 2f,
+        ["red"] = 2f,
+        ["mult"] = 1f,
+        ["lane"] = 1f,
+        ["barrel"] = 2f,
+        ["man"] = 2f,
+        ["wall"] = 2f,
+        ["fractured"] = 2f,
+        ["rainbow"] = 0.5f,
+        ["turret"] = 1.5f,
+        ["car"] = 0.7f,
     };
 
     private static readonly string[] GateKinds = ["stat", "red", "mult", "wall", "car"];
@@ -328,13 +344,15 @@ internal sealed class Track
                 return new Section("lane", "a slow lane in front of a crate: more time to shoot", [
                     Piece.At("FastOrSlowlane", 0f, mid).With("IsFastLane", false),
                     Piece.At("Box", 0f, z + 17f).With("BaseHealth", CrateHealth() + 2f),
-                ]) { Length = 17f };
+                ])
+                { Length = 17f };
             default:
                 var side = Side();
                 return new Section("lane", "a fast lane on one side, a slow one on the other", [
                     Piece.At("FastOrSlowlane", side * 3f, mid).With("IsFastLane", true).With("textureSpeed", 1.5f),
                     Piece.At("FastOrSlowlane", -side * 3f, mid).With("IsFastLane", false),
-                ]) { Length = 15f };
+                ])
+                { Length = 15f };
         }
     }
 
@@ -474,7 +492,8 @@ internal sealed class Track
                 return new Section("turret", "a crate in front of a turret that fires back when shot", [
                     Piece.At("Box", 0f, z).With("BaseHealth", CrateHealth()),
                     Piece.At("BulletShooter", 0f, z + 5f),
-                ]) { Length = 5f };
+                ])
+                { Length = 5f };
             case 1:
                 var pieces = new List<Piece>
                 {

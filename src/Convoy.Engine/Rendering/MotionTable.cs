@@ -321,23 +321,23 @@ internal sealed class MotionTable : ICloneWithRemap
             switch (motion.Kind)
             {
                 case MotionKind.Punch:
-                {
-                    var u = motion.Duration > 0f ? Mathx.Clamp01(slot.Time / motion.Duration) : 1f;
-                    Add(motion.Channel, motion.Amount * (MathF.Sin(MathF.PI * motion.Frequency * u) * (1f - u)), ref position, ref rotation, ref scale);
-                    break;
-                }
+                    {
+                        var u = motion.Duration > 0f ? Mathx.Clamp01(slot.Time / motion.Duration) : 1f;
+                        Add(motion.Channel, motion.Amount * (MathF.Sin(MathF.PI * motion.Frequency * u) * (1f - u)), ref position, ref rotation, ref scale);
+                        break;
+                    }
 
                 case MotionKind.Shake:
-                {
-                    var u = motion.Duration > 0f ? Mathx.Clamp01(slot.Time / motion.Duration) : 1f;
-                    var w = 2f * MathF.PI * motion.Frequency * slot.Time;
-                    var jitter = new Vector3(
-                        MathF.Sin(w + slot.Phase.X),
-                        MathF.Sin((w * 1.27f) + slot.Phase.Y),
-                        MathF.Sin((w * 0.83f) + slot.Phase.Z));
-                    Add(motion.Channel, motion.Amount * jitter * (1f - u), ref position, ref rotation, ref scale);
-                    break;
-                }
+                    {
+                        var u = motion.Duration > 0f ? Mathx.Clamp01(slot.Time / motion.Duration) : 1f;
+                        var w = 2f * MathF.PI * motion.Frequency * slot.Time;
+                        var jitter = new Vector3(
+                            MathF.Sin(w + slot.Phase.X),
+                            MathF.Sin((w * 1.27f) + slot.Phase.Y),
+                            MathF.Sin((w * 0.83f) + slot.Phase.Z));
+                        Add(motion.Channel, motion.Amount * jitter * (1f - u), ref position, ref rotation, ref scale);
+                        break;
+                    }
 
                 case MotionKind.Spin:
                     rotation *= Quat.AngleAxis(motion.Angle * slot.Time, motion.Axis);

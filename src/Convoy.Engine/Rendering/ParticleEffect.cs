@@ -388,32 +388,32 @@ public sealed class ParticleEffect : Behaviour
         switch (Shape)
         {
             case ParticleShape.Sphere:
-            {
-                var z = (2f * random.Value) - 1f;
-                var phi = 2f * MathF.PI * random.Value;
-                var ring = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
-                var direction = new Vector3(ring * MathF.Cos(phi), ring * MathF.Sin(phi), z);
-                return (direction * (ShapeRadius * MathF.Cbrt(random.Value)), direction);
-            }
+                {
+                    var z = (2f * random.Value) - 1f;
+                    var phi = 2f * MathF.PI * random.Value;
+                    var ring = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
+                    var direction = new Vector3(ring * MathF.Cos(phi), ring * MathF.Sin(phi), z);
+                    return (direction * (ShapeRadius * MathF.Cbrt(random.Value)), direction);
+                }
 
             case ParticleShape.Box:
-            {
-                var b = BoxSize;
-                var position = new Vector3(random.Range(-0.5f, 0.5f) * b.X, random.Range(-0.5f, 0.5f) * b.Y, random.Range(-0.5f, 0.5f) * b.Z);
-                return (position, Vector3.UnitZ);
-            }
+                {
+                    var b = BoxSize;
+                    var position = new Vector3(random.Range(-0.5f, 0.5f) * b.X, random.Range(-0.5f, 0.5f) * b.Y, random.Range(-0.5f, 0.5f) * b.Z);
+                    return (position, Vector3.UnitZ);
+                }
 
             default:
-            {
-                // A point on the base disc leans its direction outwards by the same fraction of the angle.
-                var r = MathF.Sqrt(random.Value);
-                var theta = 2f * MathF.PI * random.Value;
-                var disc = new Vector2(r * MathF.Cos(theta), r * MathF.Sin(theta));
-                var spread = MathF.Tan(Mathx.Clamp(ShapeAngle, 0f, 89f) * Mathx.Deg2Rad);
-                var position = new Vector3(disc * ShapeRadius, 0f);
-                var direction = Vector3.Normalize(new Vector3(disc * spread, 1f));
-                return (position, direction);
-            }
+                {
+                    // A point on the base disc leans its direction outwards by the same fraction of the angle.
+                    var r = MathF.Sqrt(random.Value);
+                    var theta = 2f * MathF.PI * random.Value;
+                    var disc = new Vector2(r * MathF.Cos(theta), r * MathF.Sin(theta));
+                    var spread = MathF.Tan(Mathx.Clamp(ShapeAngle, 0f, 89f) * Mathx.Deg2Rad);
+                    var position = new Vector3(disc * ShapeRadius, 0f);
+                    var direction = Vector3.Normalize(new Vector3(disc * spread, 1f));
+                    return (position, direction);
+                }
         }
     }
 
