@@ -43,6 +43,14 @@ public sealed class ChestBoxCube : Behaviour
     public IEnumerator PlayParticles()
     {
         yield return new WaitForSeconds(0.5f);
+
+        // A prize that was not live when the run was set up never got its level; a level-0 pair would
+        // become a broken cube in the garage. Its level depends only on the car, so take it now.
+        if (returnCubeLevel < 1)
+        {
+            collectBlockVeriables(0f, 0f, 0f);
+        }
+
         CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
         var ui = UIManager.instance;
         ui?.UpdateCashText();

@@ -98,6 +98,21 @@ public class ChestTests
     }
 
     [Fact]
+    public void A_prize_that_missed_the_run_set_up_still_queues_its_cars_level_not_zero()
+    {
+        var (run, chest) = Chest(carIndex: 2);
+        using var _ = run;
+        var prize = chest.rb[chest.temp].GetComponent<ChestBoxCube>()!;
+        prize.returnCubeLevel = 0;
+        prize.BaseLevel = 0;
+
+        run.Hit(chest.GameObject, 20f);
+        run.Seconds(0.8f);
+
+        Assert.Equal([5], run.Queue.cubeLevelQueue);
+    }
+
+    [Fact]
     public void Driving_into_the_closed_chest_ends_the_run_and_the_steering()
     {
         var (run, chest) = Chest();
