@@ -89,6 +89,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
+        World.CurrentOrNull?.StructureChanged();
         if (ActiveInHierarchy)
         {
             World.Current.Activate(component);
@@ -337,6 +338,7 @@ public sealed class GameObject
 
         target.IsDestroyed = true;
         go?.components.Remove(target);
+        World.CurrentOrNull?.StructureChanged();
     }
 
     /// <summary>Keeps the root of <paramref name="target"/> alive across scene loads.</summary>

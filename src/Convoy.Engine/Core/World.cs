@@ -26,6 +26,7 @@ public sealed class World
     private List<Behaviour> startsRunning = [];
     private readonly List<PendingDestroy> destroys = [];
     private bool compactLists;
+    private readonly Dictionary<Type, object> typeIndexes = [];
     private PreferenceStore? prefs;
     private SaveGame? saves;
 
@@ -35,11 +36,13 @@ public sealed class World
         current = this;
         Time = new TimeState();
         Random = new RandomSource(options.Seed);
+        EffectsRandom = new RandomSource(unchecked((options.Seed * 7919) + 17));
         Resources = new ResourceRegistry(options.ContentRoot);
         Platform = options.Platform ?? new HeadlessPlatform(options.DataFolder);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
+        Effects = new EffectPool(this);
         Input = new InputSystem(this);
         Audio = new AudioSystem(options.AudioBackend);
         Scenes = new SceneManager(this);
@@ -54,6 +57,12 @@ public sealed class World
     public TimeState Time { get; }
 
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The draws of particle effects, apart from <see cref="Random"/>: how many sparks fly must not change
+    /// what the game draws next, yet a seed still repeats every effect.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
 
     public ResourceRegistry Resources { get; }
 
@@ -72,6 +81,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public TweenRunner Tweens { get; }
+
+    public EffectPool Effects { get; }
 
     public InputSystem Input { get; }
 
@@ -96,6 +107,46 @@ public sealed class World
 
     /// <summary>Every object in a scene, active or not, in a stable order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Changes whenever an object joins or leaves the scenes or a component is added or removed.</summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>
+    /// Every component of type T on a scene object, active or not, in creation order. The list is kept and
+    /// collected again only after the structure changes, so reading it every frame costs nothing; callers
+    /// check what they need live (<see cref="Behaviour.IsActiveAndEnabled"/>).
+    /// </summary>
+    public IReadOnlyList<T> AllOfType<T>()
+        where T : class
+    {
+        if (!typeIndexes.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypeIndex<T>();
+            typeIndexes.Add(typeof(T), entry);
+        }
+
+        var index = (TypeIndex<T>)entry;
+        if (index.Version != StructureVersion)
+        {
+            index.Items.Clear();
+            foreach (var go in objects)
+            {
+                foreach (var c in go.components)
+                {
+                    if (c is T t && !c.IsDestroyed)
+                    {
+                        index.Items.Add(t);
+                    }
+                }
+            }
+
+            index.Version = StructureVersion;
+        }
+
+        return index.Items;
+    }
 
     public void MakeCurrent() => current = this;
 
@@ -164,6 +215,7 @@ public sealed class World
 
     internal void ProcessDestroys()
     {
+        Effects.Tick();
         var now = Time.GameTimeExact;
         for (var i = 0; i < destroys.Count; i++)
         {
@@ -405,6 +457,7 @@ public sealed class World
 
         go.WorldIndex = -1;
         compactLists = true;
+        StructureChanged();
     }
 
     internal void DestroyScene(Scene scene)
@@ -453,6 +506,7 @@ public sealed class World
         {
             go.WorldIndex = objects.Count;
             objects.Add(go);
+            StructureChanged();
         }
 
         go.Scene = scene;
@@ -472,4 +526,11 @@ public sealed class World
     }
 
     private readonly record struct PendingDestroy(object Target, double Due);
+
+    private sealed class TypeIndex<T>
+    {
+        public List<T> Items { get; } = [];
+
+        public int Version { get; set; } = -1;
+    }
 }

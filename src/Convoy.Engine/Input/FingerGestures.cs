@@ -23,9 +23,9 @@ public static class FingerGestures
     {
         ArgumentNullException.ThrowIfNull(world);
         inert = null;
-        foreach (var button in world.FindObjectsOfType<Button>())
+        foreach (var button in world.AllOfType<Button>())
         {
-            if (button.GameObject.Name != name || !button.IsActiveAndEnabled || button.RectTransform is null)
+            if (!button.IsActiveAndEnabled || button.GameObject.Name != name || button.RectTransform is null)
             {
                 continue;
             }

@@ -5,7 +5,7 @@ namespace Convoy.Engine.Rendering;
 /// <summary>
 /// A particle system: emits over time and in bursts, moves its particles under gravity and ages them out,
 /// on scaled time after everything else moved this frame. The backend draws <see cref="Particles"/>.
-/// Random draws come from the world's random source, so a seed repeats an effect exactly.
+/// Random draws come from the world's effect random source, so a seed repeats an effect exactly.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -133,7 +133,7 @@ public sealed class ParticleEffect : Behaviour
 
         var toWorld = EmitterToWorld();
         var gravity = SimulationGravity();
-        var random = World.Current.Random;
+        var random = World.Current.EffectsRandom;
         for (var i = 0; i < amount; i++)
         {
             EmitOne(random, 0f, toWorld, gravity);
@@ -295,7 +295,7 @@ public sealed class ParticleEffect : Behaviour
 
     private void RunEmission(float dt, Vector3 gravity)
     {
-        var random = World.Current.Random;
+        var random = World.Current.EffectsRandom;
         var toWorld = EmitterToWorld();
         var duration = MathF.Max(Duration, MinCycle);
         var remaining = dt;

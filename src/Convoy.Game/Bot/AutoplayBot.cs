@@ -35,6 +35,7 @@ public sealed class AutoplayBot
     private readonly GameHost host;
     private readonly List<string> lines = [];
     private readonly HashSet<GarageMove> failedMoves = [];
+    private readonly List<TrackTarget> scanned = [];
     private IEnumerator<bool>? gesture;
     private Action? afterGesture;
     private bool reportedThisLevel;
@@ -313,7 +314,7 @@ public sealed class AutoplayBot
 
         var carPosition = model.Transform.Position;
         var rigX = steering.Transform.LocalPosition.X;
-        var targets = TrackSense.Scan(carPosition.Z, car);
+        var targets = TrackSense.Scan(carPosition.Z, car, scanned);
         var extraRight = car.Players.Count > 1 && car.Players[1] is { Transform.ChildCount: > 0 };
         var extraLeft = car.Players.Count > 2 && car.Players[2] is { Transform.ChildCount: > 0 };
         var goal = TrackSense.Choose(targets, carPosition.X, carPosition.Z, rigX, limits.Minimum, limits.Maximum, extraRight, extraLeft, TrackSense.HalfWidthOf(car), LeanMargin);

@@ -23,11 +23,13 @@ public static class TrackSense
     /// <summary>Steering positions tried between the limits, this far apart.</summary>
     public const float Step = 0.25f;
 
-    /// <summary>What lies between <paramref name="carZ"/> and <see cref="Lookahead"/> ahead of it.</summary>
-    public static List<TrackTarget> Scan(float carZ, CarManager car)
+    /// <summary>What lies between <paramref name="carZ"/> and <see cref="Lookahead"/> ahead of it, into <paramref name="found"/> (cleared first).</summary>
+    public static List<TrackTarget> Scan(float carZ, CarManager car, List<TrackTarget>? found = null)
     {
         ArgumentNullException.ThrowIfNull(car);
-        var found = new List<TrackTarget>();
+        found ??= [];
+        found.Clear();
+        var world = World.Current;
         bool Ahead(Transform t) => t.Position.Z > carZ + 0.3f && t.Position.Z < carZ + Lookahead;
 
         void Add(Behaviour piece, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
@@ -47,34 +49,34 @@ public static class TrackSense
             found.Add(new TrackTarget(what, min, max, piece.Transform.Position.Z, worth, extraCarsCount));
         }
 
-        foreach (var gate in GameObject.FindObjectsOfType<FireStatGate>())
+        foreach (var gate in world.AllOfType<FireStatGate>())
         {
             // A gate inside a wall only opens when the wall breaks; the wall's own worth says whether it will.
             var walled = gate.Transform.Parent?.GetComponentInParent<BrickWall>() is { isWallFractured: false };
             Add(gate, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
         }
 
-        foreach (var gate in GameObject.FindObjectsOfType<DoubleTrippleGAte>())
+        foreach (var gate in world.AllOfType<DoubleTrippleGAte>())
         {
             Add(gate, "multiplier gate", 4f);
         }
 
-        foreach (var gate in GameObject.FindObjectsOfType<DoubleTrippleCar>())
+        foreach (var gate in world.AllOfType<DoubleTrippleCar>())
         {
             Add(gate, "car gate", 5f);
         }
 
-        foreach (var block in GameObject.FindObjectsOfType<CollectableBlock>())
+        foreach (var block in world.AllOfType<CollectableBlock>())
         {
             Add(block, "block", 2f, extraCarsCount: true);
         }
 
-        foreach (var rainbow in GameObject.FindObjectsOfType<RainBowCube>())
+        foreach (var rainbow in world.AllOfType<RainBowCube>())
         {
             Add(rainbow, "rainbow", 2f);
         }
 
-        foreach (var money in GameObject.FindObjectsOfType<Money>())
+        foreach (var money in world.AllOfType<Money>())
         {
             Add(money, "money", 0.5f);
         }
@@ -89,7 +91,7 @@ public static class TrackSense
             Add(piece, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
         }
 
-        foreach (var wall in GameObject.FindObjectsOfType<BrickWall>())
+        foreach (var wall in world.AllOfType<BrickWall>())
         {
             if (!wall.isWallFractured)
             {
@@ -97,7 +99,7 @@ public static class TrackSense
             }
         }
 
-        foreach (var box in GameObject.FindObjectsOfType<Box>())
+        foreach (var box in world.AllOfType<Box>())
         {
             if (box.hurdleType is Box.HurdleType.Cone or Box.HurdleType.Bar)
             {
@@ -109,17 +111,17 @@ public static class TrackSense
             }
         }
 
-        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
+        foreach (var barrel in world.AllOfType<Barrel>())
         {
             Obstacle(barrel, "barrel", barrel.hp, -1.5f);
         }
 
-        foreach (var man in GameObject.FindObjectsOfType<Man>())
+        foreach (var man in world.AllOfType<Man>())
         {
             Obstacle(man, "man", man.hp, -1f);
         }
 
-        foreach (var fractured in GameObject.FindObjectsOfType<BoxFractured>())
+        foreach (var fractured in world.AllOfType<BoxFractured>())
         {
             if (!fractured.isBoxFractured)
             {

@@ -23,6 +23,11 @@ public sealed class Bullet : Behaviour
     private ObjectPooler? objectPooler;
     private GameObject? par;
 
+    /// <summary>How long the blood and gate-hit bursts show; nothing else in the game removes them.</summary>
+    public const float BloodSeconds = 1.2f;
+
+    public const float GateHitSeconds = 1f;
+
     /// <summary>
     /// Whether <paramref name="tag"/> marks a projectile: the part before its first "t" is "Bulle"
     /// (player bullets, tagged like "Bullet…"), or it is exactly "Sphere" (turret bullets).
@@ -80,7 +85,7 @@ public sealed class Bullet : Behaviour
             case "Man":
                 if (BloodParticle is not null)
                 {
-                    GameObject.Instantiate(BloodParticle, Transform.Position, BloodParticle.Transform.Rotation);
+                    World.Current.Effects.Spawn(BloodParticle, Transform.Position, BloodParticle.Transform.Rotation, BloodSeconds);
                 }
 
                 Impact();
@@ -110,9 +115,8 @@ public sealed class Bullet : Behaviour
     {
         if (BulletParticle is not null)
         {
-            par = GameObject.Instantiate(BulletParticle, Transform.Position, Quaternion.Identity);
+            par = World.Current.Effects.Spawn(BulletParticle, Transform.Position, Quaternion.Identity, 1f);
             par.GetComponent<ParticleEffect>()?.Play();
-            GameObject.Destroy(par, 1f);
         }
 
         resetBullet();
@@ -122,7 +126,7 @@ public sealed class Bullet : Behaviour
     {
         if (GateParticle is not null)
         {
-            par = GameObject.Instantiate(GateParticle, Transform.Position, Quaternion.Identity);
+            par = World.Current.Effects.Spawn(GateParticle, Transform.Position, Quaternion.Identity, GateHitSeconds);
             par.GetComponent<ParticleEffect>()?.Play();
         }
 

@@ -8,8 +8,8 @@ namespace Convoy.Game;
 internal static class CollectBurst
 {
     /// <summary>
-    /// Copies <paramref name="template"/> at <paramref name="position"/> with no rotation, gives its particles
-    /// <paramref name="face"/> and plays it; destroyed after <paramref name="lifetime"/> seconds unless that is negative.
+    /// Shows a copy of <paramref name="template"/> at <paramref name="position"/> with no rotation for
+    /// <paramref name="lifetime"/> seconds, its particles flying <paramref name="face"/>.
     /// </summary>
     public static GameObject? Play(GameObject? template, Vector3 position, Texture2D? face, float lifetime = 3f)
     {
@@ -18,19 +18,17 @@ internal static class CollectBurst
             return null;
         }
 
-        var copy = GameObject.Instantiate(template, position, Quaternion.Identity);
+        var copy = World.Current.Effects.Spawn(template, position, Quaternion.Identity, lifetime);
         if (copy.GetComponentInChildren<ParticleEffect>() is { } fx)
         {
-            // The effect's material is shared with its template: the copy gets its own before it is textured.
-            var material = fx.Material.Clone();
-            material.MainTexture = face;
-            fx.Material = material;
-            fx.Play();
-        }
+            // The effect's material is shared with its template: a copy gets its own, once, before it is textured.
+            if (template.GetComponentInChildren<ParticleEffect>() is { } original && ReferenceEquals(fx.Material, original.Material))
+            {
+                fx.Material = fx.Material.Clone();
+            }
 
-        if (lifetime >= 0f)
-        {
-            GameObject.Destroy(copy, lifetime);
+            fx.Material.MainTexture = face;
+            fx.Play();
         }
 
         return copy;

@@ -23,9 +23,8 @@ public sealed class Money : Behaviour
 
         if (particles is not null)
         {
-            par = GameObject.Instantiate(particles, Transform.Position, particles.Transform.Rotation);
+            par = World.Current.Effects.Spawn(particles, Transform.Position, particles.Transform.Rotation, 3f);
             par.GetComponentInChildren<ParticleEffect>()?.Play();
-            GameObject.Destroy(par, 3f);
         }
 
         GameObject.SetActive(false);

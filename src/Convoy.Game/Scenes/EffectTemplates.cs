@@ -7,7 +7,7 @@ namespace Convoy.Game.Scenes;
 
 /// <summary>
 /// The small bright particle bursts of the run, registered as "Effects/…" templates: bullet impact,
-/// blood and gate hits (these two remove themselves), crate break, barrel explosion, the glows shown
+/// blood and gate hits, crate break, barrel explosion, the glows shown
 /// on the car after a good or a bad gate or an obstacle, a gate being taken and a prize picked up.
 /// </summary>
 public static class EffectTemplates
@@ -35,8 +35,8 @@ public static class EffectTemplates
     {
         ArgumentNullException.ThrowIfNull(resources);
         resources.Register(Impact, ImpactBurst());
-        resources.Register(Blood, SelfRemoving(BloodBurst(), 1.2f));
-        resources.Register(Gate, SelfRemoving(GateBurst(), 1f));
+        resources.Register(Blood, BloodBurst());
+        resources.Register(Gate, GateBurst());
         resources.Register(Break, BreakBurst());
         resources.Register(BarrelExplosion, ExplosionBurst());
         resources.Register(GreenCollect, CarGlow("GreenCollect", Good));
@@ -74,12 +74,6 @@ public static class EffectTemplates
         fx.Shape = ParticleShape.Box;
         fx.BoxSize = new Vector3(width, 0.6f, 0.1f);
         return fx;
-    }
-
-    private static GameObject SelfRemoving(GameObject effect, float seconds)
-    {
-        effect.AddComponent<TimedDestroy>().Seconds = seconds;
-        return effect;
     }
 
     private static GameObject ImpactBurst()

@@ -93,8 +93,7 @@ public sealed class DoubleTrippleGAte : Behaviour
 
         if (Pparticles is not null)
         {
-            par = GameObject.Instantiate(Pparticles, Transform.Position, Quaternion.Identity);
-            GameObject.Destroy(par, 1f);
+            par = World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
         }
 
         soundManager?.GreenGateSoundFx(ObstacleRules.LevelSource());

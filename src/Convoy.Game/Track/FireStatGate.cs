@@ -124,7 +124,7 @@ public abstract class FireStatGate : Behaviour
 
         if (Pparticles is not null)
         {
-            par = GameObject.Instantiate(Pparticles, Transform.Position, Quaternion.Identity);
+            par = World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
         }
 
         var level = ObstacleRules.LevelSource();
@@ -139,7 +139,6 @@ public abstract class FireStatGate : Behaviour
             soundManager?.GreenGateSoundFx(level);
         }
 
-        GameObject.Destroy(par, 1f);
         if (OtherGate is not null)
         {
             OtherGate.Enabled = false;

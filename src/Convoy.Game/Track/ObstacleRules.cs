@@ -61,11 +61,7 @@ internal static class ObstacleRules
             return null;
         }
 
-        var copy = GameObject.Instantiate(effect, car);
-        copy.Transform.LocalPosition = CarEffectPosition;
-        copy.Transform.LocalRotation = Quaternion.Identity;
-        GameObject.Destroy(copy, seconds);
-        return copy;
+        return World.Current.Effects.SpawnOn(effect, car, CarEffectPosition, Quaternion.Identity, seconds);
     }
 
     /// <summary>A played copy of <paramref name="effect"/> at <paramref name="position"/>, removed after <paramref name="seconds"/>.</summary>
@@ -76,18 +72,18 @@ internal static class ObstacleRules
             return null;
         }
 
-        var copy = GameObject.Instantiate(effect, position, Quaternion.Identity);
+        var copy = World.Current.Effects.Spawn(effect, position, Quaternion.Identity, seconds);
         if (copy.GetComponent<ParticleEffect>() is { } particles)
         {
-            if (material is not null)
+            // A reused copy may still wear the material of its last burst.
+            if ((material ?? effect.GetComponent<ParticleEffect>()?.Material) is { } wear)
             {
-                particles.Material = material;
+                particles.Material = wear;
             }
 
             particles.Play();
         }
 
-        GameObject.Destroy(copy, seconds);
         return copy;
     }
 

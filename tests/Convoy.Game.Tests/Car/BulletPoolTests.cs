@@ -171,16 +171,17 @@ public class BulletPoolTests
 
         Assert.Equal(effect is null, shot.ActiveSelf);
         Assert.Equal(effect is null ? null : resources.Load<GameObject>(effect)!.Name, bullet.LastEffect?.Name);
-        var blood = resources.Load<GameObject>(EffectTemplates.Blood)!.Name;
-        Assert.Equal(targetTag == "Man", GameObject.FindObjectsOfType<ParticleEffect>().Any(fx => fx.GameObject.Name == blood));
-        if (effect == EffectTemplates.Impact)
+        var bloodName = resources.Load<GameObject>(EffectTemplates.Blood)!.Name;
+        var blood = GameObject.FindObjectsOfType<ParticleEffect>().FirstOrDefault(fx => fx.GameObject.Name == bloodName)?.GameObject;
+        Assert.Equal(targetTag == "Man", blood is not null);
+        if (bullet.LastEffect is { } copy)
         {
-            // The impact copy is the bullet's to remove, a second later.
-            var copy = bullet.LastEffect!;
+            // Every burst a bullet leaves goes within a little over a second of the hit; the pool keeps the copy.
             range.Host.RunSeconds(0.5f);
-            Assert.False(copy.IsDestroyed);
-            range.Host.RunSeconds(0.6f);
-            Assert.True(copy.IsDestroyed);
+            Assert.True(copy.ActiveInHierarchy);
+            range.Host.RunSeconds(0.8f);
+            Assert.False(copy.ActiveInHierarchy);
+            Assert.False(blood?.ActiveInHierarchy ?? false);
         }
     }
 

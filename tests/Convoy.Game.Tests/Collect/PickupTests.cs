@@ -24,7 +24,7 @@ public class PickupTests
         var sparkle = coin.GetComponent<Money>()!.par!;
         Assert.True(sparkle.GetComponent<ParticleEffect>()!.IsPlaying);
         run.Seconds(3.05f);
-        Assert.True(sparkle.IsDestroyed);
+        Assert.False(sparkle.ActiveInHierarchy);
     }
 
     [Fact]

@@ -47,7 +47,8 @@ public class ObstacleContactTests
         Assert.Equal(new Vector3(0.95f, 1.85f, 2.5f), glow.LocalPosition);
 
         track.Seconds(1.6f);
-        Assert.True(glow.IsDestroyed);
+        Assert.False(glow.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(glow, track.Car.Transform.Children);
     }
 
     [Fact]

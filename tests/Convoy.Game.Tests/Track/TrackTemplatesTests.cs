@@ -30,18 +30,4 @@ public class TrackTemplatesTests
         Assert.Empty(track.Log.Warnings);
     }
 
-    [Theory]
-    [InlineData(EffectTemplates.Blood, 1.2f)]
-    [InlineData(EffectTemplates.Gate, 1f)]
-    public void The_effects_a_bullet_leaves_behind_remove_themselves(string path, float seconds)
-    {
-        using var track = new TrackFixture();
-        var copy = GameObject.Instantiate(track.World.Resources.Load<GameObject>(path)!, Vector3.Zero, Quaternion.Identity);
-        track.Host.Step();
-        Assert.True(copy.GetComponent<ParticleEffect>()!.IsPlaying);
-
-        track.Seconds(seconds + 0.1f);
-
-        Assert.True(copy.IsDestroyed);
-    }
 }

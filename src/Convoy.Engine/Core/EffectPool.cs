@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Convoy.Engine;
+
+/// <summary>
+/// Short-lived copies of effect templates (particle bursts, glows), used again instead of being made
+/// and destroyed for every hit: a copy shows for its seconds of game time, then waits switched off for
+/// the next spawn of the same template. Copies live in the active scene like any copy, so a scene load
+/// takes them with it; the pool then simply makes new ones.
+/// </summary>
+public sealed class EffectPool
+{
+    private readonly World world;
+    private readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Showing> showing = [];
+
+    internal EffectPool(World world) => this.world = world;
+
+    /// <summary>Copies on show now.</summary>
+    public int ShowingCount => showing.Count;
+
+    /// <summary>A copy of <paramref name="template"/> at a world pose, switched off after <paramref name="seconds"/>.</summary>
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, float seconds)
+    {
+        var copy = Take(template, null);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        return Show(template, copy, seconds);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> riding on <paramref name="parent"/> at a local pose.</summary>
+    public GameObject SpawnOn(GameObject template, Transform parent, Vector3 localPosition, Quaternion localRotation, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var copy = Take(template, parent);
+        copy.Transform.LocalPosition = localPosition;
+        copy.Transform.LocalRotation = localRotation;
+        return Show(template, copy, seconds);
+    }
+
+    internal void Tick()
+    {
+        var now = world.Time.GameTimeExact;
+        for (var i = showing.Count - 1; i >= 0; i--)
+        {
+            var s = showing[i];
+            if (s.Copy.IsDestroyed)
+            {
+                showing.RemoveAt(i);
+                continue;
+            }
+
+            if (s.Due > now + 1e-9)
+            {
+                continue;
+            }
+
+            showing.RemoveAt(i);
+            s.Copy.SetActive(false);
+            if (s.Template.IsDestroyed)
+            {
+                GameObject.DestroyImmediate(s.Copy);
+                continue;
+            }
+
+            // Off the object it rode on, so that object's end does not take the parked copy with it.
+            s.Copy.Transform.SetParent(null, worldPositionStays: false);
+            Parked(s.Template).Push(s.Copy);
+        }
+    }
+
+    private GameObject Take(GameObject template, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var stack = Parked(template);
+        while (stack.TryPop(out var copy))
+        {
+            if (copy.IsDestroyed)
+            {
+                continue;
+            }
+
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            copy.SetActive(template.ActiveSelf);
+            return copy;
+        }
+
+        return parent is null ? GameObject.Instantiate(template) : GameObject.Instantiate(template, parent);
+    }
+
+    private GameObject Show(GameObject template, GameObject copy, float seconds)
+    {
+        showing.Add(new Showing(copy, template, world.Time.GameTimeExact + Math.Max(0f, seconds)));
+        return copy;
+    }
+
+    private Stack<GameObject> Parked(GameObject template)
+    {
+        if (!parked.TryGetValue(template, out var stack))
+        {
+            // A new template is a good moment to forget the ones that are gone (scene objects used as templates).
+            foreach (var gone in parked.Keys.Where(static t => t.IsDestroyed).ToList())
+            {
+                parked.Remove(gone);
+            }
+
+            stack = new Stack<GameObject>();
+            parked.Add(template, stack);
+        }
+
+        return stack;
+    }
+
+    private readonly record struct Showing(GameObject Copy, GameObject Template, double Due);
+}

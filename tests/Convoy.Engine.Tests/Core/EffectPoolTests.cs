@@ -1,0 +1,117 @@
+using System.Numerics;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Rendering;
+
+namespace Convoy.Engine.Tests.Core;
+
+public class EffectPoolTests
+{
+    [Fact]
+    public void A_spawned_copy_shows_for_its_seconds_then_the_next_spawn_plays_it_again_elsewhere()
+    {
+        var host = new GameHost();
+        var template = BurstTemplate();
+
+        var first = host.World.Effects.Spawn(template, new Vector3(1f, 2f, 3f), Quaternion.Identity, 0.5f);
+        host.Step();
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(new Vector3(1f, 2f, 3f), first.Transform.Position);
+        Assert.Equal(8, first.GetComponent<ParticleEffect>()!.ParticleCount);
+
+        host.RunFrames(30);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(0, host.World.Effects.ShowingCount);
+
+        var again = host.World.Effects.Spawn(template, new Vector3(-4f, 0f, 9f), Quaternion.Identity, 0.5f);
+        host.Step();
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(-4f, 0f, 9f), again.Transform.Position);
+        Assert.Equal(8, again.GetComponent<ParticleEffect>()!.ParticleCount);
+
+        // Two at once are two copies.
+        var other = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 0.5f);
+        Assert.NotSame(again, other);
+    }
+
+    [Fact]
+    public void A_copy_riding_on_an_object_leaves_it_when_parked_and_one_destroyed_with_it_is_replaced()
+    {
+        var host = new GameHost();
+        var template = BurstTemplate();
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(0f, 0f, 10f);
+
+        var glow = host.World.Effects.SpawnOn(template, car.Transform, new Vector3(0f, 1f, 0f), Quaternion.Identity, 0.2f);
+        Assert.Same(car.Transform, glow.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 1f, 10f), glow.Transform.Position);
+        host.RunFrames(15);
+        Assert.Null(glow.Transform.Parent);
+        Assert.Equal(0, car.Transform.ChildCount);
+
+        var onCar = host.World.Effects.SpawnOn(template, car.Transform, Vector3.Zero, Quaternion.Identity, 5f);
+        Assert.Same(glow, onCar);
+        GameObject.DestroyImmediate(car);
+        host.RunFrames(2);
+        Assert.Equal(0, host.World.Effects.ShowingCount);
+
+        var fresh = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f);
+        Assert.NotSame(onCar, fresh);
+        Assert.False(fresh.IsDestroyed);
+    }
+
+    [Fact]
+    public void Copies_do_not_outlive_a_scene_load_and_a_gone_template_takes_its_parked_copies()
+    {
+        var host = new GameHost();
+        host.World.Scenes.Register("Next", _ => { });
+        var template = BurstTemplate();
+        var before = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 0.1f);
+        host.RunFrames(10);
+
+        host.World.Scenes.LoadScene("Next");
+        host.Step();
+        Assert.True(before.IsDestroyed);
+        var after = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f);
+        Assert.False(after.IsDestroyed);
+
+        // A scene object used as a template: once it is gone its copies are not kept for it.
+        var sceneTemplate = new GameObject("spark");
+        sceneTemplate.AddComponent<ParticleEffect>();
+        var copy = host.World.Effects.Spawn(sceneTemplate, Vector3.Zero, Quaternion.Identity, 0.1f);
+        GameObject.DestroyImmediate(sceneTemplate);
+        host.RunFrames(10);
+        Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void Particle_effects_draw_apart_from_the_game_so_sparks_do_not_change_its_next_number()
+    {
+        int NextGameNumber(int bursts)
+        {
+            var host = new GameHost(new WorldOptions { Seed = 5 });
+            var template = BurstTemplate();
+            for (var i = 0; i < bursts; i++)
+            {
+                host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f);
+            }
+
+            host.RunFrames(3);
+            return host.World.Random.Range(0, 1_000_000);
+        }
+
+        Assert.Equal(NextGameNumber(0), NextGameNumber(4));
+    }
+
+    private static GameObject BurstTemplate()
+    {
+        var template = GameObject.CreateTemplate("burst");
+        var fx = template.AddComponent<ParticleEffect>();
+        fx.Looping = false;
+        fx.Duration = 0.3f;
+        fx.EmissionRate = 0f;
+        fx.StartLifetime = 0.2f;
+        fx.Bursts.Add(new ParticleBurst(0f, 8));
+        return template;
+    }
+}
