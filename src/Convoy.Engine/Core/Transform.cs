@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Convoy.Engine;
 
-/// <summary>Position, rotation and scale relative to the parent, with an ordered list of children.</summary>
+/// <summary>
+/// Position, rotation and scale relative to the parent, with an ordered list of children. The world pose
+/// is kept and worked out again only after this transform or one above it changed, so a still object
+/// costs nothing to read however deep it sits.
+/// </summary>
 public sealed class Transform : Component
 {
     private List<Transform> children = [];
@@ -10,6 +14,15 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
+
+    // Kept world pose. A stale transform has only stale ones below it, so marking stops where it meets one.
+    private bool poseStale = true;
+    private bool matrixStale = true;
+    private int poseStamp;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+    private Matrix4x4 localToWorld;
 
     public Transform? Parent => parent;
 
@@ -22,19 +35,41 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            PoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            PoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            PoseChanged();
+        }
+    }
+
+    /// <summary>Changes whenever the world pose may have changed (this transform or one above it moved).</summary>
+    internal int PoseStamp
+    {
+        get
+        {
+            RefreshPose();
+            return poseStamp;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -45,13 +80,23 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get
+        {
+            RefreshPose();
+            return worldPosition;
+        }
+
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            RefreshPose();
+            return worldRotation;
+        }
+
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -62,7 +107,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            RefreshPose();
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -75,10 +127,17 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            RefreshPose();
+            if (matrixStale)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = parent is null ? local : local * parent.LocalToWorld;
+                matrixStale = false;
+            }
+
+            return localToWorld;
         }
     }
 
@@ -198,11 +257,12 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        PoseChanged();
         if (worldPositionStays)
         {
             Position = position;
             Rotation = rotation;
-            localScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
+            LocalScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
         }
 
         GameObject.OnParentChanged();
@@ -212,19 +272,64 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        PoseChanged();
     }
 
     internal void AddChildForClone(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        child.PoseChanged();
     }
 
     internal void ResetHierarchyForClone()
     {
-        // MemberwiseClone shared the child list of the original; the copy gets its own.
+        // MemberwiseClone shared the child list and the kept pose of the original; the copy gets its own.
         children = [];
         parent = null;
+        poseStale = true;
+        matrixStale = true;
+        poseStamp++;
+    }
+
+    private void PoseChanged()
+    {
+        if (poseStale)
+        {
+            return;
+        }
+
+        poseStale = true;
+        matrixStale = true;
+        poseStamp++;
+        foreach (var child in children)
+        {
+            child.PoseChanged();
+        }
+    }
+
+    private void RefreshPose()
+    {
+        if (!poseStale)
+        {
+            return;
+        }
+
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.RefreshPose();
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = parent.worldScale * localScale;
+            worldPosition = parent.TransformPoint(localPosition);
+        }
+
+        poseStale = false;
     }
 
     private static Vector3 SafeScale(Vector3 s) => new(

@@ -5,14 +5,32 @@ namespace Convoy.Engine.Physics;
 /// <summary>A box in the object's space, turned by its world rotation and sized by its world scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeStamp = -1;
+        }
+    }
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeStamp = -1;
+        }
+    }
+
+    = Vector3.One;
 
     internal override WorldShape ComputeShape()
     {
         var t = Transform;
         var half = Vector3.Abs(Size * t.LossyScale) * 0.5f;
-        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
+        return WorldShape.Box(Center == Vector3.Zero ? t.Position : t.TransformPoint(Center), t.Rotation, half);
     }
 }

@@ -12,6 +12,9 @@ public abstract class Collider : Behaviour
     internal bool InList;
     internal Rigidbody? Body;
     internal WorldShape Shape;
+
+    // The transform's pose stamp when Shape was made; -1 when the collider's own size or centre changed since.
+    internal int ShapeStamp = -1;
     internal Vector3 PrevCenter;
     internal bool HasPrev;
     internal Vector3 Motion;
@@ -44,6 +47,7 @@ public abstract class Collider : Behaviour
         InList = false;
         Body = null;
         Shape = default;
+        ShapeStamp = -1;
         HasPrev = false;
         Motion = default;
         Swept = false;

@@ -159,6 +159,7 @@ public sealed class PhysicsWorld
         c.Physics = this;
         c.PhysicsId = ++nextId;
         c.HasPrev = false;
+        c.ShapeStamp = -1;
         c.Swept = false;
         c.Motion = default;
         ColliderCount++;
@@ -418,7 +419,13 @@ public sealed class PhysicsWorld
         {
             var c = entries[i].Collider;
             c.Body = FindBody(c);
-            c.Shape = c.ComputeShape();
+            var stamp = c.Transform.PoseStamp;
+            if (c.ShapeStamp != stamp)
+            {
+                c.Shape = c.ComputeShape();
+                c.ShapeStamp = stamp;
+            }
+
             var motion = c.HasPrev ? c.Shape.Center - c.PrevCenter : default;
             var distance2 = motion.LengthSquared();
             if (distance2 > maxSweep * maxSweep)

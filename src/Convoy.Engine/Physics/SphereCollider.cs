@@ -5,14 +5,32 @@ namespace Convoy.Engine.Physics;
 /// <summary>A sphere in the object's space; the largest axis of the world scale sizes it, so it stays round.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeStamp = -1;
+        }
+    }
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeStamp = -1;
+        }
+    }
+
+    = 0.5f;
 
     internal override WorldShape ComputeShape()
     {
         var t = Transform;
         var s = Vector3.Abs(t.LossyScale);
-        return WorldShape.Sphere(t.TransformPoint(Center), MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return WorldShape.Sphere(Center == Vector3.Zero ? t.Position : t.TransformPoint(Center), MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

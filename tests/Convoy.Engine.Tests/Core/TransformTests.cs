@@ -33,6 +33,79 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_kept_world_pose_follows_every_change_above_it_once_it_has_been_read()
+    {
+        _ = new GameHost();
+        var chain = new List<Transform>();
+        Transform? above = null;
+        for (var i = 0; i < 5; i++)
+        {
+            var t = new GameObject("n" + i, above).Transform;
+            t.LocalPosition = new Vector3(i, 1, 2);
+            t.LocalRotation = Quat.Euler(0, 30 * i, 10);
+            t.LocalScale = new Vector3(1, 1.5f, 1);
+            chain.Add(t);
+            above = t;
+        }
+
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(-3, 0, 8);
+        var changes = new Action[]
+        {
+            () => chain[0].Position += new Vector3(0, 0, 4),
+            () => chain[2].LocalRotation = Quat.Euler(0, -45, 0),
+            () => chain[1].LocalScale = new Vector3(2, 2, 2),
+            () => chain[3].SetParent(other),
+            () => chain[3].SetParent(chain[1], worldPositionStays: false),
+        };
+        foreach (var change in changes)
+        {
+            foreach (var t in chain)
+            {
+                _ = t.Position; // read, so the pose is kept
+            }
+
+            change();
+            foreach (var t in chain)
+            {
+                var (position, rotation, scale) = Uncached(t);
+                Assert.Equal(position, t.Position);
+                Assert.Equal(rotation, t.Rotation);
+                Assert.Equal(scale, t.LossyScale);
+            }
+        }
+
+        var copy = GameObject.Instantiate(chain[1].GameObject, other).Transform;
+        var copiedLeaf = copy.Find("n3/n4")!;
+        Assert.Equal(Uncached(copiedLeaf).Position, copiedLeaf.Position);
+        Assert.Equal(Vector3.Transform(Vector3.Zero, copiedLeaf.LocalToWorld), copiedLeaf.Position, new Vector3Near(1e-4f));
+    }
+
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Uncached(Transform t)
+    {
+        if (t.Parent is not { } parent)
+        {
+            return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+
+        var (_, rotation, scale) = Uncached(parent);
+        var point = t.LocalPosition;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            point = p.LocalPosition + Vector3.Transform(point * p.LocalScale, p.LocalRotation);
+        }
+
+        return (point, rotation * t.LocalRotation, scale * t.LocalScale);
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+
+    [Fact]
     public void Children_follow_their_parent_and_keep_the_world_pose_when_reparented()
     {
         _ = new GameHost();
