@@ -24,10 +24,25 @@ if (mode == "startup")
 var levels = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5;
 var bot = new AutoplayBot(host) { LevelLimit = levels, Report = Console.WriteLine };
 var allocated = GC.GetAllocatedBytesForCurrentThread();
+var frameTicks = new List<long>(1 << 16);
 var clock = Stopwatch.StartNew();
-bot.Run();
+var last = clock.ElapsedTicks;
+while (bot.Step())
+{
+    var now = clock.ElapsedTicks;
+    frameTicks.Add(now - last);
+    last = now;
+}
+
 clock.Stop();
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 var gameSeconds = bot.FramesStepped * GameHost.FixedStep;
 Console.WriteLine($"bot: {bot.LevelsFinished} levels, {bot.FramesStepped} frames, {gameSeconds:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s");
 Console.WriteLine($"  {gameSeconds / clock.Elapsed.TotalSeconds:F1} x real time, {clock.Elapsed.TotalMilliseconds / bot.FramesStepped:F2} ms per frame, {allocated / (double)bot.FramesStepped:F0} bytes allocated per frame");
+
+// Level changes (building a layout, the car going back to the garage) are the slow frames; the rest is play.
+frameTicks.Sort();
+double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+var slow = frameTicks.Count / 100;
+var slowTotal = frameTicks.Skip(frameTicks.Count - slow).Sum(Ms);
+Console.WriteLine($"  frame median {Ms(frameTicks[frameTicks.Count / 2]):F3} ms, p99 {Ms(frameTicks[frameTicks.Count - slow]):F2} ms; the slowest 1 % take {slowTotal / clock.Elapsed.TotalMilliseconds:P0} of the time");

@@ -18,6 +18,7 @@ public interface ICloneWithRemap
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
         Clone(original, parent, position, rotation, worldPositionStays, out _);
@@ -226,7 +227,9 @@ internal static class Cloner
         {
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsInitOnly || f.FieldType.IsAssignableTo(typeof(Component)) || f.FieldType == typeof(GameObject) || IsContainer(f.FieldType))
+                // Plain values copy with the object itself; only fields that may hold references are visited.
+                var mayHoldReferences = f.FieldType != typeof(string) && HoldsReferences(f.FieldType);
+                if (mayHoldReferences && (!f.IsInitOnly || f.FieldType.IsAssignableTo(typeof(Component)) || f.FieldType == typeof(GameObject) || IsContainer(f.FieldType)))
                 {
                     fields.Add(f);
                 }
@@ -234,6 +237,29 @@ internal static class Cloner
         }
 
         return [.. fields];
+    });
+
+    private static bool HoldsReferences(Type type) => ReferencesByType.GetOrAdd(type, static t =>
+    {
+        if (!t.IsValueType)
+        {
+            return true;
+        }
+
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer)
+        {
+            return false;
+        }
+
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.FieldType != t && HoldsReferences(f.FieldType))
+            {
+                return true;
+            }
+        }
+
+        return false;
     });
 
     private static bool IsContainer(Type type) =>

@@ -89,7 +89,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
-        World.CurrentOrNull?.StructureChanged();
+        World.CurrentOrNull?.ComponentAdded(component);
         if (ActiveInHierarchy)
         {
             World.Current.Activate(component);
@@ -338,7 +338,7 @@ public sealed class GameObject
 
         target.IsDestroyed = true;
         go?.components.Remove(target);
-        World.CurrentOrNull?.StructureChanged();
+        World.CurrentOrNull?.ComponentRemoved();
     }
 
     /// <summary>Keeps the root of <paramref name="target"/> alive across scene loads.</summary>

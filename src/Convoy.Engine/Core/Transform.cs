@@ -28,7 +28,7 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
 
     public Transform Root => parent is null ? this : parent.Root;
 
@@ -336,4 +336,22 @@ public sealed class Transform : Component
         s.X == 0 ? 1e-9f : s.X,
         s.Y == 0 ? 1e-9f : s.Y,
         s.Z == 0 ? 1e-9f : s.Z);
+}
+
+/// <summary>The children of a transform, read-only; <c>foreach</c> over it allocates nothing.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+
+    public Transform this[int index] => list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

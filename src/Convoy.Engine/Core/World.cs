@@ -26,7 +26,9 @@ public sealed class World
     private List<Behaviour> startsRunning = [];
     private readonly List<PendingDestroy> destroys = [];
     private bool compactLists;
-    private readonly Dictionary<Type, object> typeIndexes = [];
+    private readonly Dictionary<Type, ITypeIndex> typeIndexes = [];
+    private readonly List<ITypeIndex> typeIndexList = [];
+    private bool objectHoles;
     private PreferenceStore? prefs;
     private SaveGame? saves;
 
@@ -106,46 +108,75 @@ public sealed class World
     internal List<Convoy.Engine.Rendering.Camera> Cameras { get; } = [];
 
     /// <summary>Every object in a scene, active or not, in a stable order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return objects;
+        }
+    }
 
     /// <summary>Changes whenever an object joins or leaves the scenes or a component is added or removed.</summary>
     public int StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
 
     /// <summary>
-    /// Every component of type T on a scene object, active or not, in creation order. The list is kept and
-    /// collected again only after the structure changes, so reading it every frame costs nothing; callers
-    /// check what they need live (<see cref="Behaviour.IsActiveAndEnabled"/>).
+    /// Every component of type T on a scene object, active or not, in the order they joined the scenes.
+    /// The list is kept up to date as objects and components come and go, so reading it every frame costs
+    /// nothing; callers check what they need live (<see cref="Behaviour.IsActiveAndEnabled"/>). The span is
+    /// for reading at once: creating or destroying objects while going through it is not seen in it.
     /// </summary>
-    public IReadOnlyList<T> AllOfType<T>()
+    public ReadOnlySpan<T> AllOfType<T>()
         where T : class
     {
         if (!typeIndexes.TryGetValue(typeof(T), out var entry))
         {
             entry = new TypeIndex<T>();
             typeIndexes.Add(typeof(T), entry);
+            typeIndexList.Add(entry);
         }
 
         var index = (TypeIndex<T>)entry;
-        if (index.Version != StructureVersion)
+        if (index.Rebuild)
         {
             index.Items.Clear();
+            index.Rebuild = false;
+            index.Compact = false;
+            CompactObjects();
             foreach (var go in objects)
             {
-                foreach (var c in go.components)
-                {
-                    if (c is T t && !c.IsDestroyed)
-                    {
-                        index.Items.Add(t);
-                    }
-                }
+                index.Joined(go);
             }
-
-            index.Version = StructureVersion;
+        }
+        else if (index.Compact)
+        {
+            index.Items.RemoveAll(static t => t is Component { IsDestroyed: true } or Component { Owner.WorldIndex: < 0 });
+            index.Compact = false;
         }
 
-        return index.Items;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(index.Items);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        StructureVersion++;
+        if (c.Owner is { WorldIndex: >= 0 })
+        {
+            foreach (var index in typeIndexList)
+            {
+                index.Added(c);
+            }
+        }
+    }
+
+    internal void ComponentRemoved()
+    {
+        StructureVersion++;
+        foreach (var index in typeIndexList)
+        {
+            index.Compact = true;
+        }
     }
 
     public void MakeCurrent() => current = this;
@@ -274,6 +305,7 @@ public sealed class World
 
     public GameObject? Find(string name)
     {
+        CompactObjects();
         foreach (var go in objects)
         {
             if (go.ActiveInHierarchy && go.Name == name)
@@ -287,6 +319,7 @@ public sealed class World
 
     public GameObject? FindWithTag(string tag)
     {
+        CompactObjects();
         foreach (var go in objects)
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
@@ -301,6 +334,7 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
+        CompactObjects();
         foreach (var go in objects)
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
@@ -315,6 +349,7 @@ public sealed class World
     public T? FindObjectOfType<T>()
         where T : class
     {
+        CompactObjects();
         foreach (var go in objects)
         {
             if (go.ActiveInHierarchy && go.GetComponent<T>() is { } found && (found is not Behaviour b || b.Enabled))
@@ -331,6 +366,7 @@ public sealed class World
         where T : class
     {
         var list = new List<T>();
+        CompactObjects();
         foreach (var go in objects)
         {
             if (!includeInactive && !go.ActiveInHierarchy)
@@ -440,24 +476,47 @@ public sealed class World
             return;
         }
 
-        var last = objects.Count - 1;
-        if (index != last)
-        {
-            // Keep creation order for queries: shift instead of swapping.
-            objects.RemoveAt(index);
-            for (var i = index; i < objects.Count; i++)
-            {
-                objects[i].WorldIndex = i;
-            }
-        }
-        else
-        {
-            objects.RemoveAt(last);
-        }
-
+        // A hole now, closed up before the next query: removing one by one from a long list costs too much
+        // when a whole level goes at once.
+        objects[index] = null!;
+        objectHoles = true;
         go.WorldIndex = -1;
         compactLists = true;
-        StructureChanged();
+        StructureVersion++;
+        foreach (var typeIndex in typeIndexList)
+        {
+            // An object leaving the scenes without being destroyed may come back: it is then counted afresh.
+            if (go.IsDestroyed)
+            {
+                typeIndex.Compact = true;
+            }
+            else
+            {
+                typeIndex.Rebuild = true;
+            }
+        }
+    }
+
+    /// <summary>Closes the holes removed objects left, keeping the order of the rest.</summary>
+    private void CompactObjects()
+    {
+        if (!objectHoles)
+        {
+            return;
+        }
+
+        objectHoles = false;
+        var kept = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i] is { } go)
+            {
+                go.WorldIndex = kept;
+                objects[kept++] = go;
+            }
+        }
+
+        objects.RemoveRange(kept, objects.Count - kept);
     }
 
     internal void DestroyScene(Scene scene)
@@ -506,7 +565,11 @@ public sealed class World
         {
             go.WorldIndex = objects.Count;
             objects.Add(go);
-            StructureChanged();
+            StructureVersion++;
+            foreach (var index in typeIndexList)
+            {
+                index.Joined(go);
+            }
         }
 
         go.Scene = scene;
@@ -527,10 +590,48 @@ public sealed class World
 
     private readonly record struct PendingDestroy(object Target, double Due);
 
-    private sealed class TypeIndex<T>
+    private interface ITypeIndex
+    {
+        bool Compact { get; set; }
+
+        bool Rebuild { get; set; }
+
+        void Joined(GameObject go);
+
+        void Added(Component c);
+    }
+
+    private sealed class TypeIndex<T> : ITypeIndex
+        where T : class
     {
         public List<T> Items { get; } = [];
 
-        public int Version { get; set; } = -1;
+        public bool Compact { get; set; }
+
+        public bool Rebuild { get; set; } = true;
+
+        public void Joined(GameObject go)
+        {
+            if (Rebuild)
+            {
+                return;
+            }
+
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    Items.Add(t);
+                }
+            }
+        }
+
+        public void Added(Component c)
+        {
+            if (!Rebuild && c is T t)
+            {
+                Items.Add(t);
+            }
+        }
     }
 }

@@ -149,8 +149,9 @@ public static class TrackSense
             var candidate = min + (i * Step);
             var x = carX + (candidate - rigX);
             var score = -0.02f * MathF.Abs(x) - (0.01f * MathF.Abs(candidate - rigX));
-            foreach (var t in targets)
+            for (var k = 0; k < targets.Count; k++)
             {
+                var t = targets[k];
                 var near = 1f + ((Lookahead - (t.Z - carZ)) / Lookahead);
                 var reach = t.Worth < 0f ? halfWidth + missMargin : halfWidth;
                 bool Hits(float at) => at > t.MinX - reach && at < t.MaxX + reach;

@@ -14,20 +14,18 @@ public class AllOfTypeTests
         var hidden = new GameObject("hidden");
         hidden.SetActive(false);
         var b = hidden.AddComponent<Marker>();
-        var list = host.World.AllOfType<Marker>();
-        Assert.Equal([a, b], list);
-        Assert.Same(list, host.World.AllOfType<Marker>());
+        Assert.Equal([a, b], host.World.AllOfType<Marker>().ToArray());
 
         var template = GameObject.CreateTemplate("tpl");
         template.AddComponent<Marker>();
-        Assert.Equal(2, host.World.AllOfType<Marker>().Count);
+        Assert.Equal(2, host.World.AllOfType<Marker>().Length);
 
         var copy = GameObject.Instantiate(template).GetComponent<Marker>()!;
         var late = a.GameObject.AddComponent<Marker>();
-        Assert.Equal([a, late, b, copy], host.World.AllOfType<Marker>());
+        Assert.Equal([a, b, copy, late], host.World.AllOfType<Marker>().ToArray());
 
         GameObject.DestroyImmediate(late);
         GameObject.DestroyImmediate(hidden);
-        Assert.Equal([a, copy], host.World.AllOfType<Marker>());
+        Assert.Equal([a, copy], host.World.AllOfType<Marker>().ToArray());
     }
 }
