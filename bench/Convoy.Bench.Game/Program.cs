@@ -24,6 +24,8 @@ if (mode == "startup")
 var levels = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5;
 var bot = new AutoplayBot(host) { LevelLimit = levels, Report = Console.WriteLine };
 var allocated = GC.GetAllocatedBytesForCurrentThread();
+int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+var paused = GC.GetTotalPauseDuration();
 var frameTicks = new List<long>(1 << 16);
 var clock = Stopwatch.StartNew();
 var last = clock.ElapsedTicks;
@@ -39,6 +41,7 @@ allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 var gameSeconds = bot.FramesStepped * GameHost.FixedStep;
 Console.WriteLine($"bot: {bot.LevelsFinished} levels, {bot.FramesStepped} frames, {gameSeconds:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s");
 Console.WriteLine($"  {gameSeconds / clock.Elapsed.TotalSeconds:F1} x real time, {clock.Elapsed.TotalMilliseconds / bot.FramesStepped:F2} ms per frame, {allocated / (double)bot.FramesStepped:F0} bytes allocated per frame");
+Console.WriteLine($"  garbage collections gen0/1/2: {GC.CollectionCount(0) - collections[0]}/{GC.CollectionCount(1) - collections[1]}/{GC.CollectionCount(2) - collections[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms");
 
 // Level changes (building a layout, the car going back to the garage) are the slow frames; the rest is play.
 frameTicks.Sort();

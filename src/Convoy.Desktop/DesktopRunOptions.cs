@@ -20,6 +20,9 @@ public sealed class DesktopRunOptions
     /// <summary>A PNG of the last frame is written here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Called once the window is open, before the renderer and the audio device load (start-up timing).</summary>
+    public Action? WindowOpened { get; init; }
+
     /// <summary>Called once per frame before the host steps (input scripts, tools).</summary>
     public Action<GameHost>? PerFrame { get; init; }
 

@@ -53,6 +53,8 @@ public static class DesktopRunner
             return 1;
         }
 
+        options.WindowOpened?.Invoke();
+
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         var targetFps = world.Time.TargetFrameRate;

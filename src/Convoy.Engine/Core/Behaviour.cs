@@ -22,6 +22,18 @@ public abstract class Behaviour : Component
 
     internal bool Registered { get; set; }
 
+    // Whether the type overrides the stay hooks: a contact that only stays is not sent to those that don't.
+    internal bool HearsTriggerStay { get; set; } = true;
+
+    internal bool HearsCollisionStay { get; set; } = true;
+
+    // Place in the per-frame hooks: the order the behaviour first went live in.
+    internal long HookOrder { get; set; }
+
+    internal bool HasUpdate { get; set; }
+
+    internal bool HasLateUpdate { get; set; }
+
     public bool Enabled
     {
         get => enabled;
@@ -166,6 +178,7 @@ public abstract class Behaviour : Component
         {
             Live = true;
             world.RegisterLive(this);
+            world.HooksLive(this, live: true);
             EngineEnable();
             world.SafeCall(this, "OnEnable", static b => b.OnEnable());
             if (!Started && !StartQueued && Live)
@@ -176,6 +189,7 @@ public abstract class Behaviour : Component
         else
         {
             Live = false;
+            world.HooksLive(this, live: false);
             EngineDisable();
             world.SafeCall(this, "OnDisable", static b => b.OnDisable());
             if (stopRoutines)

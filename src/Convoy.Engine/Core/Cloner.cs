@@ -19,6 +19,7 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListFactories = new();
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
         Clone(original, parent, position, rotation, worldPositionStays, out _);
@@ -182,7 +183,7 @@ internal static class Cloner
 
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var listCopy = ListFactory(value.GetType())(list.Count);
                 var plain = IsPlainElement(value.GetType().GetGenericArguments()[0]);
                 foreach (var element in list)
                 {
@@ -195,6 +196,14 @@ internal static class Cloner
                 return value;
         }
     }
+
+    // Activator with a capacity argument goes through the reflection binder every time; a typed delegate does not.
+    private static Func<int, IList> ListFactory(Type listType) => ListFactories.GetOrAdd(listType, static t =>
+        typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t.GetGenericArguments()[0])
+            .CreateDelegate<Func<int, IList>>());
+
+    private static List<T> NewList<T>(int capacity) => new(capacity);
 
     private static bool IsPlainElement(Type type) => type.IsValueType || type == typeof(string);
 

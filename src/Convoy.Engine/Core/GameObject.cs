@@ -359,6 +359,7 @@ public sealed class GameObject
     {
         var parentScene = Transform.Parent?.GameObject.Scene;
         var world = World.CurrentOrNull;
+        world?.Reparented();
         if (Transform.Parent is null)
         {
             // A top-level object stays where it was: in its scene, or a template.
@@ -462,7 +463,7 @@ public sealed class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { Live: true } b)
+            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsTriggerStay))
             {
                 World.Current.SafeCall(b, phase, other, static (x, p, o) =>
                 {
@@ -481,7 +482,7 @@ public sealed class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { Live: true } b)
+            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsCollisionStay))
             {
                 World.Current.SafeCall(b, phase, collision, static (x, p, c) =>
                 {

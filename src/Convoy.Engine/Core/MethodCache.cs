@@ -35,6 +35,14 @@ internal static class MethodCache
 
     private static readonly ConcurrentDictionary<(Type, string), bool> Overrides = new();
 
+    /// <summary>Whether <paramref name="type"/> overrides the contact hook <paramref name="hook"/>, which takes one <paramref name="argument"/>.</summary>
+    public static bool OverridesHook(Type type, string hook, Type argument) =>
+        Overrides.GetOrAdd((type, hook + "(" + argument.Name + ")"), _ =>
+        {
+            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            return method is not null && method.DeclaringType != typeof(Behaviour);
+        });
+
     /// <summary>Whether <paramref name="type"/> overrides the hook <paramref name="hook"/> of <see cref="Behaviour"/>.</summary>
     public static bool OverridesHook(Type type, string hook) =>
         Overrides.GetOrAdd((type, hook), static key =>

@@ -19,8 +19,9 @@ public sealed class World
     [ThreadStatic] private static World? current;
 
     private readonly List<GameObject> objects = [];
-    private readonly List<Behaviour> updaters = [];
-    private readonly List<Behaviour> lateUpdaters = [];
+    private readonly HookList updaters = new();
+    private readonly HookList lateUpdaters = new();
+    private long nextHookOrder;
     private readonly List<Behaviour> appListeners = [];
     private List<Behaviour> pendingStarts = [];
     private List<Behaviour> startsRunning = [];
@@ -117,7 +118,7 @@ public sealed class World
         }
     }
 
-    /// <summary>Changes whenever an object joins or leaves the scenes or a component is added or removed.</summary>
+    /// <summary>Changes whenever an object joins or leaves the scenes, changes parent, or a component is added or removed.</summary>
     public int StructureVersion { get; private set; }
 
 
@@ -170,6 +171,8 @@ public sealed class World
         }
     }
 
+    internal void Reparented() => StructureVersion++;
+
     internal void ComponentRemoved()
     {
         StructureVersion++;
@@ -206,41 +209,58 @@ public sealed class World
         }
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates() => updaters.Run(RunUpdate);
+
+    internal void RunLateUpdates() => lateUpdaters.Run(RunLateUpdate);
+
+    internal void HooksLive(Behaviour b, bool live)
     {
-        for (var i = 0; i < updaters.Count; i++)
+        if (b.HasUpdate)
         {
-            var b = updaters[i];
-            if (b.Live && b.Started)
+            if (live)
             {
-                try
-                {
-                    b.Update();
-                }
-                catch (Exception e)
-                {
-                    LogHookFailure(b, "Update", e);
-                }
+                updaters.Add(b);
+            }
+            else
+            {
+                updaters.Remove(b);
+            }
+        }
+
+        if (b.HasLateUpdate)
+        {
+            if (live)
+            {
+                lateUpdaters.Add(b);
+            }
+            else
+            {
+                lateUpdaters.Remove(b);
             }
         }
     }
 
-    internal void RunLateUpdates()
+    private static void RunUpdate(Behaviour b)
     {
-        for (var i = 0; i < lateUpdaters.Count; i++)
+        try
         {
-            var b = lateUpdaters[i];
-            if (b.Live && b.Started)
-            {
-                try
-                {
-                    b.LateUpdate();
-                }
-                catch (Exception e)
-                {
-                    LogHookFailure(b, "LateUpdate", e);
-                }
-            }
+            b.Update();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(b, "Update", e);
+        }
+    }
+
+    private static void RunLateUpdate(Behaviour b)
+    {
+        try
+        {
+            b.LateUpdate();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(b, "LateUpdate", e);
         }
     }
 
@@ -271,8 +291,8 @@ public sealed class World
         if (compactLists)
         {
             compactLists = false;
-            updaters.RemoveAll(static b => b.IsDestroyed);
-            lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+            updaters.RemoveDestroyed();
+            lateUpdaters.RemoveDestroyed();
             appListeners.RemoveAll(static b => b.IsDestroyed);
         }
     }
@@ -427,15 +447,11 @@ public sealed class World
 
         b.Registered = true;
         var type = b.GetType();
-        if (MethodCache.OverridesHook(type, nameof(Behaviour.Update)))
-        {
-            updaters.Add(b);
-        }
-
-        if (MethodCache.OverridesHook(type, nameof(Behaviour.LateUpdate)))
-        {
-            lateUpdaters.Add(b);
-        }
+        b.HearsTriggerStay = MethodCache.OverridesHook(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider));
+        b.HearsCollisionStay = MethodCache.OverridesHook(type, nameof(Behaviour.OnCollisionStay), typeof(Physics.Collision));
+        b.HookOrder = nextHookOrder++;
+        b.HasUpdate = MethodCache.OverridesHook(type, nameof(Behaviour.Update));
+        b.HasLateUpdate = MethodCache.OverridesHook(type, nameof(Behaviour.LateUpdate));
 
         if (MethodCache.OverridesHook(type, nameof(Behaviour.OnApplicationQuit))
             || type.GetMethod(nameof(Behaviour.OnApplicationPause), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(bool)])?.DeclaringType != typeof(Behaviour))

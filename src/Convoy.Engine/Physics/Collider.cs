@@ -11,6 +11,9 @@ public abstract class Collider : Behaviour
     internal int PhysicsId;
     internal bool InList;
     internal Rigidbody? Body;
+
+    // The world's structure and the bodies' registrations when Body was looked up.
+    internal long BodyStamp = -1;
     internal WorldShape Shape;
 
     // The transform's pose stamp when Shape was made; -1 when the collider's own size or centre changed since.
@@ -46,6 +49,7 @@ public abstract class Collider : Behaviour
         PhysicsId = 0;
         InList = false;
         Body = null;
+        BodyStamp = -1;
         Shape = default;
         ShapeStamp = -1;
         HasPrev = false;

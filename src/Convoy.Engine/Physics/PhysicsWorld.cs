@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private int eventCount;
     private int nextId;
     private int step;
+    private int bodyVersion;
     private float stepDelta;
 
     internal PhysicsWorld(World world)
@@ -192,6 +193,7 @@ public sealed class PhysicsWorld
 
         b.Physics = this;
         b.Registered = true;
+        bodyVersion++;
         if (!b.InList)
         {
             b.InList = true;
@@ -203,6 +205,7 @@ public sealed class PhysicsWorld
     {
         b.Registered = false;
         b.IsGrounded = false;
+        bodyVersion++;
         bodiesDirty = true;
     }
 
@@ -418,7 +421,13 @@ public sealed class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             var c = entries[i].Collider;
-            c.Body = FindBody(c);
+            var bodyStamp = ((long)World.StructureVersion << 32) | (uint)bodyVersion;
+            if (c.BodyStamp != bodyStamp)
+            {
+                c.Body = FindBody(c);
+                c.BodyStamp = bodyStamp;
+            }
+
             var stamp = c.Transform.PoseStamp;
             if (c.ShapeStamp != stamp)
             {

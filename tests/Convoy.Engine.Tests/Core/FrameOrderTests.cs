@@ -101,6 +101,55 @@ public class FrameOrderTests
         Assert.Equal(["OnEnable", "Update", "LateUpdate", "Update", "LateUpdate"], recorder.Calls);
     }
 
+    private sealed class Switcher : Behaviour
+    {
+        public List<string> Log = [];
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            Log.Add(GameObject.Name);
+            OnUpdate?.Invoke();
+            OnUpdate = null;
+        }
+    }
+
+    [Fact]
+    public void Switching_behaviours_on_and_off_during_updates_keeps_the_order_they_first_went_live_in()
+    {
+        var host = new GameHost();
+        var log = new List<string>();
+        Switcher Make(string name) => new GameObject(name).AddComponent(new Switcher { Log = log });
+        var p = Make("P");
+        var a = Make("A");
+        var b = Make("B");
+        var q = Make("Q");
+        host.Step();
+        Assert.Equal(["P", "A", "B", "Q"], log);
+
+        p.GameObject.SetActive(false);
+        q.Enabled = false;
+        a.OnUpdate = () =>
+        {
+            // Before the one running: not this frame. After it: still this frame. Switched off: not at all.
+            p.GameObject.SetActive(true);
+            q.Enabled = true;
+            b.Enabled = false;
+        };
+        log.Clear();
+        host.Step();
+        Assert.Equal(["A", "Q"], log);
+
+        a.OnUpdate = () => a.GameObject.SetActive(false);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["P", "A", "Q"], log);
+
+        log.Clear();
+        host.Step();
+        Assert.Equal(["P", "Q"], log);
+    }
+
     [Fact]
     public void A_disabled_behaviour_skips_updates_but_its_object_stays_active()
     {

@@ -1,0 +1,95 @@
+namespace Convoy.Engine;
+
+/// <summary>
+/// The live behaviours that take one per-frame hook, in the order they first went live. Only live ones
+/// are held, so a pool of switched-off copies costs the frame nothing. Going live or not during the walk
+/// is seen as a walk over every registered behaviour would see it: one placed after the one running now
+/// is still reached this frame, one placed before it is not, and none is reached twice or skipped.
+/// </summary>
+internal sealed class HookList
+{
+    private readonly List<Behaviour> items = [];
+    private int cursor = -1;
+
+    public int Count => items.Count;
+
+    public void Add(Behaviour b)
+    {
+        var at = Find(b.HookOrder);
+        if (at >= 0)
+        {
+            return;
+        }
+
+        at = ~at;
+        items.Insert(at, b);
+        if (at <= cursor)
+        {
+            cursor++;
+        }
+    }
+
+    public void Remove(Behaviour b)
+    {
+        var at = Find(b.HookOrder);
+        if (at < 0)
+        {
+            return;
+        }
+
+        items.RemoveAt(at);
+        if (at <= cursor)
+        {
+            cursor--;
+        }
+    }
+
+    public void RemoveDestroyed()
+    {
+        if (cursor < 0)
+        {
+            items.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    /// <summary>Calls <paramref name="hook"/> on each started behaviour in order.</summary>
+    public void Run(Action<Behaviour> hook)
+    {
+        for (cursor = 0; cursor < items.Count; cursor++)
+        {
+            var b = items[cursor];
+            if (b.Live && b.Started && !b.IsDestroyed)
+            {
+                hook(b);
+            }
+        }
+
+        cursor = -1;
+    }
+
+    private int Find(long order)
+    {
+        var lo = 0;
+        var hi = items.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var at = items[mid].HookOrder;
+            if (at == order)
+            {
+                return mid;
+            }
+
+            if (at < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return ~lo;
+    }
+}
