@@ -19,7 +19,7 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
-    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListFactories = new();
+    private static readonly ConcurrentDictionary<Type, ContainerShape> Shapes = new();
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
         Clone(original, parent, position, rotation, worldPositionStays, out _);
@@ -170,7 +170,7 @@ internal static class Cloner
                 return value;
             case Array array:
                 var arrayCopy = (Array)array.Clone();
-                if (!IsPlainElement(array.GetType().GetElementType()!))
+                if (!Shape(array.GetType()).PlainElements)
                 {
                     for (var i = 0; i < arrayCopy.Length; i++)
                     {
@@ -182,9 +182,9 @@ internal static class Cloner
                 }
 
                 return arrayCopy;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = ListFactory(value.GetType())(list.Count);
-                var plain = IsPlainElement(value.GetType().GetGenericArguments()[0]);
+            case IList list when Shape(value.GetType()) is { NewList: { } newList } shape:
+                var listCopy = newList(list.Count);
+                var plain = shape.PlainElements;
                 foreach (var element in list)
                 {
                     listCopy.Add(plain || element is null ? element : CopyValue(element, element.GetType(), remap));
@@ -197,11 +197,26 @@ internal static class Cloner
         }
     }
 
-    // Activator with a capacity argument goes through the reflection binder every time; a typed delegate does not.
-    private static Func<int, IList> ListFactory(Type listType) => ListFactories.GetOrAdd(listType, static t =>
-        typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(t.GetGenericArguments()[0])
-            .CreateDelegate<Func<int, IList>>());
+    // What a container type is, worked out once: reflection on every copy costs more than the copy.
+    // A list gets a typed factory, as Activator with a capacity argument goes through the binder each time.
+    private static ContainerShape Shape(Type type) => Shapes.GetOrAdd(type, static t =>
+    {
+        if (t.IsArray)
+        {
+            return new ContainerShape(IsPlainElement(t.GetElementType()!), null);
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = t.GetGenericArguments()[0];
+            var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element)
+                .CreateDelegate<Func<int, IList>>();
+            return new ContainerShape(IsPlainElement(element), factory);
+        }
+
+        return new ContainerShape(false, null);
+    });
 
     private static List<T> NewList<T>(int capacity) => new(capacity);
 
@@ -273,4 +288,6 @@ internal static class Cloner
 
     private static bool IsContainer(Type type) =>
         type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICloneWithRemap).IsAssignableFrom(type);
+
+    private sealed record ContainerShape(bool PlainElements, Func<int, IList>? NewList);
 }

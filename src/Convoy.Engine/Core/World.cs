@@ -454,7 +454,7 @@ public sealed class World
         b.HasLateUpdate = MethodCache.OverridesHook(type, nameof(Behaviour.LateUpdate));
 
         if (MethodCache.OverridesHook(type, nameof(Behaviour.OnApplicationQuit))
-            || type.GetMethod(nameof(Behaviour.OnApplicationPause), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(bool)])?.DeclaringType != typeof(Behaviour))
+            || MethodCache.OverridesHook(type, nameof(Behaviour.OnApplicationPause), typeof(bool)))
         {
             appListeners.Add(b);
         }
