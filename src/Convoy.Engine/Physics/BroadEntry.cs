@@ -6,4 +6,8 @@ internal struct BroadEntry
     public float MinZ;
     public float MaxZ;
     public Collider Collider;
+
+    // The collider's body, kept here so the sweep drops pairs of one body (or of two static colliders)
+    // without touching either collider.
+    public Rigidbody? Body;
 }

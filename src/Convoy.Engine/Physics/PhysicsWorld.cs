@@ -550,6 +550,7 @@ public sealed class PhysicsWorld
 
             e.MinZ = c.SweptMin.Z;
             e.MaxZ = c.SweptMax.Z;
+            e.Body = c.Body;
         }
 
         // Insertion sort: from one step to the next the order along the track barely changes.
@@ -569,10 +570,14 @@ public sealed class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             var a = entries[i].Collider;
+            var bodyA = entries[i].Body;
             var reach = entries[i].MaxZ + Skin;
             for (var j = i + 1; j < entryCount && entries[j].MinZ <= reach; j++)
             {
-                TestPair(a, entries[j].Collider);
+                if (!ReferenceEquals(bodyA, entries[j].Body))
+                {
+                    TestPair(a, entries[j].Collider);
+                }
             }
         }
     }
