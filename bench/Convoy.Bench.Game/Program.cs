@@ -48,4 +48,5 @@ frameTicks.Sort();
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 var slow = frameTicks.Count / 100;
 var slowTotal = frameTicks.Skip(frameTicks.Count - slow).Sum(Ms);
+Console.WriteLine("  slowest frames (ms): " + string.Join(" ", frameTicks.TakeLast(10).Reverse().Select(t => Ms(t).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
 Console.WriteLine($"  frame median {Ms(frameTicks[frameTicks.Count / 2]):F3} ms, p99 {Ms(frameTicks[frameTicks.Count - slow]):F2} ms; the slowest 1 % take {slowTotal / clock.Elapsed.TotalMilliseconds:P0} of the time");

@@ -37,16 +37,16 @@ internal static class Cloner
             throw new InvalidOperationException($"cannot copy the destroyed object {original.Name}");
         }
 
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(CountEntries(original), ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         var remap = map;
-        object? Remap(object? value) => value is not null && remap.TryGetValue(value, out var m) ? m : value;
+        Func<object?, object?> remapping = value => value is not null && remap.TryGetValue(value, out var m) ? m : value;
 
         foreach (var (source, target) in map)
         {
             if (source is Component sc and not Transform && target is Component tc)
             {
-                RemapFields(tc, Remap);
+                RemapFields(tc, remapping);
                 tc.OnCloned(sc);
             }
         }
@@ -95,6 +95,18 @@ internal static class Cloner
             t.Position = position;
             t.Rotation = rotation;
         }
+    }
+
+    // Objects and components of a tree: the map is made that big at once instead of growing through a level.
+    private static int CountEntries(GameObject source)
+    {
+        var count = 1 + source.components.Count;
+        foreach (var child in source.Transform.Children)
+        {
+            count += CountEntries(child.GameObject);
+        }
+
+        return count;
     }
 
     private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)

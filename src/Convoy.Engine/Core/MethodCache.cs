@@ -37,11 +37,13 @@ internal static class MethodCache
 
     /// <summary>Whether <paramref name="type"/> overrides the contact hook <paramref name="hook"/>, which takes one <paramref name="argument"/>.</summary>
     public static bool OverridesHook(Type type, string hook, Type argument) =>
-        Overrides.GetOrAdd((type, hook + "(" + argument.Name + ")"), _ =>
+        OverridesWithArgument.GetOrAdd((type, hook, argument), static key =>
         {
-            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [key.Item3]);
             return method is not null && method.DeclaringType != typeof(Behaviour);
         });
+
+    private static readonly ConcurrentDictionary<(Type, string, Type), bool> OverridesWithArgument = new();
 
     /// <summary>Whether <paramref name="type"/> overrides the hook <paramref name="hook"/> of <see cref="Behaviour"/>.</summary>
     public static bool OverridesHook(Type type, string hook) =>

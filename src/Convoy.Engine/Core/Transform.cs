@@ -351,6 +351,9 @@ public readonly struct ChildList : IReadOnlyList<Transform>
 
     public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
 
+    /// <summary>A snapshot, for walks that may change the hierarchy.</summary>
+    public Transform[] ToArray() => [.. list];
+
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();

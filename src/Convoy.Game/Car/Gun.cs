@@ -56,6 +56,8 @@ public sealed class Gun : Behaviour
 
     protected override void OnEnable() => objectPooler = ObjectPooler.instance ?? objectPooler;
 
+    private WaitForSeconds? volleyWait;
+
     /// <summary>
     /// The firing routine: after <paramref name="time"/> seconds, one volley of the current mode every
     /// <see cref="FireRate"/> seconds while <see cref="isShooting"/> holds. A change to another mode hands
@@ -76,7 +78,13 @@ public sealed class Gun : Behaviour
         while (true)
         {
             FireVolley(mode, isBossCar);
-            yield return new WaitForSeconds(FireRate);
+            // One wait object per fire rate, not one per volley.
+            if (volleyWait?.Seconds != FireRate)
+            {
+                volleyWait = new WaitForSeconds(FireRate);
+            }
+
+            yield return volleyWait;
             if (!isShooting)
             {
                 yield break;
