@@ -8,11 +8,23 @@ using Convoy.Game.Bot;
 //   startup          process start to the end of the first frame of the garage
 //   bot [LEVELS]     the bot plays levels 1..LEVELS (default 5): simulated game time over wall time
 var mode = args.Length > 0 ? args[0] : "bot";
-var folder = Path.Combine(Path.GetTempPath(), "convoy-bench-" + Guid.NewGuid().ToString("N")[..8]);
+// CONVOY_BENCH_DIR puts the data folder elsewhere (a RAM disk shows the game without the disk's syncs).
+var folder = Path.Combine(Environment.GetEnvironmentVariable("CONVOY_BENCH_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath(), "convoy-bench-" + Guid.NewGuid().ToString("N")[..8]);
 Log.ConsoleLevel = LogLevel.Error;
 var host = new GameHost(new WorldOptions { DataFolder = folder, Seed = 1 });
 GameBootstrap.Start(host.World);
 host.Step();
+
+AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+{
+    try
+    {
+        Directory.Delete(folder, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+};
 
 if (mode == "startup")
 {

@@ -21,35 +21,85 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
     private static readonly ConcurrentDictionary<Type, ContainerShape> Shapes = new();
 
-    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
-        Clone(original, parent, position, rotation, worldPositionStays, out _);
+    // Each copy marks the originals it copies with its own number and their copy, instead of keeping a
+    // map: a level's thousands of entries cost a hash each and a large array. Marks are per thread, as
+    // every world is.
+    [ThreadStatic] private static int currentMark;
+    [ThreadStatic] private static List<(Component Source, Component Copy)>? copiedComponents;
+    [ThreadStatic] private static List<GameObject>? copiedObjects;
 
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) =>
+        Clone(original, parent, position, rotation, worldPositionStays, null, out _);
+
+    /// <param name="wanted">A component inside <paramref name="original"/> whose copy comes back in <paramref name="wantedCopy"/>.</param>
     public static GameObject Clone(
         GameObject original,
         Transform? parent,
         Vector3? position,
         Quaternion? rotation,
         bool worldPositionStays,
-        out Dictionary<object, object> map)
+        Component? wanted,
+        out Component? wantedCopy)
     {
         if (original.IsDestroyed)
         {
             throw new InvalidOperationException($"cannot copy the destroyed object {original.Name}");
         }
 
-        map = new Dictionary<object, object>(CountEntries(original), ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, map);
-        var remap = map;
-        Func<object?, object?> remapping = value => value is not null && remap.TryGetValue(value, out var m) ? m : value;
-
-        foreach (var (source, target) in map)
+        // A copy made inside another copy's hooks gets lists of its own.
+        var components = copiedComponents ?? [];
+        var objects = copiedObjects ?? [];
+        copiedComponents = null;
+        copiedObjects = null;
+        var mark = ++currentMark;
+        GameObject copy;
+        try
         {
-            if (source is Component sc and not Transform && target is Component tc)
+            copy = CopyTree(original, mark, components, objects);
+            wantedCopy = wanted is { CloneMark: var m } && m == mark ? (Component?)wanted.CloneCopy : null;
+            Func<object?, object?> remapping = value => value switch
             {
-                RemapFields(tc, remapping);
-                tc.OnCloned(sc);
+                GameObject g when g.CloneMark == mark => g.CloneCopy,
+                Component c when c.CloneMark == mark => c.CloneCopy,
+                _ => value,
+            };
+
+            // Every reference is remapped before any copy hears it was made.
+            foreach (var (_, target) in components)
+            {
+                if (target is not Transform)
+                {
+                    RemapFields(target, remapping);
+                }
             }
         }
+        finally
+        {
+            foreach (var (source, _) in components)
+            {
+                source.CloneCopy = null;
+                source.CloneMark = 0;
+            }
+
+            foreach (var source in objects)
+            {
+                source.CloneCopy = null;
+                source.CloneMark = 0;
+            }
+        }
+
+        foreach (var (source, target) in components)
+        {
+            if (target is not Transform)
+            {
+                target.OnCloned(source);
+            }
+        }
+
+        components.Clear();
+        objects.Clear();
+        copiedComponents = components;
+        copiedObjects = objects;
 
         // Place the copy while it is still outside every scene, then let it join.
         var t = copy.Transform;
@@ -97,27 +147,17 @@ internal static class Cloner
         }
     }
 
-    // Objects and components of a tree: the map is made that big at once instead of growing through a level.
-    private static int CountEntries(GameObject source)
-    {
-        var count = 1 + source.components.Count;
-        foreach (var child in source.Transform.Children)
-        {
-            count += CountEntries(child.GameObject);
-        }
-
-        return count;
-    }
-
-    private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    private static GameObject CopyTree(GameObject source, int mark, List<(Component Source, Component Copy)> components, List<GameObject> objects)
     {
         var copy = GameObject.CreateTemplate(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveSelfForClone(source.ActiveSelf);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
+        Mark(source, copy, mark);
+        objects.Add(source);
         var t = copy.Transform;
+        Mark(source.Transform, t, mark);
+        components.Add((source.Transform, t));
         t.LocalPosition = source.Transform.LocalPosition;
         t.LocalRotation = source.Transform.LocalRotation;
         t.LocalScale = source.Transform.LocalScale;
@@ -131,9 +171,12 @@ internal static class Cloner
 
             var clone = c.CloneShallow();
             clone.IsDestroyed = false;
+            clone.CloneMark = 0;
+            clone.CloneCopy = null;
             clone.Attach(copy);
             copy.components.Add(clone);
-            map[c] = clone;
+            Mark(c, clone, mark);
+            components.Add((c, clone));
         }
 
         foreach (var child in source.Transform.Children)
@@ -143,11 +186,23 @@ internal static class Cloner
                 continue;
             }
 
-            var childCopy = CopyTree(child.GameObject, map);
+            var childCopy = CopyTree(child.GameObject, mark, components, objects);
             t.AddChildForClone(childCopy.Transform);
         }
 
         return copy;
+    }
+
+    private static void Mark(GameObject source, GameObject copy, int mark)
+    {
+        source.CloneMark = mark;
+        source.CloneCopy = copy;
+    }
+
+    private static void Mark(Component source, Component copy, int mark)
+    {
+        source.CloneMark = mark;
+        source.CloneCopy = copy;
     }
 
     private static void RemapFields(Component target, Func<object?, object?> remap)

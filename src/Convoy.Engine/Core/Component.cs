@@ -45,6 +45,11 @@ public abstract class Component
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
+    // While this component is being copied: the copy, and the number of that copy.
+    internal Component? CloneCopy { get; set; }
+
+    internal int CloneMark { get; set; }
+
     /// <summary>Called on a fresh copy made by Instantiate, after its references were remapped.</summary>
     protected internal virtual void OnCloned(Component source)
     {

@@ -60,6 +60,11 @@ public sealed class GameObject
 
     internal int WorldIndex { get; set; } = -1;
 
+    // While this object is being copied: the copy, and the number of that copy.
+    internal GameObject? CloneCopy { get; set; }
+
+    internal int CloneMark { get; set; }
+
     /// <summary>Null for templates and destroyed objects.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -229,16 +234,15 @@ public sealed class GameObject
     public static T Instantiate<T>(T original, Transform? parent = null)
         where T : Component
     {
-        var copy = Cloner.Clone(original.GameObject, parent, null, null, worldPositionStays: false, out var map);
-        _ = copy;
-        return (T)map[original];
+        _ = Cloner.Clone(original.GameObject, parent, null, null, worldPositionStays: false, original, out var copy);
+        return (T)copy!;
     }
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : Component
     {
-        _ = Cloner.Clone(original.GameObject, parent, position, rotation, worldPositionStays: true, out var map);
-        return (T)map[original];
+        _ = Cloner.Clone(original.GameObject, parent, position, rotation, worldPositionStays: true, original, out var copy);
+        return (T)copy!;
     }
 
     /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>

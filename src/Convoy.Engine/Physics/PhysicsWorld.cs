@@ -29,6 +29,8 @@ public sealed class PhysicsWorld
     private ContactPair[] pairs = new ContactPair[64];
     private int pairCount;
     private ContactEvent[] events = new ContactEvent[64];
+    private int[] eventOrder = new int[64];
+    private ulong[] eventKeys = new ulong[64];
     private int eventCount;
     private int nextId;
     private int step;
@@ -777,10 +779,10 @@ public sealed class PhysicsWorld
             return;
         }
 
-        events.AsSpan(0, eventCount).Sort(ContactEvent.Order);
+        SortEvents();
         for (var i = 0; i < eventCount; i++)
         {
-            var e = events[i];
+            var e = events[eventOrder[i]];
             if (e.Phase != ContactPhase.Exit && (e.A.PhysicsId != e.IdA || e.B.PhysicsId != e.IdB))
             {
                 // A side went away in an earlier callback: a contact with it is no news any more. Both
@@ -813,6 +815,39 @@ public sealed class PhysicsWorld
 
         Array.Clear(events, 0, eventCount);
         eventCount = 0;
+    }
+
+    /// <summary>
+    /// Puts the events in dispatch order (<see cref="ContactEvent.Order"/>) through an index, sorting plain
+    /// number keys (phase rank in the top bits, then the pair key) instead of moving the events.
+    /// </summary>
+    private void SortEvents()
+    {
+        if (eventOrder.Length < eventCount)
+        {
+            eventOrder = new int[events.Length];
+            eventKeys = new ulong[events.Length];
+        }
+
+        for (var i = 0; i < eventCount; i++)
+        {
+            eventOrder[i] = i;
+        }
+
+        if (nextId < (1 << 30))
+        {
+            for (var i = 0; i < eventCount; i++)
+            {
+                eventKeys[i] = ((ulong)events[i].Rank << 62) | (ulong)events[i].Key;
+            }
+
+            Array.Sort(eventKeys, eventOrder, 0, eventCount);
+        }
+        else
+        {
+            // Ids this high no longer leave room for the rank in the key.
+            events.AsSpan(0, eventCount).Sort(ContactEvent.Order);
+        }
     }
 
     /// <summary>

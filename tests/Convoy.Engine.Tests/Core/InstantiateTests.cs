@@ -25,6 +25,34 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_template_holds_no_reference_to_its_copies_once_they_are_made()
+    {
+        var host = new GameHost();
+        var template = GameObject.CreateTemplate("tpl");
+        _ = new GameObject("child", template.Transform).AddComponent<Holder>();
+
+        static WeakReference CopyAndDrop(GameObject template)
+        {
+            var copy = GameObject.Instantiate(template);
+            var weak = new WeakReference(copy.Transform.GetChild(0).GetComponent<Holder>());
+            GameObject.DestroyImmediate(copy);
+            return weak;
+        }
+
+        var dropped = CopyAndDrop(template);
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(dropped.IsAlive);
+
+        // The component asked for comes back as its copy's twin.
+        var holder = template.Transform.GetChild(0).GetComponent<Holder>()!;
+        var copyHolder = GameObject.Instantiate(holder);
+        Assert.NotSame(holder, copyHolder);
+        Assert.Equal("child", copyHolder.GameObject.Name);
+    }
+
+    [Fact]
     public void A_copy_points_inside_itself_and_shares_what_lies_outside()
     {
         var host = new GameHost();
