@@ -26,7 +26,11 @@ public static class LevelLayoutLoader
     /// <summary>The finish area of the stand-in track, used only when layout 1 itself cannot be played.</summary>
     public const float StandInFinishZ = 40f;
 
+    /// <summary>Built layouts kept per registry: a level is played, then the next; fifty kept templates would hold a level's worth of objects each.</summary>
+    public const int KeptLayouts = 3;
+
     private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, GameObject>> Built = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, List<string>> BuiltOrder = new();
 
     public static string PathOf(int number) => Folder + "Level " + number.ToString(CultureInfo.InvariantCulture);
 
@@ -34,7 +38,7 @@ public static class LevelLayoutLoader
     public static string FileOf(string path) => path + ".json";
 
     /// <summary>
-    /// The template of layout <paramref name="path"/>, built once per registry. A missing or refused
+    /// The template of layout <paramref name="path"/>, kept while it is one of the last layouts built. A missing or refused
     /// layout logs its problems and gives layout 1; should layout 1 fail too, a bare track with only the
     /// finish area keeps the game playable.
     /// </summary>
@@ -93,7 +97,16 @@ public static class LevelLayoutLoader
         }
 
         var template = Build(layout, resources, path[(path.LastIndexOf('/') + 1)..]);
+        var order = BuiltOrder.GetOrCreateValue(resources);
+        if (order.Count >= KeptLayouts)
+        {
+            // The oldest is built again should it be played again.
+            cache.Remove(order[0]);
+            order.RemoveAt(0);
+        }
+
         cache[path] = template;
+        order.Add(path);
         return template;
     }
 

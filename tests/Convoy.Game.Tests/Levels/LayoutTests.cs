@@ -155,6 +155,25 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Only_the_last_built_layouts_are_kept_and_an_older_one_is_built_again_the_same()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        var resources = game.World.Resources;
+        var first = LevelLayoutLoader.Load(resources, LevelLayoutLoader.PathOf(4)).GameObject;
+        var firstPieces = Names(first);
+        for (var number = 5; number < 5 + LevelLayoutLoader.KeptLayouts; number++)
+        {
+            var kept = LevelLayoutLoader.Load(resources, LevelLayoutLoader.PathOf(number));
+            Assert.Same(kept, LevelLayoutLoader.Load(resources, LevelLayoutLoader.PathOf(number)));
+        }
+
+        var again = LevelLayoutLoader.Load(resources, LevelLayoutLoader.PathOf(4)).GameObject;
+        Assert.NotSame(first, again);
+        Assert.Equal(firstPieces, Names(again));
+    }
+
+    [Fact]
     public void A_refused_layout_is_logged_and_layout_1_is_played_in_its_place()
     {
         using var game = new GameFixture();
