@@ -45,7 +45,7 @@ public sealed class EffectPool
             var s = showing[i];
             if (s.Copy.IsDestroyed)
             {
-                showing.RemoveAt(i);
+                RemoveShowing(i);
                 continue;
             }
 
@@ -54,7 +54,7 @@ public sealed class EffectPool
                 continue;
             }
 
-            showing.RemoveAt(i);
+            RemoveShowing(i);
             s.Copy.SetActive(false);
             if (s.Template.IsDestroyed)
             {
@@ -66,6 +66,14 @@ public sealed class EffectPool
             s.Copy.Transform.SetParent(null, worldPositionStays: false);
             Parked(s.Template).Push(s.Copy);
         }
+    }
+
+    // Order does not matter here, and a heavy volley keeps hundreds on show: the last one fills the gap.
+    private void RemoveShowing(int index)
+    {
+        var last = showing.Count - 1;
+        showing[index] = showing[last];
+        showing.RemoveAt(last);
     }
 
     private GameObject Take(GameObject template, Transform? parent)
