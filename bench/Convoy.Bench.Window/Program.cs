@@ -7,8 +7,10 @@ using Convoy.Game;
 // The real game in the real 540 × 960 window, started as a windowed `--autoplay` run is; asserts nothing.
 //   worst [--level N] [--alloc]   the densest layout (or layout N), played by the bot with five-way fire and
 //                                 two extra cars, frame rate uncapped: per-frame wall time and allocations
-//                                 from 1 s into the run to the level-clear screen; --alloc adds the types
-//                                 the runtime's allocation ticks name
+//                                 from 1 s into the run to its end (the end boxes, or the level-clear
+//                                 screen), split into step and draw, with what the frames hold; the bot
+//                                 then plays on to the level-clear screen and the bench quits. --alloc adds
+//                                 the types the runtime's allocation ticks name
 //   startup                       process start to the end of the first drawn frame of the garage a player
 //                                 can use, on a fresh data folder, with its split
 // Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Convoy.Bench.Window -- worst
@@ -37,7 +39,7 @@ for (var i = 0; i < options.Length; i++)
 Log.ConsoleLevel = LogLevel.Warning;
 return mode switch
 {
-    "worst" => Worst.Run(forcedLayout, traceAllocations),
+    "worst" => Worst.Run(started, forcedLayout, traceAllocations),
     "startup" => Startup.Run(started),
     _ => Usage(),
 };

@@ -3,7 +3,6 @@ using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Game;
-using Convoy.Game.Scenes;
 
 namespace Convoy.Bench.Window;
 
@@ -16,6 +15,9 @@ internal static class Startup
 {
     /// <summary>A garage that has not come up after this many frames is reported as such.</summary>
     private const int FrameLimit = 600;
+
+    /// <summary>The object name of the garage's add button, which a first start has cubes for.</summary>
+    private const string AddButton = "Add";
 
     public static int Run(DateTime processStart)
     {
@@ -32,7 +34,7 @@ internal static class Startup
             GameBootstrap.Start(world);
             var sceneBuilt = Since();
 
-            double windowOpen = 0, firstFrameBegins = 0, garageShown = 0;
+            double windowOpen = 0, firstFrameBegins = 0, readyStepped = 0, garageShown = 0;
             var frames = 0;
             var ready = false;
             var run = new DesktopRunOptions
@@ -61,6 +63,11 @@ internal static class Startup
                     host.Step(dt);
                     frames++;
                     ready = GarageReady(world);
+                    if (ready)
+                    {
+                        readyStepped = Since();
+                    }
+
                     return true;
                 },
             };
@@ -81,7 +88,8 @@ internal static class Startup
             Console.WriteLine($"  scene built (GameBootstrap.Start) {sceneBuilt,6:F0} ms  (+{sceneBuilt - mainEntered:F0})");
             Console.WriteLine($"  window open (InitWindow)          {windowOpen,6:F0} ms  (+{windowOpen - sceneBuilt:F0})");
             Console.WriteLine($"  renderer and audio ready          {firstFrameBegins,6:F0} ms  (+{firstFrameBegins - windowOpen:F0})");
-            Console.WriteLine($"  first garage frame drawn          {garageShown,6:F0} ms  (+{garageShown - firstFrameBegins:F0})");
+            Console.WriteLine($"  garage ready, stepped             {readyStepped,6:F0} ms  (+{readyStepped - firstFrameBegins:F0})");
+            Console.WriteLine($"  first garage frame drawn          {garageShown,6:F0} ms  (+{garageShown - readyStepped:F0})");
             return 0;
         }
         finally
@@ -94,8 +102,8 @@ internal static class Startup
     {
         world.MakeCurrent();
         return UIManager.instance is { Home.ActiveInHierarchy: true }
-            && GameManager.instance?.GridCamera is { IsActiveAndEnabled: true }
-            && FingerGestures.FindButton(world, HomeScreen.AddName, out _) is { } add
+            && GameManager.instance?.GridCamera is { Enabled: true }
+            && FingerGestures.FindButton(world, AddButton, out _) is { } add
             && FingerGestures.PressPoint(world, add, out _) is not null;
     }
 }

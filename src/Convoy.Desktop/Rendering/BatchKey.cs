@@ -2,8 +2,8 @@ using Convoy.Engine.Rendering;
 
 namespace Convoy.Desktop.Rendering;
 
-/// <summary>What one instanced draw call shares: the shape, the picture and how it is shaded.</summary>
-public readonly record struct BatchKey(PrimitiveMesh Mesh, uint Texture, BatchFlags Flags);
+/// <summary>What one instanced draw call shares: the shape and its level of detail, the picture and how it is shaded.</summary>
+public readonly record struct BatchKey(PrimitiveMesh Mesh, uint Texture, BatchFlags Flags, int Detail = 0);
 
 [Flags]
 public enum BatchFlags

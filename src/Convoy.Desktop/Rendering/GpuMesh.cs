@@ -14,6 +14,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly uint vao;
     private readonly uint vertexBuffer;
+    private readonly uint indexBuffer;
     private readonly uint[] instanceBuffers = new uint[Frames];
     private int capacity;
     private int ring;
@@ -21,12 +22,20 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(float[] vertices)
     {
-        VertexCount = vertices.Length / MeshGeometry.Stride;
+        // A software driver shades every vertex it is given: shared corners go once, by index.
+        var (unique, indices) = MeshGeometry.Index(vertices);
+        IndexCount = indices.Length;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        fixed (float* p = vertices)
+        fixed (float* p = unique)
         {
-            vertexBuffer = Rlgl.LoadVertexBuffer(p, vertices.Length * sizeof(float), false);
+            vertexBuffer = Rlgl.LoadVertexBuffer(p, unique.Length * sizeof(float), false);
+        }
+
+        // Bound while the vertex array is, the index buffer becomes part of it.
+        fixed (ushort* p = indices)
+        {
+            indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         }
 
         const int stride = MeshGeometry.Stride * sizeof(float);
@@ -44,10 +53,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         Grow(256);
     }
 
-    public int VertexCount { get; }
+    /// <summary>Corners drawn per instance, three per triangle.</summary>
+    public int IndexCount { get; }
 
     /// <summary>Starts a frame in which at most <paramref name="instances"/> instances are drawn.</summary>
     public void BeginFrame(int instances)
@@ -91,7 +102,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         Rlgl.SetVertexAttribute(Shaders.ColorLocation, 4, GlFloat, false, Instance.Size, offset + 64);
         Rlgl.SetVertexAttribute(Shaders.UvLocation, 4, GlFloat, false, Instance.Size, offset + 80);
-        Rlgl.DrawVertexArrayInstanced(0, VertexCount, instances.Length);
+        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances.Length);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         cursor += instances.Length;
@@ -108,6 +119,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         Rlgl.UnloadVertexBuffer(vertexBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
         Rlgl.UnloadVertexArray(vao);
     }
 

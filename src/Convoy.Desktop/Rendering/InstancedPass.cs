@@ -19,7 +19,7 @@ public sealed unsafe class InstancedPass : IDisposable
     private readonly int ambientColorLoc;
     private readonly int unlitLoc;
     private readonly int textureLoc;
-    private readonly GpuMesh[] meshes;
+    private readonly GpuMesh?[] meshes;
     private readonly int[] meshCounts;
     private readonly Dictionary<BatchKey, Batch> lookup = [];
     private readonly List<Batch> batches = [];
@@ -38,11 +38,14 @@ public sealed unsafe class InstancedPass : IDisposable
         ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
         textureLoc = Raylib.GetShaderLocation(shader, "texture0");
-        meshes = new GpuMesh[AllMeshes.Length];
-        meshCounts = new int[AllMeshes.Length];
+        meshes = new GpuMesh?[AllMeshes.Length * MeshGeometry.Details];
+        meshCounts = new int[meshes.Length];
         foreach (var mesh in AllMeshes)
         {
-            meshes[(int)mesh] = new GpuMesh(MeshGeometry.Build(mesh));
+            for (var detail = 0; detail < (MeshGeometry.IsRound(mesh) ? MeshGeometry.Details : 1); detail++)
+            {
+                meshes[Slot(mesh, detail)] = new GpuMesh(MeshGeometry.Build(mesh, detail));
+            }
         }
     }
 
@@ -72,14 +75,14 @@ public sealed unsafe class InstancedPass : IDisposable
         Array.Clear(meshCounts);
         foreach (var batch in batches)
         {
-            meshCounts[(int)batch.Key.Mesh] += batch.Instances.Count;
+            meshCounts[Slot(batch.Key)] += batch.Instances.Count;
         }
 
         for (var i = 0; i < meshes.Length; i++)
         {
             if (meshCounts[i] > 0)
             {
-                meshes[i].BeginFrame(meshCounts[i]);
+                meshes[i]!.BeginFrame(meshCounts[i]);
             }
         }
 
@@ -110,7 +113,7 @@ public sealed unsafe class InstancedPass : IDisposable
     {
         foreach (var mesh in meshes)
         {
-            mesh.Dispose();
+            mesh?.Dispose();
         }
 
         Raylib.UnloadShader(shader);
@@ -151,11 +154,16 @@ public sealed unsafe class InstancedPass : IDisposable
             }
 
             Rlgl.EnableTexture(batch.Key.Texture);
-            meshes[(int)batch.Key.Mesh].Draw(batch.Instances.Items);
+            meshes[Slot(batch.Key)]!.Draw(batch.Instances.Items);
             DrawCalls++;
             InstancesDrawn += batch.Instances.Count;
         }
     }
+
+    /// <summary>Where a shape at a level of detail sits in the mesh table; a level a shape lacks falls back to its finest.</summary>
+    private static int Slot(PrimitiveMesh mesh, int detail) => ((int)mesh * MeshGeometry.Details) + detail;
+
+    private static int Slot(in BatchKey key) => Slot(key.Mesh, MeshGeometry.IsRound(key.Mesh) ? Math.Clamp(key.Detail, 0, MeshGeometry.Details - 1) : 0);
 
     private static void SetVec3(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
 }

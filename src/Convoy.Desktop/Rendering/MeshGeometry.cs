@@ -6,19 +6,69 @@ namespace Convoy.Desktop.Rendering;
 /// <summary>
 /// Triangle lists for the engine's primitive shapes, in the scene's left-handed space, centred and one
 /// unit across (the capsule is two units tall). Every triangle is wound counter-clockwise as seen from
-/// outside on screen, which is what the view and projection of <see cref="ViewMath"/> keep.
+/// outside on screen, which is what the view and projection of <see cref="ViewMath"/> keep. Round shapes
+/// come in levels of detail, chosen by how large they show.
 /// </summary>
 public static class MeshGeometry
 {
     /// <summary>Floats per vertex: position (3), normal (3), texture coordinate (2).</summary>
     public const int Stride = 8;
 
-    private const int Segments = 24;
-    private const int Rings = 12;
+    /// <summary>Levels of detail of a round shape; flat-sided shapes have only level 0.</summary>
+    public const int Details = 5;
 
-    /// <summary>Interleaved vertices, three per triangle.</summary>
-    public static float[] Build(PrimitiveMesh mesh)
+    /// <summary>
+    /// How far, in pixels, a round shape's outline may fall inside the true curve before a finer level is
+    /// drawn: one pixel, where the rasteriser already rounds every edge by up to half of one. A software
+    /// rasteriser pays for every triangle, however small, and round shapes far away are most of them.
+    /// </summary>
+    public const float MaxOutlineError = 1f;
+
+    /// <summary>Segments around a round shape at each level of detail, finest first.</summary>
+    public static ReadOnlySpan<int> DetailSegments => [24, 16, 12, 8, 6];
+
+    private static readonly float[] RadiusLimits = [.. Enumerable.Range(0, Details).Select(d => MaxOutlineError / (1f - MathF.Cos(MathF.PI / DetailSegments[d])))];
+
+    public static bool IsRound(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone or PrimitiveMesh.Capsule;
+
+    /// <summary>
+    /// The coarsest level of <paramref name="mesh"/> whose outline stays within <see cref="MaxOutlineError"/>
+    /// of the true curve at <paramref name="radiusPixels"/> on screen: a polygon of n sides falls short
+    /// of its circle by r (1 − cos π/n).
+    /// </summary>
+    public static int DetailFor(PrimitiveMesh mesh, float radiusPixels)
     {
+        if (!IsRound(mesh))
+        {
+            return 0;
+        }
+
+        for (var detail = Details - 1; detail > 0; detail--)
+        {
+            if (radiusPixels <= DetailRadiusLimit(detail))
+            {
+                return detail;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The largest on-screen radius, in pixels, that level <paramref name="detail"/> is drawn at.</summary>
+    public static float DetailRadiusLimit(int detail) => RadiusLimits[detail];
+
+    /// <summary>Interleaved vertices, three per triangle, at level <paramref name="detail"/> (round shapes only).</summary>
+    public static float[] Build(PrimitiveMesh mesh, int detail = 0)
+    {
+        if (detail < 0 || detail >= Details || (detail > 0 && !IsRound(mesh)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, $"{mesh} has no level {detail}");
+        }
+
+        var segments = DetailSegments[detail];
+
+        // Half as many rings as segments, rounded up to even: a capsule splits its sphere at the equator.
+        var rings = ((segments / 2) + 1) & ~1;
         var b = new Builder();
         switch (mesh)
         {
@@ -26,16 +76,16 @@ public static class MeshGeometry
                 Box(b);
                 break;
             case PrimitiveMesh.Sphere:
-                Sphere(b, 0.5f, 0f, 0f);
+                Sphere(b, 0.5f, 0f, 0f, segments, rings);
                 break;
             case PrimitiveMesh.Cylinder:
-                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f);
-                Disc(b, 0.5f, 0.5f, up: true);
-                Disc(b, 0.5f, -0.5f, up: false);
+                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f, segments);
+                Disc(b, 0.5f, 0.5f, up: true, segments);
+                Disc(b, 0.5f, -0.5f, up: false, segments);
                 break;
             case PrimitiveMesh.Cone:
-                Tube(b, 0.5f, 0f, -0.5f, 0.5f);
-                Disc(b, 0.5f, -0.5f, up: false);
+                Tube(b, 0.5f, 0f, -0.5f, 0.5f, segments);
+                Disc(b, 0.5f, -0.5f, up: false, segments);
                 break;
             case PrimitiveMesh.Plane:
                 b.Quad(new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f), Vector3.UnitY);
@@ -45,8 +95,8 @@ public static class MeshGeometry
                 b.Quad(new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0), -Vector3.UnitZ);
                 break;
             case PrimitiveMesh.Capsule:
-                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f);
-                Sphere(b, 0.5f, 0.5f, -0.5f);
+                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f, segments);
+                Sphere(b, 0.5f, 0.5f, -0.5f, segments, rings);
                 break;
             case PrimitiveMesh.Wedge:
                 Wedge(b);
@@ -56,6 +106,39 @@ public static class MeshGeometry
         }
 
         return b.ToArray();
+    }
+
+    /// <summary>
+    /// A triangle list as its distinct vertices and the corners' indices into them, in the same order:
+    /// vertices equal in every float are one vertex.
+    /// </summary>
+    public static (float[] Vertices, ushort[] Indices) Index(float[] triangles)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        var count = triangles.Length / Stride;
+        var seen = new Dictionary<VertexKey, ushort>(count);
+        var unique = new List<float>(triangles.Length);
+        var indices = new ushort[count];
+        for (var i = 0; i < count; i++)
+        {
+            var v = triangles.AsSpan(i * Stride, Stride);
+            var key = new VertexKey(v);
+            if (!seen.TryGetValue(key, out var index))
+            {
+                if (seen.Count > ushort.MaxValue)
+                {
+                    throw new InvalidOperationException($"a mesh of more than {ushort.MaxValue + 1} distinct vertices cannot take 16-bit indices");
+                }
+
+                index = (ushort)seen.Count;
+                seen.Add(key, index);
+                unique.AddRange(v);
+            }
+
+            indices[i] = index;
+        }
+
+        return ([.. unique], indices);
     }
 
     private static void Box(Builder b)
@@ -86,22 +169,22 @@ public static class MeshGeometry
         b.Triangle(fr, br, tr, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, new(0, 1), new(1, 1), new(1, 0));
     }
 
-    private static void Sphere(Builder b, float radius, float top, float bottom)
+    private static void Sphere(Builder b, float radius, float top, float bottom, int segments, int rings)
     {
         // top/bottom > 0 split the sphere into hemispheres pushed apart (a capsule's ends).
-        for (var ring = 0; ring < Rings; ring++)
+        for (var ring = 0; ring < rings; ring++)
         {
-            var v0 = ring / (float)Rings;
-            var v1 = (ring + 1) / (float)Rings;
-            for (var seg = 0; seg < Segments; seg++)
+            var v0 = ring / (float)rings;
+            var v1 = (ring + 1) / (float)rings;
+            for (var seg = 0; seg < segments; seg++)
             {
-                var u0 = seg / (float)Segments;
-                var u1 = (seg + 1) / (float)Segments;
+                var u0 = seg / (float)segments;
+                var u1 = (seg + 1) / (float)segments;
                 var n00 = SpherePoint(u0, v0);
                 var n10 = SpherePoint(u1, v0);
                 var n01 = SpherePoint(u0, v1);
                 var n11 = SpherePoint(u1, v1);
-                var shift = ring < Rings / 2 ? new Vector3(0, top, 0) : new Vector3(0, bottom, 0);
+                var shift = ring < rings / 2 ? new Vector3(0, top, 0) : new Vector3(0, bottom, 0);
                 Vector3 P(Vector3 n) => (n * radius) + shift;
                 b.Triangle(P(n00), P(n10), P(n11), n00, n10, n11, new(u0, v0), new(u1, v0), new(u1, v1));
                 b.Triangle(P(n00), P(n11), P(n01), n00, n11, n01, new(u0, v0), new(u1, v1), new(u0, v1));
@@ -117,13 +200,13 @@ public static class MeshGeometry
     }
 
     /// <summary>The side of a cylinder or cone (top radius 0) along y.</summary>
-    private static void Tube(Builder b, float bottomRadius, float topRadius, float y0, float y1)
+    private static void Tube(Builder b, float bottomRadius, float topRadius, float y0, float y1, int segments)
     {
         var slope = (bottomRadius - topRadius) / (y1 - y0);
-        for (var seg = 0; seg < Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
-            var u0 = seg / (float)Segments;
-            var u1 = (seg + 1) / (float)Segments;
+            var u0 = seg / (float)segments;
+            var u1 = (seg + 1) / (float)segments;
             var d0 = new Vector3(MathF.Cos(u0 * MathF.Tau), 0, MathF.Sin(u0 * MathF.Tau));
             var d1 = new Vector3(MathF.Cos(u1 * MathF.Tau), 0, MathF.Sin(u1 * MathF.Tau));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
@@ -138,18 +221,27 @@ public static class MeshGeometry
         }
     }
 
-    private static void Disc(Builder b, float radius, float y, bool up)
+    private static void Disc(Builder b, float radius, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         var centre = new Vector3(0, y, 0);
-        for (var seg = 0; seg < Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
-            var a0 = seg / (float)Segments * MathF.Tau;
-            var a1 = (seg + 1) / (float)Segments * MathF.Tau;
+            var a0 = seg / (float)segments * MathF.Tau;
+            var a1 = (seg + 1) / (float)segments * MathF.Tau;
             var p0 = new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius);
             static Vector2 Uv(Vector3 p) => new(0.5f + p.X, 0.5f - p.Z);
             b.Triangle(centre, p0, p1, n, n, n, Uv(centre), Uv(p0), Uv(p1));
+        }
+    }
+
+    /// <summary>A vertex's eight floats compared bit for bit.</summary>
+    private readonly record struct VertexKey(Vector4 A, Vector4 B)
+    {
+        public VertexKey(ReadOnlySpan<float> v)
+            : this(new Vector4(v[0], v[1], v[2], v[3]), new Vector4(v[4], v[5], v[6], v[7]))
+        {
         }
     }
 

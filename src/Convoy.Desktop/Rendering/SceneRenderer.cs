@@ -65,7 +65,9 @@ public sealed class SceneRenderer : IDisposable
 
         sky.Draw(Sky.CurrentMaterial, camera, rotation, width, height);
 
-        GatherMeshes(world.Renderers.Meshes.Items, frustum);
+        // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
+        var pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
 
@@ -107,17 +109,27 @@ public sealed class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private void GatherMeshes(ReadOnlySpan<MeshRenderer> renderers, in Frustum frustum)
+    private void GatherMeshes(ReadOnlySpan<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         var culled = 0;
         foreach (var r in renderers)
         {
             var m = r.Transform.LocalToWorld;
             var centre = new Vector3(m.M41, m.M42, m.M43);
-            if (!frustum.Intersects(centre, LocalRadius(r.Mesh) * MaxAxisScale(m)))
+            var size = MaxAxisScale(m);
+            var radius = LocalRadius(r.Mesh) * size;
+            if (!frustum.Intersects(centre, radius))
             {
                 culled++;
                 continue;
+            }
+
+            var detail = 0;
+            if (MeshGeometry.IsRound(r.Mesh))
+            {
+                // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
+                var depth = Vector3.Dot(centre - eye, forward);
+                detail = depth > radius ? MeshGeometry.DetailFor(r.Mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
             }
 
             var material = r.SharedMaterial;
@@ -135,7 +147,7 @@ public sealed class SceneRenderer : IDisposable
             var scale = material.MainTextureScale;
             var offset = material.MainTextureOffset;
             pass.Add(
-                new BatchKey(r.Mesh, textures.Get(material.MainTexture), flags),
+                new BatchKey(r.Mesh, textures.Get(material.MainTexture), flags, detail),
                 new Instance(m, ToVector(material.Color), new Vector4(scale.X, scale.Y, offset.X, offset.Y)));
         }
 

@@ -1,0 +1,337 @@
+using System.Diagnostics;
+using System.Globalization;
+using Convoy.Desktop;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Storage;
+using Convoy.Game;
+using Convoy.Game.Bot;
+using Convoy.Game.Scenes;
+
+namespace Convoy.Bench.Window;
+
+/// <summary>
+/// The worst case of play: the most crowded layout, every gun firing five bullets a volley from three
+/// cars, the frame rate uncapped. The game starts on that level from a seeded data folder and is played
+/// by the autoplay bot in the window exactly as `--autoplay` plays it.
+/// </summary>
+internal static class Worst
+{
+    public const double GoalMedianMs = 8.0;
+    public const double GoalP99Ms = 16.7;
+
+    /// <summary>Frames right after the car leaves the garage are not play yet: first draws of new pieces, the JIT.</summary>
+    public const double WarmUpSeconds = 1.0;
+
+    /// <summary>After the run the bot plays on, unmeasured, this long at most for the level-clear screen.</summary>
+    public const double LevelClearWaitSeconds = 15.0;
+
+    /// <summary>The stored level of the seeded slot cubes: those of a standard car of the first car level.</summary>
+    private const int CubeLevel = 2;
+
+    public static int Run(DateTime processStart, int? forcedLayout, bool traceAllocations)
+    {
+        var densities = Layouts.Densities();
+        var ranked = densities.OrderByDescending(d => d.PerUnit).ToList();
+        var chosen = forcedLayout is { } forced ? densities.First(d => d.Number == forced) : ranked[0];
+        Console.WriteLine(forcedLayout is null
+            ? $"level: {chosen.Describe()}; the densest of {densities.Count} (next: {string.Join("; ", ranked.Skip(1).Take(3).Select(d => d.Describe()))})"
+            : $"level: {chosen.Describe()}; chosen on the command line (densest: {ranked[0].Describe()})");
+
+        var folder = DataFolder.Fresh();
+        try
+        {
+            SeedLevel(folder, chosen.Number);
+
+            // As ConvoyProgram starts a windowed --autoplay run.
+            var world = new World(new WorldOptions { Seed = 1, Platform = new DesktopPlatform(folder) });
+            var host = new GameHost(world);
+            world.ScreenWidth = DesktopRunOptions.DefaultWidth;
+            world.ScreenHeight = DesktopRunOptions.DefaultHeight;
+            GameBootstrap.Start(world);
+            var bot = new AutoplayBot(host) { Report = Console.WriteLine };
+            using var ticks = traceAllocations ? new AllocationTicks() : null;
+            var probe = new RunProbe(host, bot, ticks, processStart);
+            var code = DesktopRunner.Run(host, new DesktopRunOptions { PerFrame = probe.PerFrame, Stepper = probe.Step });
+            if (code != 0)
+            {
+                return code;
+            }
+
+            probe.Print(chosen);
+            return 0;
+        }
+        finally
+        {
+            DataFolder.Remove(folder);
+        }
+    }
+
+    /// <summary>
+    /// A player who has reached level <paramref name="layout"/>: first play done, the stored layout
+    /// counter ("Level", 0-based, the layout played is Level + 1) and the shown level number ("Stage")
+    /// on it, a cube of each statistic in its slot and an empty queue, so the bot only has GO to press.
+    /// </summary>
+    private static void SeedLevel(string folder, int layout)
+    {
+        var saves = new SaveGame(folder);
+        var occupied = new bool[GridManager.CellCount];
+        var types = new int[GridManager.CellCount];
+        var levels = new int[GridManager.CellCount];
+        var values = new float[GridManager.CellCount];
+        occupied[3] = true;
+        for (var slot = 0; slot < 3; slot++)
+        {
+            occupied[slot] = true;
+            types[slot] = GridManager.SlotType(slot);
+            levels[slot] = CubeLevel;
+        }
+
+        // What the grid works out for these cubes at its first-play steps.
+        values[0] = 0.4f - (0.013f * CubeLevel);
+        values[1] = 1f + (0.5f * CubeLevel);
+        values[2] = 25f + (4f * CubeLevel);
+
+        saves.Save(SaveIds.GridData, occupied);
+        saves.Save(SaveIds.CubeType, types);
+        saves.Save(SaveIds.CubeValue, values);
+        saves.Save(SaveIds.CubeLvl, levels);
+        saves.Save(SaveIds.GenCubeType, Array.Empty<int>());
+        saves.Save(SaveIds.GenCubeLevel, Array.Empty<int>());
+
+        var prefs = new PreferenceStore(folder);
+        prefs.SetInt(PrefKeys.FirstTimePlay, 1);
+        prefs.SetInt(PrefKeys.Level, layout - 1);
+        prefs.SetInt(PrefKeys.Stage, layout);
+        prefs.Flush();
+    }
+
+    /// <summary>
+    /// Steps the bot for the runner and keeps the figures. Per frame it stores only into arrays made up
+    /// front, so that it adds no allocation of its own to what it measures.
+    /// </summary>
+    private sealed class RunProbe(GameHost host, AutoplayBot bot, AllocationTicks? ticks, DateTime processStart)
+    {
+        private const int Capacity = 1 << 18;
+
+        private readonly long[] frameTicks = new long[Capacity];
+        private readonly long[] stepTicks = new long[Capacity];
+        private readonly long[] frameBytes = new long[Capacity];
+        private readonly long[] stepBytes = new long[Capacity];
+        private readonly Census census = new();
+        private Phase phase;
+        private int count;
+        private bool lastFrameMeasured;
+        private long lastFrameStart;
+        private long lastFrameAllocated;
+        private long lastStepTicks;
+        private long lastStepBytes;
+        private long runStart;
+        private long measureStart;
+        private long measureEnd;
+        private DateTime measureStartUtc;
+        private DateTime measureEndUtc;
+        private int gen0Start;
+        private int gen0End;
+        private int gen1;
+        private int gen2;
+        private string ending = "the bot stopped";
+        private string boost = "";
+        private float carZ = float.NaN;
+        private double levelClearAfter = double.NaN;
+
+        private enum Phase
+        {
+            Garage,
+            WarmUp,
+            Measuring,
+            Done,
+        }
+
+        private World World => host.World;
+
+        /// <summary>Called as each frame begins: the frame before it, step, draw and swap, has just ended.</summary>
+        public void PerFrame(GameHost _)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (lastFrameMeasured && count < Capacity)
+            {
+                frameTicks[count] = now - lastFrameStart;
+                frameBytes[count] = allocated - lastFrameAllocated;
+                stepTicks[count] = lastStepTicks;
+                stepBytes[count] = lastStepBytes;
+                count++;
+            }
+
+            lastFrameMeasured = phase == Phase.Measuring;
+            lastFrameStart = now;
+            lastFrameAllocated = allocated;
+        }
+
+        public bool Step(float delta)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var goOn = bot.Step(delta);
+            lastStepBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var now = Stopwatch.GetTimestamp();
+            lastStepTicks = now - t0;
+            World.MakeCurrent();
+            switch (phase)
+            {
+                case Phase.Garage when LevelManager.instance is { isCarMoveing: true, isGameover: false }:
+                    Boost();
+                    World.Time.TargetFrameRate = 0;
+                    runStart = now;
+                    phase = Phase.WarmUp;
+                    break;
+                case Phase.WarmUp when Stopwatch.GetElapsedTime(runStart, now).TotalSeconds >= WarmUpSeconds:
+                    gen0Start = GC.CollectionCount(0);
+                    gen1 = GC.CollectionCount(1);
+                    gen2 = GC.CollectionCount(2);
+                    measureStart = now;
+                    measureStartUtc = DateTime.UtcNow;
+                    ticks?.Start();
+                    phase = Phase.Measuring;
+                    break;
+            }
+
+            if (phase == Phase.Measuring && count % 64 == 0)
+            {
+                census.Take(World);
+            }
+
+            if (phase is Phase.WarmUp or Phase.Measuring && RunOver() is { } why)
+            {
+                ticks?.Stop();
+                gen0End = GC.CollectionCount(0);
+                gen1 = GC.CollectionCount(1) - gen1;
+                gen2 = GC.CollectionCount(2) - gen2;
+                measureEnd = now;
+                measureEndUtc = DateTime.UtcNow;
+                ending = why;
+                carZ = CarManager.instance?.ActiveCar?.Transform.Position.Z - LevelLayoutLoader.Origin.Z ?? float.NaN;
+                phase = Phase.Done;
+            }
+
+            if (phase == Phase.Done)
+            {
+                // Not measured: the level-clear screen comes up a while after the run, then the bench quits.
+                if (LevelClearShown())
+                {
+                    levelClearAfter = Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds;
+                    return false;
+                }
+
+                return goOn && Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds < LevelClearWaitSeconds;
+            }
+
+            return goOn;
+        }
+
+        /// <summary>What the five-way gate and two car gates do when the car drives through them.</summary>
+        private void Boost()
+        {
+            foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+            {
+                if (!gun.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                gun.isDouble = false;
+                gun.isTripple = false;
+                gun.isPenta = true;
+            }
+
+            if (CarManager.instance is { } car)
+            {
+                car.doubleCar();
+                car.doubleCar();
+                var extras = car.Players.Skip(1).Count(p => p is { Transform.ChildCount: > 0 });
+                var guns = GameObject.FindObjectsOfType<Gun>().Count(g => g.IsActiveAndEnabled && g.isPenta);
+                boost = $"{extras} extra cars, {guns} guns on five-way fire";
+            }
+        }
+
+        private static bool LevelClearShown() =>
+            UIManager.instance is { LevelClear.ActiveInHierarchy: true } or { LevelClearWithNewcar.ActiveInHierarchy: true };
+
+        /// <summary>Why the run is over, or null while it goes on: the car ran into an end box, the chest or an obstacle, or stopped.</summary>
+        private static string? RunOver()
+        {
+            if (LevelClearShown())
+            {
+                return "the level-clear screen";
+            }
+
+            return LevelManager.instance switch
+            {
+                null => "no level manager",
+                { isGameover: true } => "the run's end (LevelManager.isGameover)",
+                { isCarMoveing: false } => "the car stopped driving",
+                _ => null,
+            };
+        }
+
+        public void Print(LayoutDensity level)
+        {
+            if (count == 0)
+            {
+                Console.WriteLine($"no frames measured (ended by {ending}; phase {phase})");
+                return;
+            }
+
+            var seconds = Stopwatch.GetElapsedTime(measureStart, measureEnd).TotalSeconds;
+            var frames = Sorted(frameTicks);
+            var steps = Sorted(stepTicks);
+            var rest = new long[count];
+            for (var i = 0; i < count; i++)
+            {
+                rest[i] = frameTicks[i] - stepTicks[i];
+            }
+
+            Array.Sort(rest);
+            var bytes = frameBytes.AsSpan(0, count);
+            long total = 0, max = 0, stepTotal = 0;
+            var allocating = 0;
+            for (var i = 0; i < count; i++)
+            {
+                total += bytes[i];
+                stepTotal += stepBytes[i];
+                max = Math.Max(max, bytes[i]);
+                allocating += bytes[i] > 0 ? 1 : 0;
+            }
+
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"run: level {level.Number} (stage {level.Number}), {boost}; ended by {ending} with the car {carZ:0} units down the road (finish area at {level.Length:0}); level-clear screen {(double.IsNaN(levelClearAfter) ? "not seen" : $"{levelClearAfter:F1} s later")}"));
+            Console.WriteLine(string.Create(inv, $"measured: {count} frames over {seconds:F1} s, from {WarmUpSeconds:0.#} s after the car left the garage ({count / seconds:F0} frames/s, uncapped); {(measureStartUtc - processStart).TotalSeconds:F1} s to {(measureEndUtc - processStart).TotalSeconds:F1} s after process start, to cut a trace of the run"));
+            Console.WriteLine($"  {"figure",-28} {"measured",12} {"goal",10}");
+            Console.WriteLine(string.Create(inv, $"  {"frame median",-28} {Ms(Percentile(frames, 0.5)),9:F2} ms {"≤ " + GoalMedianMs.ToString("0.#", inv) + " ms",10}"));
+            Console.WriteLine(string.Create(inv, $"  {"frame p99",-28} {Ms(Percentile(frames, 0.99)),9:F2} ms {"≤ " + GoalP99Ms.ToString("0.#", inv) + " ms",10}"));
+            Console.WriteLine(string.Create(inv, $"  {"bytes per frame, mean",-28} {total / (double)count,12:F0} {"0",10}"));
+            Console.WriteLine(string.Create(inv, $"  {"bytes per frame, max",-28} {max,12} {"0",10}"));
+            Console.WriteLine(string.Create(inv, $"  {"bytes in all, per second",-28} {total,12} {total / seconds,10:F0}/s"));
+            Console.WriteLine(string.Create(inv, $"  {"frames that allocated",-28} {allocating,12} {"0",10}"));
+            Console.WriteLine(string.Create(inv, $"  {"gen-0 collections",-28} {gen0End - gen0Start,12} {"0",10}"));
+            Console.WriteLine(string.Create(inv, $"  (gen-1 {gen1}, gen-2 {gen2}; slowest frame {Ms(frames[^1]):F1} ms)"));
+            Console.WriteLine(string.Create(inv, $"split: step (bot + game)   median {Ms(Percentile(steps, 0.5)),6:F2} ms, p99 {Ms(Percentile(steps, 0.99)),6:F2} ms, {stepTotal / (double)count,8:F0} B/frame"));
+            Console.WriteLine(string.Create(inv, $"       draw, swap, input   median {Ms(Percentile(rest, 0.5)),6:F2} ms, p99 {Ms(Percentile(rest, 0.99)),6:F2} ms, {(total - stepTotal) / (double)count,8:F0} B/frame"));
+            census.Print();
+            ticks?.Print(count);
+        }
+
+        private long[] Sorted(long[] samples)
+        {
+            var copy = samples.AsSpan(0, count).ToArray();
+            Array.Sort(copy);
+            return copy;
+        }
+
+        /// <summary>Nearest rank: the smallest sample with at least <paramref name="q"/> of the samples at or below it.</summary>
+        private static long Percentile(long[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+}
