@@ -188,13 +188,19 @@ public sealed class InputSystem : IFingerSource
             return;
         }
 
-        foreach (var f in fingers.ToArray())
+        // A snapshot, as a finger's handlers may press or lift others; rented so a frame allocates nothing.
+        var count = fingers.Count;
+        var snapshot = System.Buffers.ArrayPool<Finger>.Shared.Rent(count);
+        fingers.CopyTo(snapshot);
+        for (var i = 0; i < count; i++)
         {
-            if (f.IsDown)
+            if (snapshot[i].IsDown)
             {
-                UpdateFinger(f);
+                UpdateFinger(snapshot[i]);
             }
         }
+
+        System.Buffers.ArrayPool<Finger>.Shared.Return(snapshot, clearArray: true);
     }
 
     private void Press(int index, Vector2 position)
@@ -268,10 +274,15 @@ public sealed class InputSystem : IFingerSource
         }
         else if (!finger.StartedOverUi && draggers.Count > 0)
         {
-            foreach (var drag in draggers.ToArray())
+            var count = draggers.Count;
+            var snapshot = System.Buffers.ArrayPool<DragTranslate>.Shared.Rent(count);
+            draggers.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                drag.FingerMoved(finger);
+                snapshot[i].FingerMoved(finger);
             }
+
+            System.Buffers.ArrayPool<DragTranslate>.Shared.Return(snapshot, clearArray: true);
         }
 
         fingerUpdate.Invoke(finger, "FingerUpdate");

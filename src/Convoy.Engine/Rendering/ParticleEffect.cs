@@ -437,8 +437,9 @@ public sealed class ParticleEffect : Behaviour
             return;
         }
 
-        // Grow by doubling up to the cap, so a steady effect stops allocating after its first seconds.
-        var size = Math.Max(16, particles.Length * 2);
+        // A burst's whole buffer at once (copies of one effect are pooled and played again); otherwise grow by
+        // doubling up to the cap, so a steady effect stops allocating after its first seconds.
+        var size = !Looping && maxParticles <= 256 ? maxParticles : Math.Max(16, particles.Length * 2);
         size = Math.Min(Math.Max(size, needed), Math.Max(maxParticles, needed));
         Array.Resize(ref particles, size);
     }

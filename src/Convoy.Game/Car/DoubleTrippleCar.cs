@@ -41,8 +41,7 @@ public sealed class DoubleTrippleCar : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        splitArray = other.Tag.Split('t');
-        name1 = splitArray[0];
+        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
         if (Bullet.IsBulletTag(other.Tag))
         {
             (soundManager ?? SoundManager.instance)?.GateFireFx(AudioSource);

@@ -32,11 +32,14 @@ internal static class ObstacleRules
     public static string Whole(float hp) => MathF.Truncate(hp).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The tag of a touching object split at "t", and its first piece.</summary>
+    /// <remarks>A game has a handful of tags and every bullet asks: each is split once and the pieces shared (read only).</remarks>
     public static string FirstPiece(string tag, out string[] pieces)
     {
-        pieces = tag.Split('t');
+        pieces = SplitTags.GetOrAdd(tag, static t => t.Split('t'));
         return pieces[0];
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> SplitTags = new(StringComparer.Ordinal);
 
     /// <summary>Bullets do nothing to most obstacles while the car is knocked back.</summary>
     public static bool CarKnockedBack => LevelManager.instance?.carBackword == true;

@@ -19,8 +19,7 @@ public sealed class BulletShooter : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        splitArray = other.Tag.Split('t');
-        name1 = splitArray[0];
+        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
 
         // Turret bullets ("Sphere") never fire a turret, so turrets cannot set each other off.
         if (Bullet.IsPlayerBulletTag(other.Tag) && (CarManager ?? CarManager.instance) is { } car)
