@@ -44,23 +44,35 @@ internal sealed class HookList
         }
     }
 
-    public void RemoveDestroyed()
+    /// <summary>Adds or removes <paramref name="b"/> as it goes live or not.</summary>
+    public void Set(Behaviour b, bool live)
     {
-        if (cursor < 0)
+        if (live)
         {
-            items.RemoveAll(static b => b.IsDestroyed);
+            Add(b);
+        }
+        else
+        {
+            Remove(b);
         }
     }
 
-    /// <summary>Calls <paramref name="hook"/> on each started behaviour in order.</summary>
-    public void Run(Action<Behaviour> hook)
+    /// <summary>Calls <paramref name="hook"/> on each started behaviour in order; a failing one is logged as <paramref name="name"/> and the walk goes on.</summary>
+    public void Run(Action<Behaviour> hook, string name)
     {
         for (cursor = 0; cursor < items.Count; cursor++)
         {
             var b = items[cursor];
             if (b.Live && b.Started && !b.IsDestroyed)
             {
-                hook(b);
+                try
+                {
+                    hook(b);
+                }
+                catch (Exception e)
+                {
+                    World.LogHookFailure(b, name, e);
+                }
             }
         }
 

@@ -121,7 +121,6 @@ public sealed class World
     /// <summary>Changes whenever an object joins or leaves the scenes, changes parent, or a component is added or removed.</summary>
     public int StructureVersion { get; private set; }
 
-
     /// <summary>
     /// Every component of type T on a scene object, active or not, in the order they joined the scenes.
     /// The list is kept up to date as objects and components come and go, so reading it every frame costs
@@ -209,58 +208,20 @@ public sealed class World
         }
     }
 
-    internal void RunUpdates() => updaters.Run(RunUpdate);
+    internal void RunUpdates() => updaters.Run(static b => b.Update(), nameof(Behaviour.Update));
 
-    internal void RunLateUpdates() => lateUpdaters.Run(RunLateUpdate);
+    internal void RunLateUpdates() => lateUpdaters.Run(static b => b.LateUpdate(), nameof(Behaviour.LateUpdate));
 
     internal void HooksLive(Behaviour b, bool live)
     {
         if (b.HasUpdate)
         {
-            if (live)
-            {
-                updaters.Add(b);
-            }
-            else
-            {
-                updaters.Remove(b);
-            }
+            updaters.Set(b, live);
         }
 
         if (b.HasLateUpdate)
         {
-            if (live)
-            {
-                lateUpdaters.Add(b);
-            }
-            else
-            {
-                lateUpdaters.Remove(b);
-            }
-        }
-    }
-
-    private static void RunUpdate(Behaviour b)
-    {
-        try
-        {
-            b.Update();
-        }
-        catch (Exception e)
-        {
-            LogHookFailure(b, "Update", e);
-        }
-    }
-
-    private static void RunLateUpdate(Behaviour b)
-    {
-        try
-        {
-            b.LateUpdate();
-        }
-        catch (Exception e)
-        {
-            LogHookFailure(b, "LateUpdate", e);
+            lateUpdaters.Set(b, live);
         }
     }
 
@@ -291,8 +252,6 @@ public sealed class World
         if (compactLists)
         {
             compactLists = false;
-            updaters.RemoveDestroyed();
-            lateUpdaters.RemoveDestroyed();
             appListeners.RemoveAll(static b => b.IsDestroyed);
         }
     }

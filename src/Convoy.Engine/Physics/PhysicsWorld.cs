@@ -576,6 +576,7 @@ public sealed class PhysicsWorld
             var reach = entries[i].MaxZ + Skin;
             for (var j = i + 1; j < entryCount && entries[j].MinZ <= reach; j++)
             {
+                // Both static, or two colliders of one body: no pair.
                 if (!ReferenceEquals(bodyA, entries[j].Body))
                 {
                     TestPair(a, entries[j].Collider);
@@ -584,16 +585,11 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Two colliders of different bodies (or one static) whose extents along z overlap.</summary>
     private void TestPair(Collider a, Collider b)
     {
         var bodyA = a.Body;
         var bodyB = b.Body;
-        if (ReferenceEquals(bodyA, bodyB))
-        {
-            // Both static, or two colliders of one body.
-            return;
-        }
-
         var trigger = a.IsTrigger || b.IsTrigger;
         var dynamicA = bodyA is { IsKinematic: false };
         var dynamicB = bodyB is { IsKinematic: false };

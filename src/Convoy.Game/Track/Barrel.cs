@@ -116,8 +116,7 @@ public sealed class Barrel : Behaviour
         gun = ObstacleRules.SlowGun(other);
         if (CompareTag("Box"))
         {
-            TrackLinks.KnockBack(direct: false);
-            par = ObstacleRules.ShowOnCar(RedCollectGateParticle, other.Transform, 1.5f);
+            par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
             isCollideWithCar = true;
         }
     }

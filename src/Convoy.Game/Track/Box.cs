@@ -125,8 +125,7 @@ public sealed class Box : Behaviour
             // Only a plain obstacle knocks the car back, and only the first time.
             if (CompareTag("Box"))
             {
-                TrackLinks.KnockBack(direct: false);
-                par = ObstacleRules.ShowOnCar(RedCollectGateParticle, other.Transform, 1.5f);
+                par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
                 isCollideWithCar = true;
             }
         }

@@ -126,8 +126,7 @@ public sealed class BoxFractured : Behaviour
         }
 
         gun = ObstacleRules.SlowGun(other);
-        TrackLinks.KnockBack(direct: false);
-        par = ObstacleRules.ShowOnCar(RedCollectGateParticle, other.Transform, 1.5f);
+        par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
         isCollideWithCar = true;
     }
 

@@ -124,8 +124,7 @@ public sealed class BrickWall : Behaviour
         }
 
         gun = ObstacleRules.SlowGun(other);
-        TrackLinks.KnockBack(direct: false);
-        par = ObstacleRules.ShowOnCar(RedCollectGateParticle, other.Transform, 1.5f);
+        par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
         isCollideWithCar = true;
     }
 

@@ -110,8 +110,7 @@ public sealed class Man : Behaviour
             gun = ObstacleRules.SlowGun(other);
             if (CompareTag("Box") || CompareTag("Man"))
             {
-                TrackLinks.KnockBack(direct: true);
-                par = ObstacleRules.ShowOnCar(RedCollectGateParticle, other.Transform, 1.5f);
+                par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: true);
                 isCollideWithCar = true;
             }
         }

@@ -67,6 +67,13 @@ internal static class ObstacleRules
         return World.Current.Effects.SpawnOn(effect, car, CarEffectPosition, Quaternion.Identity, seconds);
     }
 
+    /// <summary>The car ran into a standing obstacle: it is knocked back and wears <paramref name="redGlow"/> for 1.5 s.</summary>
+    public static GameObject? KnockBackCar(GameObject? redGlow, Transform car, bool direct)
+    {
+        TrackLinks.KnockBack(direct);
+        return ShowOnCar(redGlow, car, 1.5f);
+    }
+
     /// <summary>A played copy of <paramref name="effect"/> at <paramref name="position"/>, removed after <paramref name="seconds"/>.</summary>
     public static GameObject? Burst(GameObject? effect, Vector3 position, float seconds, Material? material = null)
     {
