@@ -19,7 +19,7 @@ public static class Time
     public static float TimeScale
     {
         get => World.Current.Time.TimeScale;
-        set => World.Current.Time.TimeScale = value;
+        set => World.Current.TimeScale.Set(value);
     }
 
     public static int TargetFrameRate

@@ -17,10 +17,11 @@ public sealed class TimeState
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The scale in force; change it through <see cref="World.TimeScale"/>.</summary>
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0 || float.IsNaN(value) ? 0f : value;
+        internal set => timeScale = value < 0 || float.IsNaN(value) ? 0f : value;
     }
 
     internal void BeginFrame(float realDelta)

@@ -4,6 +4,7 @@ using Convoy.Engine.Input;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Platform;
 using Convoy.Engine.Routines;
+using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Engine.Tweening;
 
@@ -38,6 +39,7 @@ public sealed class World
         options ??= new WorldOptions();
         current = this;
         Time = new TimeState();
+        TimeScale = new TimeScaleControl(Time);
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked((options.Seed * 7919) + 17));
         Resources = new ResourceRegistry(options.ContentRoot);
@@ -58,6 +60,15 @@ public sealed class World
     public static World? CurrentOrNull => current;
 
     public TimeState Time { get; }
+
+    /// <summary>The one owner of the time scale: set the wanted scale here, or hold time stopped.</summary>
+    public TimeScaleControl TimeScale { get; }
+
+    /// <summary>The services the publisher kit registers for the game (ads, A/B samples, texts, session report).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Runs started and finished, raised by the game for the kit.</summary>
+    public LevelEvents LevelEvents { get; } = new();
 
     public RandomSource Random { get; }
 

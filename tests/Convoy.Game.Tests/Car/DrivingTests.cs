@@ -214,9 +214,9 @@ public class DrivingTests
     {
         // A long frame comes from the time scale: the host never steps more than a tenth of a second.
         var world = run.Game.World;
-        world.Time.TimeScale = seconds / Frame > 6f ? seconds / 0.1f : 1f;
+        world.TimeScale.Set(seconds / Frame > 6f ? seconds / 0.1f : 1f);
         run.Game.Host.Step(seconds / world.Time.TimeScale);
-        world.Time.TimeScale = 1f;
+        world.TimeScale.Set(1f);
     }
 
     private static void AssertLean(Transform t, float yaw, float roll)
