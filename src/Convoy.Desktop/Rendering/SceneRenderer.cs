@@ -13,7 +13,7 @@ namespace Convoy.Desktop.Rendering;
 /// instanced batches under the lit shader, then world labels as text facing the screen. Call between
 /// BeginDrawing and EndDrawing; it allocates nothing per frame once its buffers have grown.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly InstancedPass pass = new();
     private readonly TextureCache textures;
@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyPainter sky;
     private readonly EffectGatherer effects;
     private readonly List<LabelDraw> labels = [];
+    private readonly List<OutlineAtlas> outlines = [];
     private Camera3D rlCamera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
 
     public SceneRenderer(TextureCache textures, FontBook fonts)
@@ -82,7 +83,16 @@ public sealed class SceneRenderer : IDisposable
         DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height);
     }
 
-    public void Dispose() => pass.Dispose();
+    public void Dispose()
+    {
+        pass.Dispose();
+        foreach (var atlas in outlines)
+        {
+            atlas.Dispose();
+        }
+
+        outlines.Clear();
+    }
 
     internal static RlColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
@@ -187,41 +197,91 @@ public sealed class SceneRenderer : IDisposable
     {
         labels.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var view = new LabelView(viewProjection, eye, forward, MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad), camera.NearClip, camera.FarClip, width, height);
         foreach (var label in items)
         {
-            if (string.IsNullOrEmpty(label.Text))
+            if (!string.IsNullOrEmpty(label.Text) && LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
             {
-                continue;
+                labels.Add(new LabelDraw(label, placement));
             }
+        }
 
-            var world = label.WorldPosition;
-            var depth = Vector3.Dot(world - eye, forward);
-            if (depth < camera.NearClip || depth > camera.FarClip || ViewMath.ToScreen(viewProjection, world, width, height) is not { } screen)
-            {
-                continue;
-            }
-
-            // World size shrinks with distance, but never below what can still be read.
-            var capHeight = label.FontSize / (depth * tanHalf) * 0.5f * height;
-            var size = MathF.Max(capHeight / 0.72f, 14f);
-            if (screen.X < -size * 8 || screen.X > width + (size * 8) || screen.Y < -size || screen.Y > height + size)
-            {
-                continue;
-            }
-
-            labels.Add(new LabelDraw(label, screen, size, depth));
+        if (labels.Count == 0)
+        {
+            return;
         }
 
         // Far labels first, so near ones are drawn over them.
-        labels.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        labels.Sort(static (a, b) => b.Placement.Depth.CompareTo(a.Placement.Depth));
+
+        // Drawn in screen space but tested against the depth the 3D pass left, each at its own depth:
+        // scenery standing in front of a label hides it. The projection passes z through as clip depth.
+        Rlgl.DrawRenderBatchActive();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var passThrough = new Matrix4x4(
+            2f / width, 0, 0, 0,
+            0, -2f / height, 0, 0,
+            0, 0, 1, 0,
+            -1, 1, 0, 1);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(passThrough));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Span<float> atDepth = stackalloc float[16];
         foreach (var l in labels)
         {
-            var extent = fonts.Measure(l.Label.Text, l.Size);
-            var topLeft = l.Screen - (extent * 0.5f);
-            fonts.DrawOutlined(l.Label.Text, topLeft, l.Size, ToRl(l.Label.Color), ToRl(l.Label.OutlineColor), l.Label.OutlineWidth * l.Size * 0.72f);
+            var label = l.Label;
+            var p = l.Placement;
+            var extent = fonts.Measure(label.Text, p.Size);
+            var topLeft = p.Screen - (extent * 0.5f);
+
+            // Every vertex of this label at the label's depth, whatever depth rlgl gives 2D shapes.
+            atDepth.Clear();
+            atDepth[0] = atDepth[5] = atDepth[15] = 1f;
+            atDepth[14] = p.Depth;
+            Rlgl.PushMatrix();
+            fixed (float* m = atDepth)
+            {
+                Rlgl.MultMatrixf(m);
+            }
+
+            var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
+            var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
+            if (outlineColor.A > 0 && label.OutlineWidth > 0f && Outline(label.OutlineWidth) is { } outline)
+            {
+                fonts.Draw(outline.Font, label.Text, topLeft, p.Size, outlineColor);
+            }
+
+            fonts.Draw(label.Text, topLeft, p.Size, color);
+            Rlgl.PopMatrix();
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
     }
 
-    private readonly record struct LabelDraw(WorldLabel Label, Vector2 Screen, float Size, float Depth);
+    /// <summary>The baked outline for a width in parts of the font size, made on first use and kept.</summary>
+    private OutlineAtlas? Outline(float width)
+    {
+        // Widths a hair apart share one atlas: a quarter pixel at the base size.
+        var radius = MathF.Round(width * LabelPlan.CapRatio * FontBook.BaseSize * 4f) / 4f;
+        foreach (var atlas in outlines)
+        {
+            if (atlas.Radius == radius)
+            {
+                return atlas;
+            }
+        }
+
+        if (radius < 0.5f || outlines.Count >= 4 || OutlineAtlas.Bake(fonts.Bold, radius) is not { } made)
+        {
+            return null;
+        }
+
+        outlines.Add(made);
+        return made;
+    }
+
+    private readonly record struct LabelDraw(WorldLabel Label, LabelPlacement Placement);
 }

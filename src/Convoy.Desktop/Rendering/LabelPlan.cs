@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Convoy.Desktop.Rendering;
+
+/// <summary>What a world label is seen through: the camera and the screen, in the renderer's terms.</summary>
+public readonly record struct LabelView(Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward, float TanHalfFov, float Near, float Far, int Width, int Height);
+
+/// <summary>Where a label is drawn: its centre in pixels, its font size in pixels, its opacity and the depth it is tested at (OpenGL clip depth, −1 near to +1 far).</summary>
+public readonly record struct LabelPlacement(Vector2 Screen, float Size, float Alpha, float Depth);
+
+/// <summary>
+/// Decides whether and how a world label shows. A label keeps its world size, so far away it shrinks;
+/// below <see cref="ReadablePixels"/> it is not drawn at all (a pile of tiny numbers reads as a smudge),
+/// and it fades in up to <see cref="ClearPixels"/>. Its depth is that of its anchor pulled a letter's
+/// height towards the eye, so scenery in front of it hides it but the object it floats over does not.
+/// </summary>
+public static class LabelPlan
+{
+    /// <summary>Font size in pixels below which a label is left out.</summary>
+    public const float ReadablePixels = 12f;
+
+    /// <summary>Font size in pixels from which a label is fully opaque.</summary>
+    public const float ClearPixels = 16f;
+
+    /// <summary>Cap height over font size of the fonts in use.</summary>
+    public const float CapRatio = 0.72f;
+
+    public static bool TryPlace(Vector3 world, float fontSize, in LabelView view, out LabelPlacement placement)
+    {
+        placement = default;
+        var depth = Vector3.Dot(world - view.Eye, view.Forward);
+        if (depth < view.Near || depth > view.Far || view.Height <= 0 || fontSize <= 0f)
+        {
+            return false;
+        }
+
+        var capHeight = fontSize / (depth * view.TanHalfFov) * 0.5f * view.Height;
+        var size = capHeight / CapRatio;
+        if (size < ReadablePixels || ViewMath.ToScreen(view.ViewProjection, world, view.Width, view.Height) is not { } screen)
+        {
+            return false;
+        }
+
+        if (screen.X < -size * 8 || screen.X > view.Width + (size * 8) || screen.Y < -size || screen.Y > view.Height + size)
+        {
+            return false;
+        }
+
+        var toEye = view.Eye - world;
+        var distance = toEye.Length();
+        var pulled = distance > fontSize ? world + (toEye * (fontSize / distance)) : world;
+        var clip = Vector4.Transform(new Vector4(pulled, 1f), view.ViewProjection);
+        var ndc = clip.W > 1e-5f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
+        var alpha = Math.Clamp((size - ReadablePixels) / (ClearPixels - ReadablePixels), 0f, 1f);
+        placement = new LabelPlacement(screen, size, alpha, ndc);
+        return true;
+    }
+}
