@@ -81,6 +81,7 @@ public static class DesktopRunner
 
         var input = new DesktopInput();
         var drawer = new FrameDrawer();
+        options.DrawerReady?.Invoke(drawer);
         var frames = 0;
         var paused = false;
         var everFocused = false;

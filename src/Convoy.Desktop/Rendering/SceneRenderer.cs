@@ -35,6 +35,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Added to the camera's position in its own axes while drawing (haptic shake); the game never sees it.</summary>
     public Vector3 ShakeOffset { get; set; }
 
+    /// <summary>Off, solid batches are drawn unordered through the discarding shader (the earlier way, kept to measure against).</summary>
+    public bool OrderedSolids
+    {
+        get => pass.OrderedSolids;
+        set => pass.OrderedSolids = value;
+    }
+
+    /// <summary>On, label outlines are eight shifted copies of the text (the earlier way, kept to measure against).</summary>
+    public bool EightCopyOutlines { get; set; }
+
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int DrawCalls => pass.DrawCalls;
 
@@ -76,7 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
-        pass.Flush(viewProjection, LightSetup.From(Light.Main));
+        pass.Flush(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
         effects.DrawTrails(world.Renderers.Trails.Items, position);
         Raylib.EndMode3D();
 
@@ -144,9 +154,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
+            var texture = textures.Get(material.MainTexture);
             if (material.Color.A < 0.999f)
             {
                 flags |= BatchFlags.Transparent;
+            }
+            else if (textures.HasHoles(texture))
+            {
+                flags |= BatchFlags.Cutout;
             }
 
             if (r.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad)
@@ -157,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = material.MainTextureScale;
             var offset = material.MainTextureOffset;
             pass.Add(
-                new BatchKey(r.Mesh, textures.Get(material.MainTexture), flags, detail),
+                new BatchKey(r.Mesh, texture, flags, detail),
                 new Instance(m, ToVector(material.Color), new Vector4(scale.X, scale.Y, offset.X, offset.Y)));
         }
 
@@ -200,7 +215,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = new LabelView(viewProjection, eye, forward, MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad), camera.NearClip, camera.FarClip, width, height);
         foreach (var label in items)
         {
-            if (!string.IsNullOrEmpty(label.Text) && LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
+            if (string.IsNullOrEmpty(label.Text))
+            {
+                continue;
+            }
+
+            // Baked when a label first exists (a level load), not when it first comes near enough to read.
+            if (label.OutlineWidth > 0f && label.OutlineColor.A > 0f)
+            {
+                _ = Outline(label.OutlineWidth);
+            }
+
+            if (LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
             {
                 labels.Add(new LabelDraw(label, placement));
             }
@@ -246,12 +272,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
             var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
-            if (outlineColor.A > 0 && label.OutlineWidth > 0f && Outline(label.OutlineWidth) is { } outline)
+            if (EightCopyOutlines)
             {
-                fonts.Draw(outline.Font, label.Text, topLeft, p.Size, outlineColor);
+                fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
+            }
+            else
+            {
+                if (outlineColor.A > 0 && label.OutlineWidth > 0f && Outline(label.OutlineWidth) is { } outline)
+                {
+                    fonts.Draw(outline.Font, label.Text, topLeft, p.Size, outlineColor);
+                }
+
+                fonts.Draw(label.Text, topLeft, p.Size, color);
             }
 
-            fonts.Draw(label.Text, topLeft, p.Size, color);
             Rlgl.PopMatrix();
         }
 
