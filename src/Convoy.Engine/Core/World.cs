@@ -33,6 +33,7 @@ public sealed class World
     private bool objectHoles;
     private PreferenceStore? prefs;
     private SaveGame? saves;
+    private bool storageRecovered;
 
     public World(WorldOptions? options = null)
     {
@@ -85,12 +86,25 @@ public sealed class World
     public Scheduler Scheduler { get; }
 
     /// <summary>The preference store in the data folder, opened on first use.</summary>
-    public PreferenceStore Prefs => prefs ??= new PreferenceStore(Platform.DataFolder);
+    public PreferenceStore Prefs => prefs ??= new PreferenceStore(RecoveredDataFolder());
 
     /// <summary>The save files in the data folder.</summary>
-    public SaveGame Saves => saves ??= new SaveGame(Platform.DataFolder);
+    public SaveGame Saves => saves ??= new SaveGame(RecoveredDataFolder());
 
     internal bool PrefsOpened => prefs is not null;
+
+    /// <summary>The data folder, once a write group or a temporary file that a stop left behind has been dealt with.</summary>
+    private string RecoveredDataFolder()
+    {
+        var folder = Platform.DataFolder;
+        if (!storageRecovered)
+        {
+            storageRecovered = true;
+            WriteJournal.Recover(folder);
+        }
+
+        return folder;
+    }
 
     public PhysicsWorld Physics { get; }
 
