@@ -164,7 +164,7 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

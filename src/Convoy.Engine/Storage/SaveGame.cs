@@ -155,7 +155,7 @@ public sealed class SaveGame
         var path = PathOf(id);
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,8 +15,10 @@ public readonly record struct GroupWrite(string FileName, ReadOnlyMemory<byte> C
 /// </summary>
 /// <remarks>
 /// Groups in one folder are written one at a time: a caller that writes from another thread must not
-/// overlap two groups of the same folder. A group that finds an earlier journal still pending (its files
-/// failed to write) finishes that one first, so no group is lost behind another.
+/// overlap two groups of the same folder. A write that finds an earlier journal still pending (its files
+/// failed to write) finishes that one first, so no group is lost behind another and no older content of
+/// a pending group lands over a newer single file. Single files of the folder therefore go through
+/// <see cref="WriteGroup"/> too, as a group of one, which needs no journal.
 /// </remarks>
 public static class WriteJournal
 {
@@ -80,7 +82,6 @@ public static class WriteJournal
         if (writes.Count == 1)
         {
             // One file is whole by itself.
-            BeforeGroupFile?.Invoke(writes[0].FileName);
             AtomicFile.WriteAllBytes(Path.Join(dataFolder, writes[0].FileName), writes[0].Content.Span);
             return;
         }

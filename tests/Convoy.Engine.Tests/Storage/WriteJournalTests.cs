@@ -123,6 +123,25 @@ public sealed class WriteJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_single_save_after_a_failed_group_finishes_the_group_first_so_the_newer_file_is_not_overwritten_at_start()
+    {
+        WriteJournal.BeforeGroupFile = name => throw new IOException("disk full");
+        using (new LogBuffer())
+        {
+            saves.Save(NewQueue());
+        }
+
+        WriteJournal.BeforeGroupFile = null;
+
+        saves.Save("genCubeType", new[] { 7 });
+        WriteJournal.Recover(folder.Path);
+
+        Assert.Equal(new[] { 7 }, saves.LoadIntArray("genCubeType"));
+        Assert.Equal(new[] { 1, 1, 4 }, saves.LoadIntArray("genCubeLevel"));
+        Assert.False(File.Exists(WriteJournal.PathIn(folder.Path)));
+    }
+
+    [Fact]
     public void A_damaged_journal_is_kept_aside_and_the_files_stay_as_they_are()
     {
         var journal = WriteJournal.PathIn(folder.Path);
