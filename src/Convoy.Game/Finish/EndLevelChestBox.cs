@@ -14,7 +14,7 @@ namespace Convoy.Game;
 /// The treasure chest of the finish area. The gun must break it open to win one more cube, of a kind
 /// whose slot is still behind the car's level; driving into it closed ends the run.
 /// </summary>
-public sealed class EndLevelChestBox : Behaviour
+public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
 {
     /// <summary>How high the prize rises out of the opened chest (world y).</summary>
     public const float PrizeHeight = 5f;
@@ -73,10 +73,23 @@ public sealed class EndLevelChestBox : Behaviour
         };
     }
 
+    /// <summary>Run start: the chest keeps the car's statistics and takes its health from them.</summary>
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar)
+    {
+        fireRate = car.FireRate;
+        Damage = car.Damage;
+        firerange = car.FireRange;
+        CalculateChestBoxHealth(car.FireRate, car.Damage, car.FireRange);
+    }
+
     /// <summary>Whole hit points: they grow with range and damage and shrink with a faster fire rate.</summary>
+    /// <remarks>
+    /// Multiplied in this order, left to right, as the chest has always been measured: a product that
+    /// should be whole can land a hair either side of it, so another order changes a point here and there.
+    /// </remarks>
     public void CalculateChestBoxHealth(float firerate, float damage, float fireRange)
     {
-        hp = MathF.Truncate(fireRange / 25f * (firerate / 0.4f * BaseHealth * damage));
+        hp = MathF.Truncate(firerate / 0.4f * BaseHealth * damage * fireRange / 25f);
         hpTemp = hp;
     }
 

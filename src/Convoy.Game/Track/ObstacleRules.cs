@@ -100,18 +100,6 @@ internal static class ObstacleRules
     /// <summary>The audio source of the track holder, looked up when it is needed.</summary>
     public static AudioSource? LevelSource() => GameObject.FindWithTag("Level")?.GetComponent<AudioSource>();
 
-    /// <summary>Lets a kinematic piece fly: it falls from now on and is thrown away from the blast.</summary>
-    public static void Loosen(Rigidbody? body, Vector3 blast, float radius, float upwardsModifier)
-    {
-        if (body is null || body.IsDestroyed)
-        {
-            return;
-        }
-
-        body.IsKinematic = false;
-        body.AddExplosionForce(1000f, blast, radius, upwardsModifier);
-    }
-
     /// <summary>The run ends at the finish: the cube queue is stored as it stands.</summary>
     public static void SaveQueue()
     {
@@ -122,11 +110,10 @@ internal static class ObstacleRules
         }
     }
 
-    /// <summary>Switches off the steering rig's drag (the car manager's second child), so the car can no longer be steered.</summary>
+    /// <summary>Switches off the steering rig's drag, so the car can no longer be steered.</summary>
     public static void StopSteering()
     {
-        if (CarManager.instance is { } car && car.Transform.ChildCount > 1
-            && car.Transform.GetChild(1).GetComponent<DragTranslate>() is { } drag)
+        if (CarManager.instance?.Steering is { } drag)
         {
             drag.Enabled = false;
         }
