@@ -463,13 +463,18 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The hook names by contact phase, for the failure line of a hook that throws.</summary>
+    private static readonly string[] TriggerHooks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+
+    private static readonly string[] CollisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+
     internal void SendTrigger(ContactPhase phase, Collider other)
     {
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsTriggerStay))
             {
-                World.Current.SafeCall(b, phase, other, static (x, p, o) =>
+                World.Current.SafeCall(b, TriggerHooks[(int)phase], phase, other, static (x, p, o) =>
                 {
                     switch (p)
                     {
@@ -488,7 +493,7 @@ public sealed class GameObject
         {
             if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsCollisionStay))
             {
-                World.Current.SafeCall(b, phase, collision, static (x, p, c) =>
+                World.Current.SafeCall(b, CollisionHooks[(int)phase], phase, collision, static (x, p, c) =>
                 {
                     switch (p)
                     {

@@ -15,7 +15,7 @@ namespace Convoy.Engine;
 /// audio, content and platform. Static helpers (<see cref="Time"/>, <see cref="GameObject.Find"/>, …)
 /// reach the world made current on the calling thread, so headless tests each run their own.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? current;
 
@@ -33,16 +33,17 @@ public sealed class World
     private bool objectHoles;
     private PreferenceStore? prefs;
     private SaveGame? saves;
+    private readonly bool ownsPlatform;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        current = this;
         Time = new TimeState();
         TimeScale = new TimeScaleControl(Time);
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked((options.Seed * 7919) + 17));
         Resources = new ResourceRegistry(options.ContentRoot);
+        ownsPlatform = options.Platform is null;
         Platform = options.Platform ?? new HeadlessPlatform(options.DataFolder);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
@@ -192,7 +193,21 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Makes this the world that static helpers and new objects reach on the calling thread. A new world
+    /// is not current until asked; a <see cref="Hosting.GameHost"/> makes its world current when made and
+    /// before every frame.
+    /// </summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Lets go of what the world made for itself: the platform it made (and so its temporary data folder).</summary>
+    public void Dispose()
+    {
+        if (ownsPlatform && Platform is IDisposable platform)
+        {
+            platform.Dispose();
+        }
+    }
 
     // ---- frame phases, called by the host in its fixed order ----
 
@@ -274,7 +289,7 @@ public sealed class World
             var b = appListeners[i];
             if (b.Live)
             {
-                SafeCall(b, paused, "OnApplicationPause", static (x, p, _) => x.OnApplicationPause(p));
+                SafeCall(b, "OnApplicationPause", paused, 0, static (x, p, _) => x.OnApplicationPause(p));
             }
         }
     }
@@ -530,7 +545,7 @@ public sealed class World
         }
     }
 
-    internal void SafeCall<TA, TB>(Behaviour b, TA a, TB c, Action<Behaviour, TA, TB> call)
+    internal void SafeCall<TA, TB>(Behaviour b, string hook, TA a, TB c, Action<Behaviour, TA, TB> call)
     {
         try
         {
@@ -538,7 +553,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            LogHookFailure(b, typeof(TB).Name, e);
+            LogHookFailure(b, hook, e);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Convoy.Engine;
 using Convoy.Engine.Audio;
-using Convoy.Engine.Input;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.Routines;
@@ -139,10 +138,7 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
             level.isGameover = true;
         }
 
-        if (CarManager.instance is { Transform.ChildCount: > 1 } car && car.Transform.GetChild(1).GetComponent<DragTranslate>() is { } steering)
-        {
-            steering.Enabled = false;
-        }
+        ObstacleRules.StopSteering();
     }
 
     /// <summary>The prize rises out of the chest and is queued; then the chest goes.</summary>
