@@ -110,7 +110,7 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
             return;
         }
 
-        if (hp <= 0.99f)
+        if (ObstacleRules.IsBroken(hp))
         {
             Bar?.Transform.Parent?.GameObject.SetActive(false);
             SoundManager.instance?.ChestOpenFx(audioSource);

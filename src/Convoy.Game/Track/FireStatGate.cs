@@ -128,12 +128,12 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         var level = ObstacleRules.LevelSource();
         if (GatePower < 0f)
         {
-            ObstacleRules.ShowOnCar(RedCollectGateParticle, car, 1.5f);
+            ObstacleRules.ShowOnCar(RedCollectGateParticle, car, ObstacleRules.CarGlowSeconds);
             soundManager?.RedGateSoundFx(level);
         }
         else
         {
-            ObstacleRules.ShowOnCar(GreenCollectGateParticle, car, 1.5f);
+            ObstacleRules.ShowOnCar(GreenCollectGateParticle, car, ObstacleRules.CarGlowSeconds);
             soundManager?.GreenGateSoundFx(level);
         }
 
