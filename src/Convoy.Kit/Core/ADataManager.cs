@@ -49,7 +49,7 @@ public abstract class ADataManager : BaseManager
         }
         catch (JsonException e)
         {
-            Log.Warning($"{QVConfig.ConfigPrefix}stored '{StoredKey(name)}' is not readable ({e.Message}); using the default");
+            Log.Warning($"[PublisherKit] stored '{StoredKey(name)}' is not readable ({e.Message}); using the default");
             return null;
         }
     }
