@@ -25,6 +25,9 @@ public sealed class KitCoreTests
         var copy = GameObject.Instantiate(kit.World.Resources.Load<GameObject>(QVManager.TemplateName)!);
         Assert.True(copy.IsDestroyed);
         Assert.Same(kit.Kit, QVManager.instance);
+        Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IAdsService>());
+        Assert.False(kit.Ads.IsDestroyed);
+        Assert.Equal(1, kit.StoredInt(QVDataManager.LaunchCountKey));
     }
 
     [Fact]

@@ -89,6 +89,27 @@ public sealed class SessionReportTests
     }
 
     [Fact]
+    public void FramesWhilePausedCountInNoSumAndThePauseTakesNothingOut()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(To(receiver));
+        kit.Seconds(3f);
+        kit.Host.Pause(true);
+        Assert.NotNull(receiver.Next(Wait));
+
+        // The window keeps stepping while it has no focus.
+        kit.Seconds(10f);
+        kit.Host.Pause(false);
+        kit.Seconds(2f);
+        kit.Host.Quit();
+
+        var session = Session(receiver.Next(Wait));
+        Assert.Equal(5, session.GetProperty("time_no_ads").GetInt32());
+        Assert.Equal(60, session.GetProperty("fps_no_ads").GetInt32());
+        Assert.InRange(session.GetProperty("playtime").GetInt32(), 1990, 2020);
+    }
+
+    [Fact]
     public void ASessionWithNoFramesPastTheLoadHasNoFrameRates()
     {
         using var receiver = new LoopbackReceiver();
