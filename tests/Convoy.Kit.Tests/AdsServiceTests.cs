@@ -130,6 +130,32 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
+    public void ARequestWhileAnotherIsOnScreenIsRefusedAndTheFirstStillEnds()
+    {
+        using var kit = new KitFixture().Start(NoCoolDown);
+        kit.UntilReady();
+        kit.Ads.ShowInterstitial(null);
+        var first = new List<bool>();
+        var second = new List<bool>();
+        var runs = new List<string>();
+
+        Assert.True(kit.Ads.ShowRewarded(first.Add));
+        Assert.False(kit.Ads.ShowRewarded(second.Add));
+        Assert.False(kit.Ads.ShowInterstitial(() => runs.Add("during rewarded"), -1f, force: true));
+        kit.Seconds(5.1f);
+        kit.Tap(SimulatedMediation.CloseName);
+        Assert.Equal([true], first);
+        Assert.Equal([false], second);
+
+        kit.Until(() => kit.Sdk.IsInterstitialReady(kit.Ads.GetInterstitialKey()));
+        Assert.True(kit.Ads.ShowInterstitial(() => runs.Add("delayed"), 1f, force: true));
+        Assert.False(kit.Ads.ShowInterstitial(() => runs.Add("while pending"), -1f, force: true));
+        kit.Seconds(2.1f);
+        kit.Tap(SimulatedMediation.CloseName);
+        Assert.Equal(["during rewarded", "while pending", "delayed"], runs);
+    }
+
+    [Fact]
     public void AnEarlyCloseFromTheSdkEndsTheRequestWithoutTheReward()
     {
         using var kit = new KitFixture().Start(NoCoolDown, KitFixture.Fast with { EarlyClose = 1f });

@@ -251,7 +251,8 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     public bool ShowInterstitial(Action? action, float delay = -1f, bool force = false)
     {
-        if (!IsInterstitial(force))
+        // As for rewarded ones: a request while another is pending or on screen must not take its place.
+        if (!IsInterstitial(force) || interstitialVisible || IsInvoking(nameof(ShowInterstitialNow)))
         {
             _canDisplayInterstitial = true;
             action?.Invoke();
@@ -336,15 +337,16 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     public bool ShowRewarded(Action<bool> action)
     {
-        aRewarded = action;
-        if (IsRewardedAdReady())
+        // A request while one is on screen is refused rather than stored over it: the one on screen
+        // must still hear how it ended.
+        if (!rewardedVisible && IsRewardedAdReady())
         {
+            aRewarded = action;
             _finishRewarded = false;
             Sdk.ShowRewardedAd(GetRewardedKey());
             return rewardedVisible;
         }
 
-        aRewarded = null;
         action?.Invoke(false);
         return false;
     }
