@@ -35,6 +35,7 @@ internal static class HomeScreen
         var root = canvas.Transform;
 
         var home = Ui.Stretch(root, "Home");
+        home.AddComponent<BannerSpace>();
         ui.Home = home;
         ui.lvlText = Ui.Label(home.Transform, "LevelLabel", "Lvl 1", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(520f, 100f), 76f);
 

@@ -49,6 +49,7 @@ internal static class RunScreens
     private static void InGame(Transform canvas, UIManager ui, ResourceRegistry resources)
     {
         var inGame = Ui.Stretch(canvas, InGameName);
+        inGame.AddComponent<BannerSpace>();
         ui.inGame = inGame;
 
         var pill = Ui.Node(inGame.Transform, "CollectedPanel", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(330f, 130f));
@@ -167,9 +168,12 @@ internal static class RunScreens
         return screen;
     }
 
+    /// <summary>The screen's panel, centred in what the banner leaves of the screen (the dim cover stays whole).</summary>
     private static GameObject Panel(Transform screen, Vector2 size)
     {
-        var panel = Ui.Node(screen, "Panel", Ui.Center, new Vector2(0f, 40f), size);
+        var area = Ui.Stretch(screen, "Area");
+        area.AddComponent<BannerSpace>();
+        var panel = Ui.Node(area.Transform, "Panel", Ui.Center, new Vector2(0f, 40f), size);
         Ui.Picture(panel, UiPictures.Panel("Ui/RunPanel", 230, 280, new Color(0.28f, 0.3f, 0.5f), new Color(0.14f, 0.15f, 0.3f), 22f));
         return panel;
     }

@@ -12,7 +12,7 @@ namespace Convoy.Game.Tests.Support;
 /// <see cref="RewardSeconds"/> of real time. Every request ends: with nothing loaded, or when the display
 /// fails, the action runs at once and a rewarded callback hears false.
 /// </summary>
-public sealed class FakeAds : IAdsService, IAbSamples
+public sealed class FakeAds : IAdsService, IAbSamples, IBannerArea
 {
     public const string CloseName = "AdClose";
 
@@ -33,6 +33,9 @@ public sealed class FakeAds : IAdsService, IAbSamples
 
     public float RewardSeconds { get; set; } = 5f;
 
+    /// <summary>The banner's height while it shows; 0 for none.</summary>
+    public float HeightPixels { get; set; }
+
     /// <summary>The samples the player is in.</summary>
     public HashSet<string> Samples { get; } = [];
 
@@ -44,7 +47,7 @@ public sealed class FakeAds : IAdsService, IAbSamples
 
     public int RewardedShown { get; private set; }
 
-    /// <summary>Game time at each full-screen request, with whether one was shown.</summary>
+    /// <summary>Whether each full-screen request showed one, in order.</summary>
     public List<bool> InterstitialResults { get; } = [];
 
     public bool IsShowing => card is not null;
@@ -58,6 +61,7 @@ public sealed class FakeAds : IAdsService, IAbSamples
         var ads = new FakeAds(world);
         world.Services.Register<IAdsService>(ads);
         world.Services.Register<IAbSamples>(ads);
+        world.Services.Register<IBannerArea>(ads);
         return ads;
     }
 
