@@ -1,3 +1,4 @@
+using System.Collections;
 using Convoy.Engine;
 using Convoy.Engine.Storage;
 
@@ -25,6 +26,9 @@ public sealed class AdsManager : Behaviour
     public LevelManager? levelManager;
     public int after1stInterCount;
     public int firstAdAfterStart;
+
+    /// <summary>The double reward was paid and the next level is on its way: the level-clear buttons must not load it again.</summary>
+    private bool rewardLoadPending;
 
     public static AdsManager? instance
     {
@@ -67,6 +71,11 @@ public sealed class AdsManager : Behaviour
     /// <summary>The level-clear screen is left: asks for a full-screen advertisement when the pacing says so, and goes on to the next level.</summary>
     public void ShowInterstitial()
     {
+        if (rewardLoadPending)
+        {
+            return;
+        }
+
         var stage = Ui?.levelDoneCOunt ?? 0;
         var first = Prefs.GetInt(PrefKeys.FirstInterstial);
         if (stage >= interstitialAfterlevels && first == 0)
@@ -115,24 +124,43 @@ public sealed class AdsManager : Behaviour
     /// The double reward: for a rewarded advertisement the run's cubes join the queue a second time and the
     /// next level loads a second later. The next counted full-screen request moves one level on.
     /// </summary>
-    public void Get2X() => KitLink.ShowRewarded(ok =>
+    public void Get2X()
     {
-        if (!ok)
+        if (rewardLoadPending)
         {
             return;
         }
 
-        CubeQueueManagerWithArrays.instance?.add2x(Ui?.collectedCubeCounter ?? 0);
-        if (Level is { } level)
+        KitLink.ShowRewarded(ok =>
         {
-            level.StartRoutine(level.LoadNextLevelRoutine(DoubleRewardWait));
-        }
+            if (!ok || rewardLoadPending)
+            {
+                return;
+            }
 
-        if (after1stInterCount > 0)
-        {
-            after1stInterCount--;
-        }
-    });
+            CubeQueueManagerWithArrays.instance?.add2x(Ui?.collectedCubeCounter ?? 0);
+            if (Level is { } level)
+            {
+                rewardLoadPending = true;
+                StartRoutine(LoadAfterDoubleReward(level));
+            }
+
+            if (after1stInterCount > 0)
+            {
+                after1stInterCount--;
+            }
+        });
+    }
+
+    /// <summary>
+    /// The level-clear screen stays up for the second before the next level loads; a tap on continue or on
+    /// the double reward in that second would load a level twice or pay the reward twice.
+    /// </summary>
+    private IEnumerator LoadAfterDoubleReward(LevelManager level)
+    {
+        yield return level.LoadNextLevelRoutine(DoubleRewardWait);
+        rewardLoadPending = false;
+    }
 
     private UIManager? Ui => uIManager ?? UIManager.instance;
 

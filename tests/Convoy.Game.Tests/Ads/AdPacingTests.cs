@@ -196,6 +196,32 @@ public class AdPacingTests
     }
 
     [Fact]
+    public void Taps_in_the_second_before_the_doubled_level_loads_neither_load_it_again_nor_pay_again()
+    {
+        using var levels = new AdLevels(stage: 2);
+        levels.ToLevelClear();
+        var queue = CubeQueueManagerWithArrays.instance!;
+        queue.AddCubeData(2, 3);
+        levels.Ui.collectedCubeCounterftn();
+        var doubled = queue.GetQueueSize() + 1;
+
+        levels.Game.Play("tap DoubleReward", "frames 2", "wait 5.5", "tap AdClose", "frames 2", "tap Continue", "tap DoubleReward", "frames 2");
+        Assert.Equal(2, levels.Stage);
+        Assert.Equal(1, levels.Ads.RewardedRequests);
+        Assert.Equal(1, levels.Ads.InterstitialRequests);
+
+        levels.Game.Host.RunSeconds(2f);
+        Assert.Equal(3, levels.Stage);
+        Assert.Equal(1, levels.Game.StoredPrefs.GetInt(PrefKeys.Level));
+        Assert.Equal(doubled, levels.Game.StoredQueueTypes.Length);
+
+        // The next level end goes through the pacing as usual.
+        levels.ToLevelClear();
+        levels.Continue();
+        Assert.Equal(4, levels.Stage);
+    }
+
+    [Fact]
     public void A_rewarded_advertisement_closed_early_pays_nothing_and_keeps_the_level_clear_screen()
     {
         using var levels = new AdLevels(stage: 2);
