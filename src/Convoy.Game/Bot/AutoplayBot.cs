@@ -286,10 +286,10 @@ public sealed class AutoplayBot
 
     private bool RewardedReady => Ads?.IsRewardedAdReady() == true;
 
-    /// <summary>A full-screen advertisement is closed as soon as it can be; a rewarded one once its reward is in.</summary>
     /// <summary>An advertisement covers the screen: the kit says so, or its close button is up.</summary>
     private bool AdOnScreen => Ads?.IsInterstitialOrRewardedVisible() == true || Button(AdCloseName) is not null;
 
+    /// <summary>A full-screen advertisement is closed as soon as it can be; a rewarded one once its reward is in.</summary>
     private IEnumerable<bool> CloseAdvertisement()
     {
         if (Button(AdCloseName) is not { } close)
