@@ -17,11 +17,13 @@ public static class ConvoyProgram
     {
         CommandLine options;
         KitOptions kit;
+        string dataDir;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
             kit = CommandLine.KitOptions(options);
+            dataDir = OptionChecks.Check(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);
@@ -43,20 +45,9 @@ public static class ConvoyProgram
             Console.Error.WriteLine($"convoy: {e.Message}");
             return BadUsage;
         }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
-            return BadUsage;
-        }
-
-        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"convoy: cannot use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
             return BadUsage;
         }
 

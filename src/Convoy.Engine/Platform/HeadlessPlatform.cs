@@ -7,23 +7,33 @@ namespace Convoy.Engine.Platform;
 /// <summary>
 /// The platform without a window: addresses are recorded rather than opened, and posts go through
 /// <see cref="PostHandler"/> when a test sets one, otherwise over HTTP, but only to the address
-/// allowed by <see cref="AllowPostsTo"/>: with none configured nothing leaves the machine.
+/// allowed by <see cref="AllowPostsTo"/>: with none configured nothing leaves the machine. Without a data
+/// folder of its own it makes a temporary one the first time something is stored, and deletes it when disposed.
 /// </summary>
-public class HeadlessPlatform : IPlatform
+public class HeadlessPlatform : IPlatform, IDisposable
 {
     private static readonly HttpClient Http = new();
     private readonly ConcurrentQueue<Action> mainThread = new();
     private readonly object sending = new();
     private int inFlight;
     private DateTime lastDeadline = DateTime.MinValue;
+    private readonly string? givenFolder;
+    private string? temporaryFolder;
 
     public HeadlessPlatform(string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(DataFolder);
+        givenFolder = dataFolder;
+        if (dataFolder is not null)
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
     }
 
-    public string DataFolder { get; }
+    /// <summary>The folder given, or else a temporary one, made when first asked for.</summary>
+    public string DataFolder => givenFolder ?? (temporaryFolder ??= MakeTemporaryFolder());
+
+    /// <summary>The temporary folder in use, or null while none was needed (or a folder was given).</summary>
+    public string? TemporaryFolder => temporaryFolder;
 
     public string SystemLanguage { get; set; } = "English";
 
@@ -161,6 +171,38 @@ public class HeadlessPlatform : IPlatform
                 Log.Error($"main-thread callback failed: {e}");
             }
         }
+    }
+
+    /// <summary>Deletes the temporary data folder, if one was made; a given folder is never touched.</summary>
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing || temporaryFolder is not { } folder)
+        {
+            return;
+        }
+
+        temporaryFolder = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not delete the temporary data folder '{folder}': {e.Message}");
+        }
+    }
+
+    private static string MakeTemporaryFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "convoy-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private static WebResponse Safe(Func<WebRequest, WebResponse> handler, WebRequest request)
