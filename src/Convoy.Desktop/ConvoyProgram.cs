@@ -16,14 +16,14 @@ public static class ConvoyProgram
     public static int Run(string[] args)
     {
         CommandLine options;
-        KitOptions kit;
         string dataDir;
+        KitOptions kit;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
-            kit = CommandLine.KitOptions(options);
             dataDir = OptionChecks.Check(options);
+            kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);

@@ -14,11 +14,11 @@ public class HeadlessPlatform : IPlatform, IDisposable
 {
     private static readonly HttpClient Http = new();
     private readonly ConcurrentQueue<Action> mainThread = new();
+    private readonly string? givenFolder;
+    private string? temporaryFolder;
     private readonly object sending = new();
     private int inFlight;
     private DateTime lastDeadline = DateTime.MinValue;
-    private readonly string? givenFolder;
-    private string? temporaryFolder;
 
     public HeadlessPlatform(string? dataFolder = null)
     {
