@@ -488,6 +488,13 @@ public sealed class CarManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(activeCar);
         activeCar.DoRotate(GarageRotation, 0f).OnComplete(() => Game?.SetCameraForGrid(activeCar));
+
+        // The next layout is built where the old one stood: the car leaves the track first, or for one
+        // physics step it stands inside pieces that were never set up. The run's shots go too.
+        activeCar.Rotation = Quat.Euler(GarageRotation.X, GarageRotation.Y, GarageRotation.Z);
+        Game?.SetCameraForGrid(activeCar);
+        StopEveryGun();
+        ObjectPooler.instance?.ReturnAll();
         if (activeCar.GameObject.GetComponentInChildren<Gun>() is { } gun)
         {
             SetMode(gun, isDouble: false, isTripple: false, isPenta: false);
@@ -552,10 +559,11 @@ public sealed class CarManager : Behaviour
         }
     }
 
-    /// <summary>The run is over: guns and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
+    /// <summary>The run is over: guns (the boss's too) and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
     private void EndOfRun(LevelManager level)
     {
         StopGuns();
+        StopEveryGun();
         SetTrails(false);
         var ui = Ui;
         if (ui is not null)
@@ -604,6 +612,15 @@ public sealed class CarManager : Behaviour
             {
                 extra.isShooting = false;
             }
+        }
+    }
+
+    /// <summary>Every gun in the scene, the boss car's among them, stops after its current wait.</summary>
+    private static void StopEveryGun()
+    {
+        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        {
+            gun.isShooting = false;
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class ChestBoxCube : Behaviour
             collectBlockVeriables(0f, 0f, 0f);
         }
 
-        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
+        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
         var ui = UIManager.instance;
         ui?.UpdateCashText();
         ui?.collectedCubeCounterftn();
