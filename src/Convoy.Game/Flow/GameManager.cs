@@ -137,80 +137,12 @@ public sealed class GameManager : Behaviour
     public void loadValuesforLevl()
     {
         var car = Car;
-        var r = car?.fireRates ?? 0.4f;
-        var d = car?.damages ?? 1f;
-        var g = car?.fireRanges ?? 25f;
-
-        foreach (var box in GameObject.FindObjectsOfType<Box>())
-        {
-            box.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var chest in GameObject.FindObjectsOfType<EndLevelChestBox>())
-        {
-            chest.fireRate = r;
-            chest.Damage = d;
-            chest.firerange = g;
-            chest.hp = MathF.Truncate(r / 0.4f * chest.BaseHealth * d * g / 25f);
-            chest.hpTemp = chest.hp;
-        }
-
-        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
-        {
-            barrel.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var man in GameObject.FindObjectsOfType<Man>())
-        {
-            man.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var block in GameObject.FindObjectsOfType<CollectableBlock>())
-        {
-            block.collectBlockVeriables(r, d, g);
-        }
-
-        foreach (var cube in GameObject.FindObjectsOfType<ChestBoxCube>())
-        {
-            cube.collectBlockVeriables(r, d, g);
-        }
-
-        foreach (var ending in GameObject.FindObjectsOfType<Ending>())
-        {
-            ending.fireRate = r;
-            ending.BaseLevel = ending.CalculateBaseLevel(1, r);
-            ending.SetLastPartCar();
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireRateUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireRangeUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireDamageUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
+        var stats = new FireStatistics(car?.fireRates ?? 0.4f, car?.damages ?? 1f, car?.fireRanges ?? 25f);
         var (endRate, endDamage, endRange) = StandardCar(Prefs.GetInt(PrefKeys.CarIndex));
-        foreach (var box in GameObject.FindObjectsOfType<EndBox>())
+        var standard = new FireStatistics(endRate, endDamage, endRange);
+        foreach (var target in ScalingTargets())
         {
-            box.CalculateBlockHealth(endRate, endDamage, endRange);
-        }
-
-        foreach (var fractured in GameObject.FindObjectsOfType<BoxFractured>())
-        {
-            fractured.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var wall in GameObject.FindObjectsOfType<BrickWall>())
-        {
-            wall.CalculateBlockHealth(r, d, g);
+            target.ScaleWithCar(stats, standard);
         }
 
         if ((uiManager ?? UIManager.instance)?.levelDoneCOunt <= LastLevelWithoutOffer)
@@ -218,6 +150,25 @@ public sealed class GameManager : Behaviour
             StartShooting();
         }
     }
+
+    /// <summary>
+    /// Every active object that scales with the car, kind by kind in <see cref="ScalingOrder"/> and in scene
+    /// order within a kind; kinds not listed come last.
+    /// </summary>
+    public static IEnumerable<IScalesWithCar> ScalingTargets() =>
+        GameObject.FindObjectsOfType<IScalesWithCar>().OrderBy(static target =>
+        {
+            var rank = Array.IndexOf(ScalingOrder, target.GetType());
+            return rank < 0 ? ScalingOrder.Length : rank;
+        });
+
+    /// <summary>The order of kinds in which the track takes the statistics at run start.</summary>
+    private static readonly Type[] ScalingOrder =
+    [
+        typeof(Box), typeof(EndLevelChestBox), typeof(Barrel), typeof(Man), typeof(CollectableBlock), typeof(ChestBoxCube),
+        typeof(Ending), typeof(FireRateUpDown), typeof(FireRangeUpDown), typeof(FireDamageUpDown), typeof(EndBox),
+        typeof(BoxFractured), typeof(BrickWall),
+    ];
 
     /// <summary>
     /// The statistics of a standard car of car level <paramref name="carLevel"/>, by which the end boxes
