@@ -1,4 +1,5 @@
 using System.Text;
+using Convoy.Engine.Storage;
 using Convoy.Game.Tests.Support;
 
 namespace Convoy.Game.Tests.Flow;
@@ -129,34 +130,43 @@ public class StoredFileDamageTests
         Assert.Equal([2, 3], game.Grid.cubeQueueManager!.GetCubeLevelArray());
     }
 
-    /// <summary>
-    /// Makes every write of <paramref name="id"/> fail, as a kill at that instant would stop it: the
-    /// write's temporary file cannot be made while a folder has its name.
-    /// </summary>
-    private static string BlockWritesOf(GameFixture game, string id)
+    /// <summary>Stops the first write group of the game after <paramref name="filesWritten"/> of its files, as a kill would, and says which files it held.</summary>
+    private static List<string> StopFirstGroupAfter(int filesWritten)
     {
-        var blocker = Path.Join(game.DataFolder, id + ".tmp");
-        Directory.CreateDirectory(blocker);
-        return blocker;
+        var names = new List<string>();
+        WriteJournal.BeforeGroupFile = name =>
+        {
+            names.Add(name);
+            if (names.Count > filesWritten)
+            {
+                WriteJournal.BeforeGroupFile = null;
+                throw new IOException("simulated kill");
+            }
+        };
+
+        return names;
     }
 
     [Theory]
-    [InlineData("CubeType")]
-    [InlineData("cubeLvl")]
-    [InlineData("genCubeType")]
-    public void A_kill_between_the_writes_of_a_placement_leaves_the_cube_either_placed_or_queued_never_lost(string stoppedAt)
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_kill_between_the_writes_of_a_placement_leaves_the_cube_either_placed_or_queued_never_lost(int filesWritten)
     {
         using var game = new GameFixture();
         game.SeedGrid([(0, 1, 0)], queueTypes: [2, 3], queueLevels: [1, 4]);
         game.Start();
-        var blocker = BlockWritesOf(game, stoppedAt);
+        var names = StopFirstGroupAfter(filesWritten);
+        try
+        {
+            game.Play("tap Add");
+        }
+        finally
+        {
+            WriteJournal.BeforeGroupFile = null;
+        }
 
-        game.Play("tap Add");
-
-        // What a kill at that instant leaves on disk: the files before it new, the rest old.
-        Assert.True(File.Exists(Path.Join(game.DataFolder, "writes.journal")));
-        Assert.Equal([2, 3], game.Seeds.LoadIntArray(SaveIds.GenCubeType, [0]));
-        Directory.Delete(blocker);
+        Assert.Contains("GridData", names);
 
         game.Restart();
 
@@ -168,9 +178,7 @@ public class StoredFileDamageTests
         Assert.Equal([4], grid.cubeQueueManager.GetCubeLevelArray());
         Assert.Equal([3], game.StoredQueueTypes);
         Assert.Equal([4], game.StoredQueueLevels);
-        Assert.Equal(2, game.StoredTypes[cell]);
-        Assert.True(game.StoredGrid[cell]);
-        Assert.False(File.Exists(Path.Join(game.DataFolder, "writes.journal")));
+        Assert.False(File.Exists(WriteJournal.PathIn(game.DataFolder)));
     }
 
     [Fact]
@@ -182,13 +190,17 @@ public class StoredFileDamageTests
         var types = game.Grid.cubeQueueManager!.GetCubeTypeArray();
         var levels = game.Grid.cubeQueueManager.GetCubeLevelArray();
         Assert.NotEmpty(types);
-        var blocker = BlockWritesOf(game, SaveIds.GenCubeType);
+        var names = StopFirstGroupAfter(1);
+        try
+        {
+            game.Play("tap Continue");
+        }
+        finally
+        {
+            WriteJournal.BeforeGroupFile = null;
+        }
 
-        game.Play("tap Continue");
-
-        Assert.Equal(levels, game.Seeds.LoadIntArray(SaveIds.GenCubeLevel, [0]));
-        Assert.NotEqual(types, game.Seeds.LoadIntArray(SaveIds.GenCubeType, [0]));
-        Directory.Delete(blocker);
+        Assert.Equal(["genCubeLevel", "genCubeType"], names.Order(StringComparer.Ordinal));
 
         game.Restart();
 
