@@ -15,10 +15,12 @@ public static class ConvoyProgram
     public static int Run(string[] args)
     {
         CommandLine options;
+        string dataDir;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
+            dataDir = OptionChecks.Check(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);
@@ -40,20 +42,9 @@ public static class ConvoyProgram
             Console.Error.WriteLine($"convoy: {e.Message}");
             return BadUsage;
         }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
-            return BadUsage;
-        }
-
-        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"convoy: cannot use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
             return BadUsage;
         }
 

@@ -34,6 +34,7 @@ public sealed partial class World : IDisposable
     private PreferenceStore? prefs;
     private SaveGame? saves;
     private readonly bool ownsPlatform;
+    private bool storageRecovered;
 
     public World(WorldOptions? options = null)
     {
@@ -86,12 +87,25 @@ public sealed partial class World : IDisposable
     public Scheduler Scheduler { get; }
 
     /// <summary>The preference store in the data folder, opened on first use.</summary>
-    public PreferenceStore Prefs => prefs ??= new PreferenceStore(Platform.DataFolder);
+    public PreferenceStore Prefs => prefs ??= new PreferenceStore(RecoveredDataFolder());
 
     /// <summary>The save files in the data folder.</summary>
-    public SaveGame Saves => saves ??= new SaveGame(Platform.DataFolder);
+    public SaveGame Saves => saves ??= new SaveGame(RecoveredDataFolder());
 
     internal bool PrefsOpened => prefs is not null;
+
+    /// <summary>The data folder, once a write group or a temporary file that a stop left behind has been dealt with.</summary>
+    private string RecoveredDataFolder()
+    {
+        var folder = Platform.DataFolder;
+        if (!storageRecovered)
+        {
+            storageRecovered = true;
+            WriteJournal.Recover(folder);
+        }
+
+        return folder;
+    }
 
     public PhysicsWorld Physics { get; }
 

@@ -42,6 +42,7 @@ public sealed class AutoplayBot
     private bool stopAfterGesture;
     private int levelStartFrame;
     private int garageMoves;
+    private LayoutCensus.Count piecesAtGo;
     private float runSeconds;
     private Func<string, Vector2?>? resolver;
 
@@ -63,7 +64,10 @@ public sealed class AutoplayBot
     /// <summary>Hears each level line as it is made (the program prints them).</summary>
     public Action<string>? Report { get; init; }
 
-    /// <summary>One line per finished level: <c>level N: frames F, blocks B, final box yes|no</c>.</summary>
+    /// <summary>
+    /// One line per finished level: <c>level N: frames F, blocks B, final box yes|no, pieces S/T at GO</c>,
+    /// with S of the layout's T pieces standing when GO was tapped.
+    /// </summary>
     public IReadOnlyList<string> Lines => lines;
 
     public int LevelsFinished => lines.Count;
@@ -204,7 +208,7 @@ public sealed class AutoplayBot
         {
             reportedThisLevel = true;
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}");
+                $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}, pieces {piecesAtGo.Standing}/{piecesAtGo.Total} at GO");
             lines.Add(line);
             Report?.Invoke(line);
         }
@@ -261,7 +265,11 @@ public sealed class AutoplayBot
             return Idle(1);
         }
 
-        if (m.Kind != GarageMoveKind.Go)
+        if (m.Kind == GarageMoveKind.Go)
+        {
+            piecesAtGo = LayoutCensus.OfCurrentLevel();
+        }
+        else
         {
             // A move the game did not take (a drop beside the target, a refused delete) is not tried again on this visit.
             afterGesture = () =>

@@ -186,7 +186,8 @@ public sealed class CarManager : Behaviour
     public void SelectAndUpgradeCar(float fireRate, float damage, float fireRange)
     {
         var grid = gridManager ?? GridManager.instance;
-        carIndex = Prefs.GetInt(PrefKeys.CarIndex);
+        // The range check at start keeps the stored level in range; this guards a value set during play.
+        carIndex = Math.Clamp(Prefs.GetInt(PrefKeys.CarIndex), 0, Ending.LastCar);
         gunIndex = grid?.fireRateLvl(fireRate) ?? 0;
 
         var guns = gunManager ?? GunManager.instance;
@@ -487,6 +488,13 @@ public sealed class CarManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(activeCar);
         activeCar.DoRotate(GarageRotation, 0f).OnComplete(() => Game?.SetCameraForGrid(activeCar));
+
+        // The next layout is built where the old one stood: the car leaves the track first, or for one
+        // physics step it stands inside pieces that were never set up. The run's shots go too.
+        activeCar.Rotation = Quat.Euler(GarageRotation.X, GarageRotation.Y, GarageRotation.Z);
+        Game?.SetCameraForGrid(activeCar);
+        StopEveryGun();
+        ObjectPooler.instance?.ReturnAll();
         if (activeCar.GameObject.GetComponentInChildren<Gun>() is { } gun)
         {
             SetMode(gun, isDouble: false, isTripple: false, isPenta: false);
@@ -551,10 +559,11 @@ public sealed class CarManager : Behaviour
         }
     }
 
-    /// <summary>The run is over: guns and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
+    /// <summary>The run is over: guns (the boss's too) and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
     private void EndOfRun(LevelManager level)
     {
         StopGuns();
+        StopEveryGun();
         SetTrails(false);
         var ui = Ui;
         if (ui is not null)
@@ -603,6 +612,15 @@ public sealed class CarManager : Behaviour
             {
                 extra.isShooting = false;
             }
+        }
+    }
+
+    /// <summary>Every gun in the scene, the boss car's among them, stops after its current wait.</summary>
+    private static void StopEveryGun()
+    {
+        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        {
+            gun.isShooting = false;
         }
     }
 

@@ -166,7 +166,14 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
         }
 
         isBoxCollected = true;
-        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
+
+        // A block the run never set up has no level yet; it takes the one the run start would have given.
+        if (returnCubeLevel < CubeQueueManagerWithArrays.MinLevel)
+        {
+            returnCubeLevel = CalculateBaseLevel(CubeType, 0f);
+        }
+
+        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
         var ui = UIManager.instance;
         ui?.collectedCubeCounterftn();
         Saves.Save(SaveIds.CubeAvailable, ui?.CubeAvailable ?? 0);

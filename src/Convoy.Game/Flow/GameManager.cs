@@ -68,8 +68,15 @@ public sealed class GameManager : Behaviour
     /// <summary>Replaces the level layout with the one of the stored "Level".</summary>
     public void GenerateLevel()
     {
-        if (Prefs.GetInt(PrefKeys.Level) == LayoutCount)
+        var stored = Prefs.GetInt(PrefKeys.Level);
+        if (stored == LayoutCount)
         {
+            Prefs.SetInt(PrefKeys.Level, 0);
+        }
+        else if (stored is < 0 or > LayoutCount)
+        {
+            // Set while the game runs (the debug window); at start the range check has done this already.
+            Log.Warning($"stored \"{PrefKeys.Level}\" = {stored} names no layout; it is now 0");
             Prefs.SetInt(PrefKeys.Level, 0);
         }
 
@@ -228,7 +235,9 @@ public sealed class GameManager : Behaviour
     public void AddPlayerPrefValue()
     {
         Prefs.SetInt(PrefKeys.Level, Prefs.GetInt(PrefKeys.Level) + 1);
-        Prefs.SetInt(PrefKeys.Stage, Prefs.GetInt(PrefKeys.Stage) + 1);
+
+        // "Stage" never wraps: at the int limit it stays there rather than turning negative.
+        Prefs.SetInt(PrefKeys.Stage, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.Stage), 1));
         if ((uiManager ?? UIManager.instance) is { } ui)
         {
             ui.levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);

@@ -32,6 +32,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var world = World.Current;
+        StoredRanges.BringIntoRange(world.Prefs);
         GameTemplates.EnsureRegistered(world.Resources);
         if (!world.Resources.Contains(LevelLayoutCheck.PathOf(LevelLayoutCheck.FinishKind)))
         {

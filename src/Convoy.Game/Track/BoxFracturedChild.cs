@@ -117,7 +117,13 @@ public sealed class BoxFracturedChild : Behaviour
         var queueable = !isRainbow || CubeType is >= GridManager.FireRateType and <= GridManager.RangeType;
         if (queueable)
         {
-            CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
+            // A prize whose box never got the run's set-up takes the level the set-up would have given.
+            if (returnCubeLevel < CubeQueueManagerWithArrays.MinLevel)
+            {
+                returnCubeLevel = CalculateBaseLevel(CubeType, 0f);
+            }
+
+            CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
         }
 
         TrackLinks.CollectedCube();

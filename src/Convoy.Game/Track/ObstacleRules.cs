@@ -108,8 +108,7 @@ internal static class ObstacleRules
     {
         if (CubeQueueManagerWithArrays.instance is { } queue)
         {
-            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
-            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+            queue.SaveArrays();
         }
     }
 
