@@ -33,8 +33,8 @@ public sealed partial class World : IDisposable
     private bool objectHoles;
     private PreferenceStore? prefs;
     private SaveGame? saves;
-    private readonly bool ownsPlatform;
     private bool storageRecovered;
+    private readonly bool ownsPlatform;
 
     public World(WorldOptions? options = null)
     {
