@@ -15,6 +15,7 @@ public sealed record CommandLine
           --screenshot FILE   windowed: write a PNG of the last frame before quitting
           --autoplay          a bot plays the game
           --levels N          quit after N finished levels
+          --record FILE       write what is played as an input script that replays it
         """;
 
     public string? DataDir { get; init; }
@@ -34,6 +35,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
 
     public int? Levels { get; init; }
+
+    public string? Record { get; init; }
 
     /// <summary>Reads the arguments; a problem is a <see cref="CommandLineException"/> naming the option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -73,6 +76,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--autoplay" => result with { Autoplay = true },
                 "--levels" => result with { Levels = Number(1) },
+                "--record" => result with { Record = Value() },
                 "--help" or "-h" => throw new CommandLineException(null),
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };

@@ -46,6 +46,24 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
+        var seed = options.Seed;
+        if (script is not null && InputScript.SeedOf(script) is { } recorded)
+        {
+            if (options.SeedGiven && options.Seed != recorded)
+            {
+                Console.Error.WriteLine($"convoy: the script was recorded with seed {recorded}, so --seed {options.Seed} would play another game; leave --seed out or give {recorded}");
+                return BadUsage;
+            }
+
+            seed = recorded;
+        }
+
+        if (options.Autoplay && script is not null)
+        {
+            Console.Error.WriteLine("convoy: --autoplay and --script both want the finger; give one of them");
+            return BadUsage;
+        }
+
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         try
         {
@@ -58,18 +76,19 @@ public static class ConvoyProgram
         }
 
         IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
-        var world = new World(new WorldOptions { Seed = options.Seed, Platform = platform });
+        var world = new World(new WorldOptions { Seed = seed, Platform = platform });
         var host = new GameHost(world);
-        if (!options.Headless)
+        var screen = script is null ? null : InputScript.StartScreenOf(script);
+        if (screen is { } size)
+        {
+            // A recording starts at the size it was made at, so its reference pixels land where they did.
+            world.ScreenWidth = size.Width;
+            world.ScreenHeight = size.Height;
+        }
+        else if (!options.Headless)
         {
             world.ScreenWidth = DesktopRunOptions.DefaultWidth;
             world.ScreenHeight = DesktopRunOptions.DefaultHeight;
-        }
-
-        if (options.Autoplay && script is not null)
-        {
-            Console.Error.WriteLine("convoy: --autoplay and --script both want the finger; give one of them");
-            return BadUsage;
         }
 
         if (options.Levels is not null && !options.Autoplay)
@@ -78,20 +97,61 @@ public static class ConvoyProgram
         }
 
         StartGame(world);
-        if (options.Autoplay)
+
+        // The scene finishes building in its first frame; every session, played or replayed, starts after it.
+        host.Step();
+
+        InputRecorder? recorder = null;
+        if (options.Record is { } recordPath)
         {
-            var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames, Report = Console.WriteLine };
-            return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
+            try
+            {
+                recorder = InputRecorder.ToFile(host, seed, recordPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"convoy: cannot write the recording '{recordPath}': {e.Message}");
+                return BadUsage;
+            }
         }
 
-        if (script is not null)
+        using (recorder)
         {
-            // The scene finishes building in its first frame; a script acts on what a player would see.
-            host.Step();
-        }
+            int code;
+            if (options.Autoplay)
+            {
+                var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames - 1, Report = Console.WriteLine };
+                code = options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
+            }
+            else
+            {
+                var driver = script is null ? null : new ScriptDriver(host, script)
+                {
+                    DragResolver = GameDragResolver(world),
+                    CellHoldsCube = GameBootstrap.CellHoldsCube(world),
+                };
+                code = options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
+            }
 
-        var driver = script is null ? null : new ScriptDriver(host, script) { DragResolver = GameDragResolver(world) };
-        return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
+            recorder?.Dispose();
+            if (options.Headless)
+            {
+                Console.WriteLine(Summary(world, dataDir));
+            }
+
+            return code;
+        }
+    }
+
+    /// <summary>What a headless run did, in one line: frames played, the stored "Level" and "Stage", the data folder.</summary>
+    public static string Summary(World world, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        var prefs = world.Prefs;
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"convoy: played {world.Time.FrameCount} frames; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
     }
 
     private static void StartGame(World world) => GameBootstrap.Start(world);
@@ -100,8 +160,7 @@ public static class ConvoyProgram
 
     private static int RunHeadless(GameHost host, CommandLine options, ScriptDriver? driver)
     {
-        var frames = 0;
-        while (!host.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (!host.QuitRequested && (options.Frames is not { } limit || host.Frame < limit))
         {
             if (driver is not null)
             {
@@ -114,8 +173,6 @@ public static class ConvoyProgram
             {
                 host.Step();
             }
-
-            frames++;
         }
 
         host.Quit();
@@ -133,29 +190,35 @@ public static class ConvoyProgram
     {
         var run = new DesktopRunOptions
         {
-            Frames = options.Frames,
+            Frames = WindowFrames(options),
             ScreenshotPath = options.Screenshot,
             Stepper = dt => bot.Step(dt),
         };
         return DesktopRunner.Run(host, run);
     }
 
-    private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver)
+    private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver, (int Width, int Height)? screen)
     {
         var run = new DesktopRunOptions
         {
-            Frames = options.Frames,
+            Width = screen?.Width ?? DesktopRunOptions.DefaultWidth,
+            Height = screen?.Height ?? DesktopRunOptions.DefaultHeight,
+            Frames = WindowFrames(options),
             ScreenshotPath = options.Screenshot,
         };
         if (driver is not null)
         {
             run.Stepper = dt => driver.Step(dt);
             driver.Screenshot = DesktopRunner.RequestScreenshot;
+            driver.Resize = DesktopRunner.RequestWindowSize;
         }
 
         var code = DesktopRunner.Run(host, run);
         return code != 0 ? code : Finish(driver);
     }
+
+    /// <summary>--frames counts every frame, and the first was stepped before the window opened.</summary>
+    private static int? WindowFrames(CommandLine options) => options.Frames is { } n ? Math.Max(1, n - 1) : null;
 
     private static int Finish(ScriptDriver? driver)
     {

@@ -33,6 +33,18 @@ public static class DesktopRunner
         WriteScreenshot(r.Drawer, r.World, path);
     }
 
+    /// <summary>Resizes the window running on this thread (a recording's <c>screen W H</c>); without one it logs and does nothing.</summary>
+    public static void RequestWindowSize(int width, int height)
+    {
+        if (running is null)
+        {
+            Log.Warning($"no window: screen size {width} × {height} skipped");
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+    }
+
     public static int Run(GameHost host, DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);

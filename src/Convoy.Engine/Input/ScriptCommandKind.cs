@@ -10,4 +10,12 @@ public enum ScriptCommandKind
     Until,
     Screenshot,
     Quit,
+    Press,
+    Move,
+    Release,
+    FrameTime,
+    Seed,
+    ScreenSize,
+    Pause,
+    Resume,
 }
