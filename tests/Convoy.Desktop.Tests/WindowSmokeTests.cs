@@ -45,6 +45,27 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void The_game_window_says_in_one_line_when_sound_is_off_and_prints_nothing_else()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-sound-");
+        try
+        {
+            var (exitCode, output) = WindowHost.RunInWindow(ProgramProcess.ProgramPath, ["--frames", "30", "--data-dir", dir.FullName], TimeSpan.FromSeconds(120), audio: true);
+
+            Assert.True(exitCode == 0, $"the program exited with {exitCode}:\n{output}");
+            var lines = output.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+            // With a sound card nothing at all; without one (CI, this kind of machine) exactly our line.
+            Assert.True(lines.Length <= 1, $"more than one line reached the terminal:\n{output}");
+            Assert.All(lines, line => Assert.StartsWith("[info] sound is off: ", line));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static (Vector2 ButtonPoint, Vector2 MarkerPoint) ExpectedPlaces()
     {
         var host = new GameHost();
