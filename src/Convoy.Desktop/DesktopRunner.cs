@@ -66,6 +66,7 @@ public static class DesktopRunner
         }
 
         options.WindowOpened?.Invoke();
+        SetIcon();
 
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -180,6 +181,23 @@ public static class DesktopRunner
         }
 
         return 0;
+    }
+
+    /// <summary>Gives the window the program's own icon (raylib copies the pixels).</summary>
+    private static unsafe void SetIcon()
+    {
+        var pixels = AppIcon.Draw(AppIcon.WindowSize);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = AppIcon.WindowSize,
+                Height = AppIcon.WindowSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>
