@@ -151,7 +151,7 @@ public static class ConvoyProgram
         var prefs = world.Prefs;
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"convoy: played {world.Time.FrameCount} frames; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
+            $"convoy: played {world.Time.FrameCount} frame{(world.Time.FrameCount == 1 ? "" : "s")}; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
     }
 
     private static void StartGame(World world) => GameBootstrap.Start(world);
@@ -227,12 +227,7 @@ public static class ConvoyProgram
             return 0;
         }
 
-        if (driver.Result.IsFailed)
-        {
-            Console.Error.WriteLine($"convoy: {driver.Result.Message}");
-            return driver.Result.ExitCode;
-        }
-
-        return 0;
+        // The driver has logged why; the exit code says that it failed.
+        return driver.Result.IsFailed ? driver.Result.ExitCode : 0;
     }
 }
