@@ -1,5 +1,5 @@
 using System.Numerics;
-using Convoy.Game.Content;
+using Convoy.Engine.Rendering;
 using Color = Convoy.Engine.Rendering.Color;
 
 namespace Convoy.Desktop;

@@ -4,6 +4,7 @@ using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
 using Convoy.Game;
 using Convoy.Game.Bot;
+using Convoy.Kit;
 
 namespace Convoy.Desktop;
 
@@ -15,10 +16,14 @@ public static class ConvoyProgram
     public static int Run(string[] args)
     {
         CommandLine options;
+        string dataDir;
+        KitOptions kit;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
+            dataDir = OptionChecks.Check(options);
+            kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);
@@ -40,7 +45,7 @@ public static class ConvoyProgram
             Console.Error.WriteLine($"convoy: {e.Message}");
             return BadUsage;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
             return BadUsage;
@@ -64,19 +69,8 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
-        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"convoy: cannot use the data folder '{dataDir}': {e.Message}");
-            return BadUsage;
-        }
-
         IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
-        var world = new World(new WorldOptions { Seed = seed, Platform = platform });
+        var world = new World(new WorldOptions { Seed = seed, Platform = platform, ClockStart = script is null ? null : InputScript.ClockOf(script) });
         var host = new GameHost(world);
         var screen = script is null ? null : InputScript.StartScreenOf(script);
         if (screen is { } size)
@@ -96,6 +90,8 @@ public static class ConvoyProgram
             Log.Warning("--levels counts the bot's levels; without --autoplay it is ignored");
         }
 
+        // The kit comes first: it lives for the whole process, and the game finds its services at start.
+        KitBootstrap.Start(world, kit with { Seed = seed });
         StartGame(world);
 
         // The scene finishes building in its first frame; every session, played or replayed, starts after it.
@@ -115,32 +111,24 @@ public static class ConvoyProgram
             }
         }
 
+        int code;
         using (recorder)
         {
-            int code;
-            if (options.Autoplay)
-            {
-                var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames - 1, Report = Console.WriteLine };
-                code = options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
-            }
-            else
-            {
-                var driver = script is null ? null : new ScriptDriver(host, script)
-                {
-                    DragResolver = GameDragResolver(world),
-                    CellHoldsCube = GameBootstrap.CellHoldsCube(world),
-                };
-                code = options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
-            }
-
-            recorder?.Dispose();
-            if (options.Headless)
-            {
-                Console.WriteLine(Summary(world, dataDir));
-            }
-
-            return code;
+            code = Play(host, options, script, screen);
         }
+
+        // The last session report goes out at quit; wait for it, at most until its time-out.
+        if (platform is HeadlessPlatform headless && headless.PostsInFlight > 0 && !headless.WaitForPosts())
+        {
+            Log.Warning("the last post did not finish in time");
+        }
+
+        if (options.Headless)
+        {
+            Console.WriteLine(Summary(world, dataDir));
+        }
+
+        return code;
     }
 
     /// <summary>What a headless run did, in one line: frames played, the stored "Level" and "Stage", the data folder.</summary>
@@ -149,9 +137,28 @@ public static class ConvoyProgram
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
         var prefs = world.Prefs;
+        var frames = world.Time.FrameCount;
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"convoy: played {world.Time.FrameCount} frame{(world.Time.FrameCount == 1 ? "" : "s")}; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
+            $"convoy: played {frames} frame{(frames == 1 ? "" : "s")}; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
+    }
+
+    private static int Play(GameHost host, CommandLine options, IReadOnlyList<ScriptCommand>? script, (int Width, int Height)? screen)
+    {
+        var world = host.World;
+        if (options.Autoplay)
+        {
+            // --frames counts every frame, the first one (already stepped) too.
+            var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames - 1, Report = Console.WriteLine };
+            return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
+        }
+
+        var driver = script is null ? null : new ScriptDriver(host, script)
+        {
+            DragResolver = GameDragResolver(world),
+            CellHoldsCube = GameBootstrap.CellHoldsCube(world),
+        };
+        return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
     }
 
     private static void StartGame(World world) => GameBootstrap.Start(world);

@@ -4,7 +4,7 @@ public sealed class PackagingTests
 {
     private const string Regenerate = "CONVOY_WRITE_ICON";
 
-    private static string Root
+    public static string Root
     {
         get
         {

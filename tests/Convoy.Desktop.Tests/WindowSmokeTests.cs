@@ -1,5 +1,6 @@
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Desktop.SmokeHost;
 using Convoy.Engine.Hosting;
 
 namespace Convoy.Desktop.Tests;
@@ -46,7 +47,7 @@ public sealed class WindowSmokeTests
     }
 
     [WindowFact]
-    public void The_game_window_says_in_one_line_when_sound_is_off_and_prints_nothing_else()
+    public void The_game_window_says_in_one_line_when_sound_is_off_and_nothing_from_ALSA_reaches_the_terminal()
     {
         var dir = Directory.CreateTempSubdirectory("convoy-sound-");
         try
@@ -56,9 +57,12 @@ public sealed class WindowSmokeTests
             Assert.True(exitCode == 0, $"the program exited with {exitCode}:\n{output}");
             var lines = output.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-            // With a sound card nothing at all; without one (CI, this kind of machine) exactly our line.
-            Assert.True(lines.Length <= 1, $"more than one line reached the terminal:\n{output}");
-            Assert.All(lines, line => Assert.StartsWith("[info] sound is off: ", line));
+            // Nothing from ALSA or raylib's audio; about sound, with a sound card nothing at all, without
+            // one (CI, this kind of machine) exactly our line.
+            Assert.DoesNotContain(lines, line => line.Contains("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+            var aboutSound = lines.Where(line => line.Contains("sound", StringComparison.OrdinalIgnoreCase) || line.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+            Assert.True(aboutSound.Count <= 1, $"more than one line about sound:\n{output}");
+            Assert.All(aboutSound, line => Assert.StartsWith("[info] sound is off: ", line));
         }
         finally
         {

@@ -5,8 +5,8 @@ using Convoy.Engine.Hosting;
 namespace Convoy.Engine.Input;
 
 /// <summary>
-/// Writes what a session plays as an input script that plays it again: the seed first, the screen
-/// size, then every finger event queued between frames (<c>press X Y</c>, <c>move X Y</c>,
+/// Writes what a session plays as an input script that plays it again: the seed first, the wall
+/// clock the world started at, the screen size, then every finger event queued between frames (<c>press X Y</c>, <c>move X Y</c>,
 /// <c>release</c>, in reference pixels, with the finger when it is not 0), <c>frames N</c> for the
 /// frames stepped between them, <c>dt S</c> wherever the frame time changes from the one before
 /// (1/60 s at first), <c>screen W H</c> when the window's size changes, and <c>pause</c>/<c>resume</c>.
@@ -35,6 +35,7 @@ public sealed class InputRecorder : IDisposable
         var world = host.World;
         screen = (world.ScreenWidth, world.ScreenHeight);
         Line($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        Line(Invariant($"clock {world.ClockStart.ToUnixTimeMilliseconds()}"));
         Line(Invariant($"screen {screen.Width} {screen.Height}"));
         host.Stepping += OnStepping;
         host.Pausing += OnPausing;

@@ -11,7 +11,10 @@ public static class InputScript
 {
     public const string DeleteZone = "delete";
 
-    private const string Commands = "tap, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, pause or resume";
+    /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
+    public const int GridCells = 16;
+
+    private const string Commands = "tap, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause or resume";
 
     /// <summary>The longest frame a <c>dt</c> line may give: the host steps no longer frame.</summary>
     public const float MaxFrameTime = Hosting.GameHost.MaxStep;
@@ -46,6 +49,25 @@ public static class InputScript
     public static int? SeedOf(IReadOnlyList<ScriptCommand> commands) =>
         commands.Count > 0 && commands[0].Kind == ScriptCommandKind.Seed ? commands[0].Seed : null;
 
+    /// <summary>The wall-clock start a recording names before it plays anything, or null.</summary>
+    public static DateTimeOffset? ClockOf(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var command in commands)
+        {
+            switch (command.Kind)
+            {
+                case ScriptCommandKind.Clock:
+                    return DateTimeOffset.FromUnixTimeMilliseconds(command.Clock);
+                case ScriptCommandKind.Seed or ScriptCommandKind.ScreenSize or ScriptCommandKind.FrameTime:
+                    continue;
+                default:
+                    return null;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The screen size a script sets before it plays anything, or null: the game must start at that size.</summary>
     public static (int Width, int Height)? StartScreenOf(IReadOnlyList<ScriptCommand> commands)
     {
@@ -55,7 +77,7 @@ public static class InputScript
             {
                 case ScriptCommandKind.ScreenSize:
                     return ((int)command.Point.X, (int)command.Point.Y);
-                case ScriptCommandKind.Seed or ScriptCommandKind.FrameTime:
+                case ScriptCommandKind.Seed or ScriptCommandKind.FrameTime or ScriptCommandKind.Clock:
                     continue;
                 default:
                     return null;
@@ -112,12 +134,12 @@ public static class InputScript
 
                 if (!IsCell(words[1]))
                 {
-                    throw Bad($"drag needs a cell number first, not \"{words[1]}\"");
+                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} first, not \"{words[1]}\"");
                 }
 
                 if (!IsCell(words[2]) && !words[2].Equals(DeleteZone, StringComparison.OrdinalIgnoreCase))
                 {
-                    throw Bad($"drag needs a cell number or \"delete\" second, not \"{words[2]}\"");
+                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} or \"delete\" second, not \"{words[2]}\"");
                 }
 
                 return Make(ScriptCommandKind.Drag) with { Name = words[1], Target = words[2].ToLowerInvariant() };
@@ -201,6 +223,15 @@ public static class InputScript
 
                 return Make(ScriptCommandKind.ScreenSize) with { Point = (width, height) };
 
+            case "clock":
+                // Up to the year 9999, the last that the clock can show.
+                if (args != 1 || !long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var clock) || clock > 253402300799999)
+                {
+                    throw Bad("clock needs the start time in whole Unix milliseconds");
+                }
+
+                return Make(ScriptCommandKind.Clock) with { Clock = clock };
+
             case "pause" or "resume":
                 return args != 0 ? throw Bad($"{word} takes nothing after it") : Make(word == "pause" ? ScriptCommandKind.Pause : ScriptCommandKind.Resume);
 
@@ -209,7 +240,8 @@ public static class InputScript
         }
     }
 
-    private static bool IsCell(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    private static bool IsCell(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && cell < GridCells;
 
     /// <summary>A '#' at the start of a word begins a comment; one inside a word (a file name) does not.</summary>
     private static string StripComment(string line)

@@ -22,6 +22,9 @@ public sealed record ScriptCommand(ScriptCommandKind Kind, string FileName, int 
 
     public int Seed { get; init; }
 
+    /// <summary>A <c>clock</c> line's wall-clock start, in Unix milliseconds.</summary>
+    public long Clock { get; init; }
+
     /// <summary>Where the command stands, for messages: file, line and the line's text.</summary>
     public string Where => $"{FileName}, line {Line} ({Source})";
 

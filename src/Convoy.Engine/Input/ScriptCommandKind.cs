@@ -18,4 +18,5 @@ public enum ScriptCommandKind
     ScreenSize,
     Pause,
     Resume,
+    Clock,
 }

@@ -139,7 +139,7 @@ public sealed class ScriptDriver
         ScriptCommandKind.Screenshot => TakeScreenshot(command),
         ScriptCommandKind.Press or ScriptCommandKind.Move or ScriptCommandKind.Release => Finger(command),
         ScriptCommandKind.FrameTime => Instant(() => frameTime = command.Value),
-        ScriptCommandKind.Seed => Instant(() => { }),
+        ScriptCommandKind.Seed or ScriptCommandKind.Clock => Instant(() => { }),
         ScriptCommandKind.ScreenSize => Instant(() => ResizeScreen((int)command.Point.X, (int)command.Point.Y)),
         ScriptCommandKind.Pause => Instant(() => host.Pause(true)),
         ScriptCommandKind.Resume => Instant(() => host.Pause(false)),

@@ -78,7 +78,9 @@ public class InputRecorderTests
         Assert.Contains(script, c => c.Kind == ScriptCommandKind.FrameTime);
         Assert.Contains(script, c => c.Kind == ScriptCommandKind.Press && c.Finger == 9);
 
-        // Headless, as the program would start it: at the recorded size, then the script.
+        // Headless, as the program would start it: at the recorded size and clock, then the script.
+        var clock = InputScript.ClockOf(script);
+        Assert.Equal(host.World.ClockStart, clock);
         var replayed = Scene(1080, 1920);
         replayed.Ui.Host.World.ScreenWidth = 701;
         replayed.Ui.Host.World.ScreenHeight = 1299;
@@ -90,6 +92,9 @@ public class InputRecorderTests
         Assert.Equal(played.Rig.Position, replayed.Rig.Position);
         Assert.Equal(host.World.Time.GameTimeExact, replayed.Ui.Host.World.Time.GameTimeExact);
         Assert.NotEqual(0f, played.Rig.Position.X);
+        using var later = new World(new WorldOptions { ClockStart = clock });
+        Assert.Equal(host.World.ClockStart + TimeSpan.FromSeconds(replayed.Ui.Host.World.Time.RealTimeExact), host.World.UtcNow);
+        Assert.Equal(clock, later.UtcNow);
     }
 
     [Fact]
@@ -103,7 +108,10 @@ public class InputRecorderTests
             Assert.True(new ScriptDriver(ui.Host, InputScript.Parse(session, "s")).Run().IsOk);
         }
 
-        Assert.Equal(session, again.ToString().ReplaceLineEndings("\n"));
+        // The clock line is the recording world's own start.
+        var lines = again.ToString().ReplaceLineEndings("\n").Split('\n');
+        Assert.Equal($"clock {ui.Host.World.ClockStart.ToUnixTimeMilliseconds()}", lines[1]);
+        Assert.Equal(session, string.Join('\n', lines.Where((_, i) => i != 1)));
     }
 
     [Theory]

@@ -47,7 +47,11 @@ public class InputScriptTests
     [InlineData("until GO", "until needs an object name and a number of seconds")]
     [InlineData("until GO soon", "until needs a number of seconds, not \"soon\"")]
     [InlineData("drag 3", "drag needs two cells")]
-    [InlineData("drag a 4", "drag needs a cell number first, not \"a\"")]
+    [InlineData("drag a 4", "drag needs a cell number from 0 to 15 first, not \"a\"")]
+    [InlineData("drag -1 4", "not \"-1\"")]
+    [InlineData("drag 16 4", "drag needs a cell number from 0 to 15 first, not \"16\"")]
+    [InlineData("drag 4 17", "not \"17\"")]
+    [InlineData("drag 99 delete", "not \"99\"")]
     [InlineData("drag 3 bin", "not \"bin\"")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("quit now", "quit takes nothing")]
@@ -61,6 +65,8 @@ public class InputScriptTests
     [InlineData("screen 0 960", "screen needs a width and a height")]
     [InlineData("seed 1.5", "seed needs one whole number")]
     [InlineData("pause 2", "pause takes nothing")]
+    [InlineData("clock -5", "clock needs the start time in whole Unix milliseconds")]
+    [InlineData("clock 1.5", "clock needs the start time in whole Unix milliseconds")]
     public void A_bad_line_names_the_file_the_line_and_the_command(string line, string problem)
     {
         var text = $"# setup\n\n{line}\ntap GO\n";
@@ -79,6 +85,7 @@ public class InputScriptTests
     {
         const string text = """
             seed -42
+            clock 1798170676440
             screen 540 960
             press 185.5 1760
             frames 1
@@ -94,13 +101,14 @@ public class InputScriptTests
 
         Assert.Equal(
             [
-                "Seed -42 <0, 0> 0 0", "ScreenSize 0 <540, 960> 0 0", "Press 0 <185.5, 1760> 0 0", "Frames 0 <0, 0> 0 1",
+                "Seed -42 <0, 0> 0 0", "Clock 0 <0, 0> 0 0", "ScreenSize 0 <540, 960> 0 0", "Press 0 <185.5, 1760> 0 0", "Frames 0 <0, 0> 0 1",
                 "FrameTime 0 <0, 0> 0 0.017175477", "Move 0 <612.31274, -3> 9 0", "Release 0 <0, 0> 9 0", "Release 0 <0, 0> 0 0",
                 "Pause 0 <0, 0> 0 0", "Resume 0 <0, 0> 0 0",
             ],
             commands.Select(c => FormattableString.Invariant($"{c.Kind} {c.Seed} <{c.Point.X}, {c.Point.Y}> {c.Finger} {c.Value:R}")));
         Assert.Equal(-42, InputScript.SeedOf(commands));
         Assert.Equal((540, 960), InputScript.StartScreenOf(commands));
+        Assert.Equal(DateTimeOffset.FromUnixTimeMilliseconds(1798170676440), InputScript.ClockOf(commands));
         Assert.Null(InputScript.SeedOf(InputScript.Parse("tap GO", "t")));
         Assert.Null(InputScript.StartScreenOf(InputScript.Parse("frames 1\nscreen 540 960", "t")));
 

@@ -1,44 +1,54 @@
 using System.Text.RegularExpressions;
-using Convoy.Engine.Content;
+using Convoy.Engine;
 using Convoy.Engine.Input;
 using Convoy.Engine.UI;
+using Convoy.Game;
 using Convoy.Game.Tests.Support;
-using Convoy.LevelGen;
+using Convoy.Kit;
+using Convoy.Kit.Sdk;
 
-namespace Convoy.Game.Tests.Flow;
+namespace Convoy.Desktop.Tests;
 
-/// <summary>The README's table of buttons a script can tap, held against the game itself.</summary>
+/// <summary>The README's table of buttons a script can tap, held against the program: the kit and the game, as it starts them.</summary>
 public partial class ButtonTableTests
 {
-    /// <summary>Buttons the game holds that a player cannot press, with why; the test sees that none of them can be.</summary>
+    /// <summary>Buttons the program holds that a player cannot press, with why; the test sees that none of them can be.</summary>
     private static readonly Dictionary<string, string> NotPressable = new()
     {
         ["NewCarUnlockClose"] = "the new-car pop-up is built, but a new car comes with the level-clear screen instead",
-        ["Boost2X"] = "the boosts are inert until rewarded advertisements are in",
-        ["Boost3X"] = "the boosts are inert until rewarded advertisements are in",
-        ["Boost5X"] = "the boosts are inert until rewarded advertisements are in",
-        ["Boost2Cars"] = "the boosts are inert until rewarded advertisements are in",
+        ["DebuggerClose"] = "the mediation debugger opens only from the kit's debug window",
+        ["ConsentAccept"] = "the consent dialog opens only from a privacy choice, which no screen offers yet",
+        ["ConsentClose"] = "the consent dialog opens only from a privacy choice, which no screen offers yet",
     };
 
-    /// <summary>How play brings each button on screen: the folder the game starts from, then what is played.</summary>
-    private static readonly Dictionary<string, (Action<GameFixture> Seed, Action<GameFixture> Play)> Reach = new()
+    private static readonly Way Offer = new(FourthLevel, g => g.Play("wait 1", "tap GO", "until CloseOffer 3"));
+
+    /// <summary>How play brings each button on screen: the folder the game starts from, what is played, the simulated ad SDK.</summary>
+    private static readonly Dictionary<string, Way> Reach = new()
     {
-        ["Add"] = (Fresh, Nothing),
-        ["GO"] = (SlotFilled, Nothing),
-        ["Rainbow"] = (g => Seeded(g, ("Stage", 2), ("RainBowCube", 1)), Nothing),
-        ["RainbowAd"] = (g => Seeded(g, ("Stage", 3), ("RainBowCube", 0)), Nothing),
-        ["RainbowInfoOk"] = (SlotFilled, g =>
+        ["Add"] = new(Fresh, Nothing),
+        ["GO"] = new(SlotFilled, Nothing),
+        ["Rainbow"] = new(g => Seeded(g, ("Stage", 2), ("RainBowCube", 1)), Nothing),
+        ["RainbowAd"] = new(g => Seeded(g, ("Stage", 3), ("RainBowCube", 0)), g => g.Play("wait 1")),
+        ["RainbowInfoOk"] = new(SlotFilled, g =>
         {
             g.Play("tap GO", "wait 1");
             g.World.Prefs.SetInt(PrefKeys.RainCollectedFistTime, 1); // as a rainbow picked up on the track does
             g.Play("tap GiveUp", "until RainbowInfoOk 3");
         }),
-        ["Sound"] = (Fresh, Nothing),
-        ["Vibrate"] = (Fresh, Nothing),
-        ["RateUs"] = (Fresh, Nothing),
-        ["CloseOffer"] = (FourthLevel, g => g.Play("tap GO", "until CloseOffer 3")),
-        ["GiveUp"] = (SlotFilled, g => g.Play("tap GO", "wait 1")),
-        ["Continue"] = (SlotFilled, g => g.Play("tap GO", "until Continue 120")),
+        ["Sound"] = new(Fresh, Nothing),
+        ["Vibrate"] = new(Fresh, Nothing),
+        ["RateUs"] = new(Fresh, Nothing),
+        ["CloseOffer"] = Offer,
+        ["Boost2X"] = Offer,
+        ["Boost3X"] = Offer,
+        ["Boost5X"] = Offer,
+        ["Boost2Cars"] = Offer,
+        ["GiveUp"] = new(SlotFilled, g => g.Play("tap GO", "wait 1")),
+        ["Continue"] = new(SlotFilled, g => g.Play("tap GO", "until Continue 120")),
+        ["DoubleReward"] = new(SlotFilled, g => g.Play("tap GO", "until Continue 120")),
+        ["AdClose"] = new(g => Seeded(g, ("Stage", 3), ("RainBowCube", 0)), g => g.Play("wait 3", "tap RainbowAd", "until AdClose 3")),
+        ["BannerAd"] = new(Fresh, g => g.Play("wait 2")),
     };
 
     public static TheoryData<string> Listed => [.. ReadmeButtons()];
@@ -52,9 +62,9 @@ public partial class ButtonTableTests
         // Every button the game builds, shown or not, in every state the table's buttons are reached in
         // (some screens build their buttons when they open).
         var inGame = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var (seed, play) in Reach.Values.Append((FourthLevel, g => g.Play("tap GO", "until CloseOffer 3"))))
+        foreach (var way in Reach.Values.Distinct())
         {
-            using var game = Reached(seed, play);
+            using var game = Reached(way);
             foreach (var button in game.World.AllOfType<Button>())
             {
                 var name = button.GameObject.Name;
@@ -79,7 +89,7 @@ public partial class ButtonTableTests
     public void A_listed_button_can_be_tapped_in_play(string name)
     {
         Assert.True(Reach.TryGetValue(name, out var reach), $"no way to reach {name}");
-        using var game = Reached(reach.Seed, reach.Play);
+        using var game = Reached(reach);
 
         var button = FingerGestures.FindButton(game.World, name, out var inert);
         Assert.True(button is not null, inert is null ? $"{name} is not on screen" : $"{name} is on screen but inert");
@@ -87,12 +97,13 @@ public partial class ButtonTableTests
         game.Play($"tap {name}");
     }
 
-    private static GameFixture Reached(Action<GameFixture> seed, Action<GameFixture> play)
+    /// <summary>The game started as the program starts it, kit first, then brought where <paramref name="way"/> leads.</summary>
+    private static GameFixture Reached(Way way)
     {
-        var game = new GameFixture();
-        seed(game);
+        var game = new GameFixture { BeforeStart = world => KitBootstrap.Start(world, new KitOptions { Seed = 1, Ads = way.Ads ?? new AdSimulation() }) };
+        way.Seed(game);
         game.Start();
-        play(game);
+        way.Play(game);
         return game;
     }
 
@@ -120,8 +131,7 @@ public partial class ButtonTableTests
 
     private static List<string> ReadmeButtons()
     {
-        var root = LevelGenerator.FindRepoRoot(ResourceRegistry.FindContentRoot()!)!;
-        var text = File.ReadAllText(Path.Combine(root, "README.md")).ReplaceLineEndings("\n");
+        var text = File.ReadAllText(Path.Combine(PackagingTests.Root, "README.md")).ReplaceLineEndings("\n");
         var start = text.IndexOf("<!-- buttons -->", StringComparison.Ordinal);
         var end = text.IndexOf("<!-- /buttons -->", StringComparison.Ordinal);
         Assert.True(start >= 0 && end > start, "README.md has no <!-- buttons --> … <!-- /buttons --> table");
@@ -130,4 +140,6 @@ public partial class ButtonTableTests
 
     [GeneratedRegex(@"^\| `([^`]+)` \|")]
     private static partial Regex Row();
+
+    private sealed record Way(Action<GameFixture> Seed, Action<GameFixture> Play, AdSimulation? Ads = null);
 }
