@@ -102,7 +102,7 @@ public static class ConvoyProgram
         {
             try
             {
-                recorder = InputRecorder.ToFile(host, seed, recordPath);
+                recorder = InputRecorder.ToFile(host, seed, recordPath, RecordingNote(args));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -129,6 +129,23 @@ public static class ConvoyProgram
         }
 
         return code;
+    }
+
+    /// <summary>The options besides the seed that shape the game, which a replay must be given again.</summary>
+    private static string RecordingNote(string[] args)
+    {
+        var shaping = new List<string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] is "--ads" or "--config")
+            {
+                shaping.Add($"{args[i]} {args[i + 1]}");
+            }
+        }
+
+        return shaping.Count == 0
+            ? "replay: --script THIS-FILE --data-dir A-COPY-OF-THE-STARTING-FOLDER"
+            : $"replay: --script THIS-FILE --data-dir A-COPY-OF-THE-STARTING-FOLDER {string.Join(' ', shaping)}";
     }
 
     /// <summary>What a headless run did, in one line: frames played, the stored "Level" and "Stage", the data folder.</summary>

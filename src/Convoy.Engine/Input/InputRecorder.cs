@@ -8,8 +8,8 @@ namespace Convoy.Engine.Input;
 /// Writes what a session plays as an input script that plays it again: the seed first, the wall
 /// clock the world started at, the screen size, then every finger event queued between frames (<c>press X Y</c>, <c>move X Y</c>,
 /// <c>release</c>, in reference pixels, with the finger when it is not 0), <c>frames N</c> for the
-/// frames stepped between them, <c>dt S</c> wherever the frame time changes from the one before
-/// (1/60 s at first), <c>screen W H</c> when the window's size changes, and <c>pause</c>/<c>resume</c>.
+/// frames stepped between them, <c>dt S</c> at the start (1/60 s) and wherever the frame time
+/// changes, <c>screen W H</c> when the window's size changes, and <c>pause</c>/<c>resume</c>.
 /// Replayed with the same seed on a copy of the data folder the session started from, the game steps
 /// through the same frames with the same input and stores the same files. Every line reaches the file
 /// at once but the frame count, so a crash leaves all the input that led to it.
@@ -25,7 +25,7 @@ public sealed class InputRecorder : IDisposable
     private bool inFrame;
     private bool finished;
 
-    public InputRecorder(GameHost host, int seed, TextWriter writer, bool ownsWriter = false)
+    public InputRecorder(GameHost host, int seed, TextWriter writer, bool ownsWriter = false, string? note = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(writer);
@@ -35,16 +35,30 @@ public sealed class InputRecorder : IDisposable
         var world = host.World;
         screen = (world.ScreenWidth, world.ScreenHeight);
         Line($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        if (note is not null)
+        {
+            foreach (var line in note.ReplaceLineEndings("\n").Split('\n'))
+            {
+                Line("# " + line);
+            }
+        }
+
         Line(Invariant($"clock {world.ClockStart.ToUnixTimeMilliseconds()}"));
         Line(Invariant($"screen {screen.Width} {screen.Height}"));
+
+        // Said at the start, so a replay in a window steps these frames too, not the window's own.
+        Line(Invariant($"dt {frameTime:R}"));
         host.Stepping += OnStepping;
         host.Pausing += OnPausing;
         host.AddEndOfFrame(OnEndOfFrame);
         world.Input.Queued += OnQueued;
     }
 
-    /// <summary>Records into a new file at <paramref name="path"/> (its folder is made when missing).</summary>
-    public static InputRecorder ToFile(GameHost host, int seed, string path)
+    /// <summary>
+    /// Records into a new file at <paramref name="path"/> (its folder is made when missing);
+    /// <paramref name="note"/> goes under the seed as comment lines.
+    /// </summary>
+    public static InputRecorder ToFile(GameHost host, int seed, string path, string? note = null)
     {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
@@ -52,7 +66,7 @@ public sealed class InputRecorder : IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        return new InputRecorder(host, seed, new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)), ownsWriter: true);
+        return new InputRecorder(host, seed, new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)), ownsWriter: true, note);
     }
 
     /// <summary>Finger events the game queued inside a frame: they replay by themselves, so they are not written.</summary>

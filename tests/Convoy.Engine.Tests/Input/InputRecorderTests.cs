@@ -100,7 +100,7 @@ public class InputRecorderTests
     [Fact]
     public void A_replayed_session_records_to_the_same_script()
     {
-        const string session = "seed 1\nscreen 540 960\nframes 2\npress 100 200\nframes 1\nmove 130.5 200\ndt 0.02\nframes 3\nrelease\ndt 0.016666668\nframes 4\n";
+        const string session = "seed 1\nscreen 540 960\ndt 0.016666668\nframes 2\npress 100 200\nframes 1\nmove 130.5 200\ndt 0.02\nframes 3\nrelease\ndt 0.016666668\nframes 4\n";
         var ui = new UiScene(540, 960);
         var again = new StringWriter();
         using (new InputRecorder(ui.Host, 1, again))
