@@ -5,7 +5,7 @@ namespace Convoy.Engine.Hosting;
 /// tweens, physics and contacts, late updates, the destroy queue, scene loads, end-of-frame work (the
 /// preference flush), then the backend draws.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     /// <summary>The headless step: exactly one sixtieth of a second.</summary>
     public const float FixedStep = 1f / 60f;
@@ -16,9 +16,12 @@ public sealed class GameHost
     private readonly List<Action> endOfFrame = [];
     private bool quitSent;
 
+    /// <summary>Takes over <paramref name="world"/> and makes it current on this thread, so the scene can be built at once.</summary>
     public GameHost(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         World = world;
+        world.MakeCurrent();
     }
 
     public GameHost(WorldOptions? options = null)
@@ -28,9 +31,18 @@ public sealed class GameHost
 
     public World World { get; }
 
+    /// <summary>Disposes the world: a temporary data folder it made goes with it.</summary>
+    public void Dispose() => World.Dispose();
+
     public int Frame => World.Time.FrameCount;
 
     public bool QuitRequested => World.Platform.QuitRequested;
+
+    /// <summary>Hears each frame as it begins, with the frame time it steps (how a session is recorded).</summary>
+    public event Action<float>? Stepping;
+
+    /// <summary>Hears each application pause (true) and resume (false) sent to the game.</summary>
+    public event Action<bool>? Pausing;
 
     /// <summary>Work to run after every frame, before drawing (flushing stores, for example).</summary>
     public void AddEndOfFrame(Action action) => endOfFrame.Add(action);
@@ -40,7 +52,9 @@ public sealed class GameHost
     {
         var world = World;
         world.MakeCurrent();
-        world.Time.BeginFrame(Math.Clamp(realDelta, 0f, MaxStep));
+        var delta = Math.Clamp(realDelta, 0f, MaxStep);
+        Stepping?.Invoke(delta);
+        world.Time.BeginFrame(delta);
         world.Platform.DrainMainThread();
         world.Input.BeginFrame();
         world.RunPendingStarts();
@@ -86,6 +100,7 @@ public sealed class GameHost
     public void Pause(bool paused)
     {
         World.MakeCurrent();
+        Pausing?.Invoke(paused);
         World.SendApplicationPause(paused);
         RunEndOfFrame();
     }
