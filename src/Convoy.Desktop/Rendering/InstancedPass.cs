@@ -93,10 +93,11 @@ public sealed unsafe class InstancedPass : IDisposable
     }
 
     /// <summary>
-    /// Draws everything added since the last flush, seen from <paramref name="eye"/> looking along
-    /// <paramref name="forward"/>. Needs depth testing on and rlgl's own batch drawn.
+    /// Draws the opaque part of everything added since the last flush, seen from <paramref name="eye"/>
+    /// looking along <paramref name="forward"/>; <see cref="DrawBlended"/> then draws the rest. Needs
+    /// depth testing on and rlgl's own batch drawn.
     /// </summary>
-    public void Flush(in Matrix4x4 viewProjection, in LightSetup light, Vector3 eye, Vector3 forward)
+    public void DrawOpaque(in Matrix4x4 viewProjection, in LightSetup light, Vector3 eye, Vector3 forward)
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
@@ -161,6 +162,18 @@ public sealed unsafe class InstancedPass : IDisposable
             DrawBatches(Pass.Cutout);
         }
 
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        blendedView = viewProjection;
+        blendedLight = light;
+    }
+
+    /// <summary>Draws the blended batches over what is drawn by now, farthest first, and ends the frame's pass.</summary>
+    public void DrawBlended()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Use(OrderedSolids ? cutout : perPixel, blendedView, blendedLight);
         Rlgl.DisableDepthMask();
         DrawBatches(Pass.Transparent);
         Rlgl.EnableDepthMask();
@@ -194,6 +207,8 @@ public sealed unsafe class InstancedPass : IDisposable
         (flags & BatchFlags.Transparent) != 0 ? Pass.Transparent : (flags & BatchFlags.Cutout) != 0 ? Pass.Cutout : Pass.Solid;
 
     private Program? current;
+    private Matrix4x4 blendedView;
+    private LightSetup blendedLight;
     private float lastUnlit;
     private int lastDoubleSided;
 

@@ -74,8 +74,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         ViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        sky.Draw(Sky.CurrentMaterial, camera, rotation, width, height);
-
         // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
         var pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
@@ -86,12 +84,52 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
-        pass.Flush(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
+        pass.DrawOpaque(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
+        DrawSky(camera, rotation, view, projection, width, height);
+        pass.DrawBlended();
         effects.DrawTrails(world.Renderers.Trails.Items, position);
         Raylib.EndMode3D();
 
         DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height);
     }
+
+    /// <summary>
+    /// The sky goes in after the opaque scene, at the far plane under the depth test, so only the pixels
+    /// nothing covers are painted (most of the screen is ground); blended things then go over it.
+    /// </summary>
+    private void DrawSky(Camera camera, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
+    {
+        if (Sky.CurrentMaterial is not { } material)
+        {
+            return;
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(AtDepth(FarDepth)));
+        sky.Draw(material, camera, rotation, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Clip depth just short of the far plane: behind everything the camera can see, in front of the cleared depth.</summary>
+    private const float FarDepth = 0.999999f;
+
+    /// <summary>Screen pixels (origin top left) to clip space, with a vertex's z passed through as its clip depth.</summary>
+    private static Matrix4x4 ScreenPassThrough(int width, int height) => new(
+        2f / width, 0, 0, 0,
+        0, -2f / height, 0, 0,
+        0, 0, 1, 0,
+        -1, 1, 0, 1);
+
+    /// <summary>Puts every vertex at clip depth <paramref name="depth"/>, whatever depth rlgl gives its 2D shapes.</summary>
+    private static Matrix4x4 AtDepth(float depth) => new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 0, 0,
+        0, 0, depth, 1);
 
     public void Dispose()
     {
@@ -129,6 +167,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    /// <summary>
+    /// The level of detail a shape is drawn at for the size it shows: the coarsest whose outline stays
+    /// within <see cref="MeshGeometry.MaxOutlineError"/> of the true curve. A tree far down the road is then
+    /// a few triangles a part, a near one smooth; <paramref name="pixelsPerUnit"/> is pixels per unit of
+    /// size at unit depth along <paramref name="forward"/>.
+    /// </summary>
+    public static int DetailFor(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        if (!MeshGeometry.IsRound(mesh))
+        {
+            return 0;
+        }
+
+        // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
+        var size = MaxAxisScale(localToWorld);
+        var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        var depth = Vector3.Dot(centre - eye, forward);
+        return depth > LocalRadius(mesh) * size ? MeshGeometry.DetailFor(mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
+    }
+
     private void GatherMeshes(ReadOnlySpan<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         var culled = 0;
@@ -144,13 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var detail = 0;
-            if (MeshGeometry.IsRound(r.Mesh))
-            {
-                // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
-                var depth = Vector3.Dot(centre - eye, forward);
-                detail = depth > radius ? MeshGeometry.DetailFor(r.Mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
-            }
+            var detail = DetailFor(r.Mesh, m, eye, forward, pixelsPerUnit);
 
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
@@ -244,12 +296,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // scenery standing in front of a label hides it. The projection passes z through as clip depth.
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
-        var passThrough = new Matrix4x4(
-            2f / width, 0, 0, 0,
-            0, -2f / height, 0, 0,
-            0, 0, 1, 0,
-            -1, 1, 0, 1);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(passThrough));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Span<float> atDepth = stackalloc float[16];
