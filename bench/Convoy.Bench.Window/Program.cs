@@ -11,7 +11,7 @@ using Convoy.Game;
 //                                 screen), split into step and draw, with what the frames hold; the bot
 //                                 then plays on to the level-clear screen and the bench quits. --alloc adds
 //                                 the types the runtime's allocation ticks name; --compare WAY draws every
-//                                 other eight frames the earlier way (outlines, solids or all) and prints
+//                                 other eight frames the earlier way (outlines, solids, sky, detail or all) and prints
 //                                 both ways' frame times side by side
 //   startup                       process start to the end of the first drawn frame of the garage a player
 //                                 can use, on a fresh data folder, with its split
@@ -53,6 +53,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("modes: worst [--level N] [--alloc] [--compare outlines|solids|all], startup");
+    Console.Error.WriteLine("modes: worst [--level N] [--alloc] [--compare outlines|solids|sky|detail|all], startup");
     return 2;
 }

@@ -41,6 +41,40 @@ public class LabelPlanTests
         }
     }
 
+    [Theory]
+    // The camera passing right by a label: its text would fill a corner of the screen.
+    [InlineData(-9.5f, false)]
+    [InlineData(-8.5f, false)]
+    [InlineData(-5.6f, true)]
+    public void A_label_the_camera_passes_right_by_is_left_out_before_it_fills_the_screen(float z, bool fading)
+    {
+        var placed = LabelPlan.TryPlace(new Vector3(0.2f, 1.8f, z), 0.5f, View(), out var p);
+        if (!fading)
+        {
+            Assert.False(placed, $"drawn at {p.Size:F0} px");
+            return;
+        }
+
+        Assert.True(placed);
+        Assert.InRange(p.Size, LabelPlan.FadingShare * 960f, LabelPlan.LargestShare * 960f);
+        Assert.InRange(p.Alpha, 0.01f, 0.99f);
+    }
+
+    [Fact]
+    public void A_crate_label_passing_by_the_lower_left_edge_is_not_drawn_as_a_piece_of_a_big_letter()
+    {
+        // As a crate at the road's left side goes by: a hundred-pixel number centred just off the screen.
+        var view = View();
+        var passing = new Vector3(-1.8f, -0.2f, -5.2f);
+        var screen = ViewMath.ToScreen(view.ViewProjection, passing, 540, 960)!.Value;
+        Assert.True(screen.X < 0f && screen.Y > 800f, $"the fixture is not at the lower left: {screen}");
+        Assert.False(LabelPlan.TryPlace(passing, 0.5f, view, out _));
+
+        // The same size well inside the screen is drawn.
+        Assert.True(LabelPlan.TryPlace(passing with { X = 0f, Y = 1.6f }, 0.5f, view, out var inside));
+        Assert.True(inside.Size > 100f, $"{inside.Size} px");
+    }
+
     [Fact]
     public void A_label_is_tested_a_little_in_front_of_its_anchor_so_its_own_object_does_not_hide_it()
     {

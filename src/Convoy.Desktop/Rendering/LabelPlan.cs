@@ -13,6 +13,9 @@ public readonly record struct LabelPlacement(Vector2 Screen, float Size, float A
 /// below <see cref="ReadablePixels"/> it is not drawn at all (a pile of tiny numbers reads as a smudge),
 /// and it fades in up to <see cref="ClearPixels"/>. Its depth is that of its anchor pulled a letter's
 /// height towards the eye, so scenery in front of it hides it but the object it floats over does not.
+/// A label the camera passes right by would grow past any size (a few letters' dark outlines filling a
+/// corner of the screen): above <see cref="LargestShare"/> of the screen's height it is left out too,
+/// fading from <see cref="FadingShare"/>, and so is one whose centre has left the screen.
 /// </summary>
 public static class LabelPlan
 {
@@ -21,6 +24,12 @@ public static class LabelPlan
 
     /// <summary>Font size in pixels from which a label is fully opaque.</summary>
     public const float ClearPixels = 16f;
+
+    /// <summary>Font size, as a share of the screen's height, from which a label fades out as it grows.</summary>
+    public const float FadingShare = 0.12f;
+
+    /// <summary>Font size, as a share of the screen's height, above which a label is left out.</summary>
+    public const float LargestShare = 0.16f;
 
     /// <summary>Cap height over font size of the fonts in use.</summary>
     public const float CapRatio = 0.72f;
@@ -36,12 +45,15 @@ public static class LabelPlan
 
         var capHeight = fontSize / (depth * view.TanHalfFov) * 0.5f * view.Height;
         var size = capHeight / CapRatio;
-        if (size < ReadablePixels || ViewMath.ToScreen(view.ViewProjection, world, view.Width, view.Height) is not { } screen)
+        var largest = LargestShare * view.Height;
+        if (size < ReadablePixels || size > largest || ViewMath.ToScreen(view.ViewProjection, world, view.Width, view.Height) is not { } screen)
         {
             return false;
         }
 
-        if (screen.X < -size * 8 || screen.X > view.Width + (size * 8) || screen.Y < -size || screen.Y > view.Height + size)
+        // Only labels centred on the screen: of one passing by the edge only a piece of a big letter and
+        // its dark outline would show, a block in the corner that reads as nothing.
+        if (screen.X < 0f || screen.X > view.Width || screen.Y < 0f || screen.Y > view.Height)
         {
             return false;
         }
@@ -51,7 +63,9 @@ public static class LabelPlan
         var pulled = distance > fontSize ? world + (toEye * (fontSize / distance)) : world;
         var clip = Vector4.Transform(new Vector4(pulled, 1f), view.ViewProjection);
         var ndc = clip.W > 1e-5f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
-        var alpha = Math.Clamp((size - ReadablePixels) / (ClearPixels - ReadablePixels), 0f, 1f);
+        var fading = FadingShare * view.Height;
+        var alpha = Math.Clamp((size - ReadablePixels) / (ClearPixels - ReadablePixels), 0f, 1f)
+            * Math.Clamp((largest - size) / (largest - fading), 0f, 1f);
         placement = new LabelPlacement(screen, size, alpha, ndc);
         return true;
     }

@@ -42,6 +42,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         set => pass.OrderedSolids = value;
     }
 
+    /// <summary>On, the sky is painted over the whole screen before the scene (the earlier way, kept to measure against).</summary>
+    public bool SkyFirst { get; set; }
+
+    /// <summary>Set, round shapes go no coarser than this level (the earlier levels were 0 to 4; kept to measure against).</summary>
+    public int? CoarsestDetail { get; set; }
+
     /// <summary>On, label outlines are eight shifted copies of the text (the earlier way, kept to measure against).</summary>
     public bool EightCopyOutlines { get; set; }
 
@@ -80,6 +86,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
 
+        if (SkyFirst && Sky.CurrentMaterial is { } first)
+        {
+            sky.Draw(first, camera, rotation, width, height);
+        }
+
         Raylib.BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -99,7 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSky(Camera camera, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
-        if (Sky.CurrentMaterial is not { } material)
+        if (SkyFirst || Sky.CurrentMaterial is not { } material)
         {
             return;
         }
@@ -203,6 +214,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             var detail = DetailFor(r.Mesh, m, eye, forward, pixelsPerUnit);
+            if (CoarsestDetail is { } coarsest)
+            {
+                detail = Math.Min(detail, coarsest);
+            }
 
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
