@@ -16,6 +16,7 @@ public class LabelPlanTests
     [Theory]
     // A half-unit label: big and opaque near, fading farther, gone where its text would be a smudge.
     [InlineData(5f, true, 1f)]
+    [InlineData(20f, true, 1f)]
     [InlineData(30f, true, -1f)]
     [InlineData(45f, false, 0f)]
     [InlineData(80f, false, 0f)]
@@ -73,6 +74,27 @@ public class LabelPlanTests
         // The same size well inside the screen is drawn.
         Assert.True(LabelPlan.TryPlace(passing with { X = 0f, Y = 1.6f }, 0.5f, view, out var inside));
         Assert.True(inside.Size > 100f, $"{inside.Size} px");
+    }
+
+    [Fact]
+    public void Rows_of_numbers_behind_one_another_leave_only_the_nearest_row_and_labels_apart_all_show()
+    {
+        // Nearest first: a row of five, the row behind it shifted up by a third of a box, a lone label aside.
+        var boxes = new List<LabelBox>();
+        for (var column = 0; column < 5; column++)
+        {
+            boxes.Add(new LabelBox(40f + (column * 60f), 300f, 30f, 24f));
+        }
+
+        for (var column = 0; column < 5; column++)
+        {
+            boxes.Add(new LabelBox(44f + (column * 58f), 292f, 26f, 20f));
+        }
+
+        boxes.Add(new LabelBox(420f, 100f, 40f, 24f));
+        var keep = new bool[boxes.Count];
+        LabelPlan.Declutter(boxes.ToArray(), keep);
+        Assert.Equal([true, true, true, true, true, false, false, false, false, false, true], keep);
     }
 
     [Fact]

@@ -34,6 +34,32 @@ public static class LabelPlan
     /// <summary>Cap height over font size of the fonts in use.</summary>
     public const float CapRatio = 0.72f;
 
+    /// <summary>Share of a label's box that a nearer label may cover before the farther one is left out.</summary>
+    public const float MostCovered = 0.2f;
+
+    /// <summary>
+    /// Leaves out labels that nearer ones cover (a row of numbers behind another reads as a clump):
+    /// <paramref name="boxes"/> are on-screen boxes nearest first; a box is kept unless kept nearer ones
+    /// cover more than <see cref="MostCovered"/> of it.
+    /// </summary>
+    public static void Declutter(ReadOnlySpan<LabelBox> boxes, Span<bool> keep)
+    {
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var own = boxes[i];
+            var covered = 0f;
+            for (var j = 0; j < i && covered <= MostCovered * own.Area; j++)
+            {
+                if (keep[j])
+                {
+                    covered += own.Overlap(boxes[j]);
+                }
+            }
+
+            keep[i] = covered <= MostCovered * own.Area;
+        }
+    }
+
     public static bool TryPlace(Vector3 world, float fontSize, in LabelView view, out LabelPlacement placement)
     {
         placement = default;
@@ -68,5 +94,18 @@ public static class LabelPlan
             * Math.Clamp((largest - size) / (largest - fading), 0f, 1f);
         placement = new LabelPlacement(screen, size, alpha, ndc);
         return true;
+    }
+}
+
+/// <summary>A label's box on the screen, in pixels.</summary>
+public readonly record struct LabelBox(float X, float Y, float Width, float Height)
+{
+    public float Area => Width * Height;
+
+    public float Overlap(in LabelBox other)
+    {
+        var w = MathF.Min(X + Width, other.X + other.Width) - MathF.Max(X, other.X);
+        var h = MathF.Min(Y + Height, other.Y + other.Height) - MathF.Max(Y, other.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
     }
 }

@@ -22,6 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectGatherer effects;
     private readonly List<LabelDraw> labels = [];
     private readonly List<OutlineAtlas> outlines = [];
+    private LabelBox[] boxes = new LabelBox[128];
+    private bool[] keep = new bool[128];
     private Camera3D rlCamera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
 
     public SceneRenderer(TextureCache textures, FontBook fonts)
@@ -304,8 +306,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Far labels first, so near ones are drawn over them.
-        labels.Sort(static (a, b) => b.Placement.Depth.CompareTo(a.Placement.Depth));
+        // Nearest first to choose which show, then drawn farthest first, so near ones go over far ones.
+        labels.Sort(static (a, b) => a.Placement.Depth.CompareTo(b.Placement.Depth));
+        if (boxes.Length < labels.Count)
+        {
+            boxes = new LabelBox[labels.Count * 2];
+            keep = new bool[boxes.Length];
+        }
+
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var p = labels[i].Placement;
+            var extent = fonts.Measure(labels[i].Label.Text, p.Size);
+            boxes[i] = new LabelBox(p.Screen.X - (extent.X * 0.5f), p.Screen.Y - (extent.Y * 0.5f), extent.X, extent.Y);
+        }
+
+        LabelPlan.Declutter(boxes.AsSpan(0, labels.Count), keep.AsSpan(0, labels.Count));
 
         // Drawn in screen space but tested against the depth the 3D pass left, each at its own depth:
         // scenery standing in front of a label hides it. The projection passes z through as clip depth.
@@ -315,12 +331,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Span<float> atDepth = stackalloc float[16];
-        foreach (var l in labels)
+        for (var i = labels.Count - 1; i >= 0; i--)
         {
-            var label = l.Label;
-            var p = l.Placement;
-            var extent = fonts.Measure(label.Text, p.Size);
-            var topLeft = p.Screen - (extent * 0.5f);
+            if (!keep[i])
+            {
+                continue;
+            }
+
+            var label = labels[i].Label;
+            var p = labels[i].Placement;
+            var topLeft = new Vector2(boxes[i].X, boxes[i].Y);
 
             // Every vertex of this label at the label's depth, whatever depth rlgl gives 2D shapes.
             atDepth.Clear();

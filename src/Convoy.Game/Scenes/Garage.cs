@@ -139,7 +139,9 @@ internal static class Garage
             var labelObject = Shapes.Empty(root, "SlotLabel" + k, new Vector3(at.X, FloorY + 0.05f, at.Z + 1.65f));
             var label = labelObject.AddComponent<WorldLabel>();
             label.Text = Palette.SlotLabels[k];
-            label.FontSize = 0.2f;
+
+            // Large enough to show whole: the renderer leaves out labels too small to read.
+            label.FontSize = 0.24f;
             label.Color = Color.White;
             label.OutlineColor = Shapes.Darker(Palette.CubeKind[k], 0.45f);
             label.OutlineWidth = 0.14f;
