@@ -57,7 +57,8 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
-        IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        var platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        platform.SystemLanguage = LocaleLanguage.FromEnvironment();
         var world = new World(new WorldOptions { Seed = options.Seed, Platform = platform });
         var host = new GameHost(world);
         if (!options.Headless)
@@ -84,17 +85,17 @@ public static class ConvoyProgram
             return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
         }
 
-        if (script is not null)
-        {
-            // The scene finishes building in its first frame; a script acts on what a player would see.
-            host.Step();
-        }
-
         var driver = script is null ? null : new ScriptDriver(host, script) { DragResolver = GameDragResolver(world) };
         return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
     }
 
-    private static void StartGame(World world) => GameBootstrap.Start(world);
+    /// <summary>The kit's translations come first, so the loading scene already speaks the player's language.</summary>
+    private static void StartGame(World world)
+    {
+        world.MakeCurrent();
+        Convoy.Kit.I18n.I18nManager.Start(world);
+        GameBootstrap.StartWithLoading(world);
+    }
 
     private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 

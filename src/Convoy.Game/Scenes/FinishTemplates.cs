@@ -285,6 +285,7 @@ public static class FinishTemplates
         flag.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = BestFlag();
         var best = Shapes.Empty(marker.Transform, "Label", new Vector3(0.3f, 3.7f, 0f)).AddComponent<WorldLabel>();
         best.Text = "BEST";
+        best.GameObject.AddComponent<TranslatedText>();
         best.FontSize = 0.5f;
         best.Color = Gold;
         marker.SetActive(false);
