@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Convoy.Engine;
+using Convoy.Engine.Input;
 using Convoy.Engine.UI;
 using Raylib_cs;
 
@@ -74,30 +75,38 @@ public sealed class DesktopInput
         }
     }
 
-    private static void Typing(Engine.Input.InputSystem input)
+    private static readonly (KeyboardKey Key, Key As)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+    ];
+
+    private readonly StringBuilder typed = new();
+
+    /// <summary>
+    /// Typed characters, paste and the editing keys go to the input system, which hands them to the focused
+    /// field at the start of the frame, as a script's do. Escape is the back key whether or not a field is focused.
+    /// </summary>
+    private void Typing(Engine.Input.InputSystem input)
     {
         var field = input.FocusedInputField;
-        Span<char> pair = stackalloc char[2];
+        typed.Clear();
         int codepoint;
         while ((codepoint = Raylib.GetCharPressed()) != 0)
         {
-            if (field is null)
+            if (codepoint <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF))
             {
-                continue;
+                typed.Append(char.ConvertFromUtf32(codepoint));
             }
+        }
 
-            if (codepoint <= 0xFFFF)
-            {
-                field.TypeCharacter((char)codepoint);
-            }
-            else if (codepoint <= 0x10FFFF)
-            {
-                var n = new Rune(codepoint).EncodeToUtf16(pair);
-                for (var i = 0; i < n; i++)
-                {
-                    field.TypeCharacter(pair[i]);
-                }
-            }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            input.PressKey(Key.Escape);
         }
 
         if (field is null)
@@ -105,15 +114,54 @@ public sealed class DesktopInput
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
         {
-            field.Backspace();
+            typed.Append(Pasted(Raylib.GetClipboardText_()));
+        }
+
+        if (typed.Length > 0)
+        {
+            input.TypeText(typed.ToString());
+        }
+
+        foreach (var (key, engineKey) in EditingKeys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            {
+                input.PressKey(engineKey);
+            }
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
         {
-            field.TypeCharacter('\n');
+            input.PressKey(Key.Enter);
         }
+    }
+
+    /// <summary>Pasted text is one line: its line breaks and tabs become spaces, other control characters go.</summary>
+    internal static string Pasted(string? clipboard)
+    {
+        if (string.IsNullOrEmpty(clipboard))
+        {
+            return "";
+        }
+
+        var line = new StringBuilder(clipboard.Length);
+        foreach (var c in clipboard.ReplaceLineEndings(" "))
+        {
+            if (c == '\t')
+            {
+                line.Append(' ');
+            }
+            else if (!char.IsControl(c))
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
     }
 
     private void Steering(World world, float deltaTime, bool focused)

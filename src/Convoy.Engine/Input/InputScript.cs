@@ -11,7 +11,7 @@ public static class InputScript
 {
     public const string DeleteZone = "delete";
 
-    private const string Commands = "tap, drag, steer, wait, frames, until, screenshot or quit";
+    private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot or quit";
 
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
     {
@@ -108,6 +108,25 @@ public static class InputScript
 
             case "screenshot":
                 return args == 0 ? throw Bad("screenshot needs a file name") : Make(ScriptCommandKind.Screenshot) with { Name = rest };
+
+            case "type":
+                return args == 0 ? throw Bad("type needs the text to type") : Make(ScriptCommandKind.Type) with { Name = rest };
+
+            case "key":
+                if (args != 1 || !Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(words[1], out _))
+                {
+                    throw Bad($"key needs one key name: {string.Join(", ", Enum.GetNames<Key>())}");
+                }
+
+                return Make(ScriptCommandKind.Key) with { Name = key.ToString(), Value = (int)key };
+
+            case "choose":
+                if (args < 2)
+                {
+                    throw Bad("choose needs the name of a drop-down and the text of an option");
+                }
+
+                return Make(ScriptCommandKind.Choose) with { Name = words[1], Target = rest[words[1].Length..].Trim() };
 
             case "quit":
                 return args != 0 ? throw Bad("quit takes nothing after it") : Make(ScriptCommandKind.Quit);

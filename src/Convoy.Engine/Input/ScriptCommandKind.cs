@@ -10,4 +10,7 @@ public enum ScriptCommandKind
     Until,
     Screenshot,
     Quit,
+    Type,
+    Key,
+    Choose,
 }
