@@ -110,7 +110,10 @@ public static class InputScript
                 return args == 0 ? throw Bad("screenshot needs a file name") : Make(ScriptCommandKind.Screenshot) with { Name = rest };
 
             case "type":
-                return args == 0 ? throw Bad("type needs the text to type") : Make(ScriptCommandKind.Type) with { Name = rest };
+                // What is typed may be a password: messages and logs show only how long it is.
+                return args == 0
+                    ? throw Bad("type needs the text to type")
+                    : Make(ScriptCommandKind.Type) with { Name = rest, Source = $"type ({rest.Length} characters)" };
 
             case "key":
                 if (args != 1 || !Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(words[1], out _))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Content;
 using Convoy.Engine.Rendering;
+using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Engine.UI;
 using Convoy.Game.Content;
@@ -21,6 +22,7 @@ internal static class HomeScreen
     public const string GoName = "GO";
     public const string SoundName = "Sound";
     public const string VibrateName = "Vibrate";
+    public const string SettingsName = "Settings";
 
     private static readonly Color Badge = new(0.92f, 0.2f, 0.25f);
 
@@ -48,6 +50,10 @@ internal static class HomeScreen
         sound.VibrateImage = vibrateButton.GetComponent<Image>();
         sound.vibrateon = vibrateOn;
         sound.vibrateoff = UiPictures.Phone(on: false);
+
+        // The publisher kit's settings panel (language, privacy, version); without the kit the button does nothing.
+        Ui.Button(home.Transform, SettingsName, UiPictures.Gear(), RunScreens.TopLeft, new Vector2(36f, -36f), new Vector2(120f, 120f),
+            () => World.CurrentOrNull?.Services.Get<ISettingsPanel>()?.Show());
 
         BuildButtons(home.Transform, ui, level, grid);
         BuildCarBar(root, ui, resources);

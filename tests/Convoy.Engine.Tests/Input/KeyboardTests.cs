@@ -92,6 +92,23 @@ public sealed class KeyboardTests
         Assert.Equal(3, downs);
     }
 
+    [Fact]
+    public void What_a_script_types_is_never_written_to_the_log_or_a_message()
+    {
+        var ui = new UiScene(540, 960);
+        ui.Add<InputField>("Password", Vector2.Zero, new(600, 120));
+        using var log = new LogBuffer();
+
+        var typed = new ScriptDriver(ui.Host, InputScript.Parse("tap Password\ntype hunter2", "t")).Run();
+        var unfocused = new UiScene(540, 960);
+        var refused = new ScriptDriver(unfocused.Host, InputScript.Parse("type hunter2", "t")).Run();
+
+        Assert.True(typed.IsOk, typed.Message);
+        Assert.True(refused.IsFailed);
+        Assert.Equal("hunter2", ui.Host.World.FindObjectsOfType<InputField>().Single().Text);
+        Assert.DoesNotContain("hunter2", refused.Message + string.Join("\n", log.Entries.Select(e => e.Message)), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("type nothing", "no text input is focused")]
     [InlineData("choose Samples fastest", "has no option \"fastest\" (it has: \"control\", \"fast\")")]
