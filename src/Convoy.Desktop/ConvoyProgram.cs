@@ -4,6 +4,7 @@ using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
 using Convoy.Game;
 using Convoy.Game.Bot;
+using Convoy.Kit;
 
 namespace Convoy.Desktop;
 
@@ -15,10 +16,14 @@ public static class ConvoyProgram
     public static int Run(string[] args)
     {
         CommandLine options;
+        string dataDir;
+        KitOptions kit;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
+            dataDir = OptionChecks.Check(options);
+            kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);
@@ -40,20 +45,9 @@ public static class ConvoyProgram
             Console.Error.WriteLine($"convoy: {e.Message}");
             return BadUsage;
         }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
-            return BadUsage;
-        }
-
-        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"convoy: cannot use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"convoy: cannot read the script: {e.Message}");
             return BadUsage;
         }
 
@@ -78,7 +72,23 @@ public static class ConvoyProgram
             Log.Warning("--levels counts the bot's levels; without --autoplay it is ignored");
         }
 
+        // The kit comes first: it lives for the whole process, and the game finds its services at start.
+        KitBootstrap.Start(world, kit);
         StartGame(world);
+        var code = Play(host, options, script);
+
+        // The last session report goes out at quit; wait for it, at most until its time-out.
+        if (platform is HeadlessPlatform headless && headless.PostsInFlight > 0 && !headless.WaitForPosts())
+        {
+            Log.Warning("the last post did not finish in time");
+        }
+
+        return code;
+    }
+
+    private static int Play(GameHost host, CommandLine options, IReadOnlyList<ScriptCommand>? script)
+    {
+        var world = host.World;
         if (options.Autoplay)
         {
             var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames, Report = Console.WriteLine };
@@ -89,13 +99,8 @@ public static class ConvoyProgram
         return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
     }
 
-    /// <summary>The kit's translations come first, so the loading scene already speaks the player's language.</summary>
-    private static void StartGame(World world)
-    {
-        world.MakeCurrent();
-        Convoy.Kit.I18n.I18nManager.Start(world);
-        GameBootstrap.StartWithLoading(world);
-    }
+    /// <summary>After the kit, whose translations the loading scene already speaks.</summary>
+    private static void StartGame(World world) => GameBootstrap.StartWithLoading(world);
 
     private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 

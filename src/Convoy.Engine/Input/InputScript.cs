@@ -11,6 +11,9 @@ public static class InputScript
 {
     public const string DeleteZone = "delete";
 
+    /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
+    public const int GridCells = 16;
+
     private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot or quit";
 
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
@@ -70,12 +73,12 @@ public static class InputScript
 
                 if (!IsCell(words[1]))
                 {
-                    throw Bad($"drag needs a cell number first, not \"{words[1]}\"");
+                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} first, not \"{words[1]}\"");
                 }
 
                 if (!IsCell(words[2]) && !words[2].Equals(DeleteZone, StringComparison.OrdinalIgnoreCase))
                 {
-                    throw Bad($"drag needs a cell number or \"delete\" second, not \"{words[2]}\"");
+                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} or \"delete\" second, not \"{words[2]}\"");
                 }
 
                 return Make(ScriptCommandKind.Drag) with { Name = words[1], Target = words[2].ToLowerInvariant() };
@@ -139,7 +142,8 @@ public static class InputScript
         }
     }
 
-    private static bool IsCell(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    private static bool IsCell(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && cell < GridCells;
 
     /// <summary>A '#' at the start of a word begins a comment; one inside a word (a file name) does not.</summary>
     private static string StripComment(string line)

@@ -33,6 +33,9 @@ public sealed class CarManager : Behaviour
     /// <summary>The limit on the side of an extra car, so the pair stays on the road.</summary>
     public const float ExtraCarLimit = 2.8f;
 
+    /// <summary>The extra car bought before the run joins this long after the run starts.</summary>
+    public const float ExtraCarDelay = 0.1f;
+
     /// <summary>Where the right-hand (slot 1) and left-hand (slot 2) extra cars stand, from the player's car.</summary>
     public static readonly Vector3 RightCarOffset = new(1.9f, 0f, -2f);
 
@@ -186,7 +189,8 @@ public sealed class CarManager : Behaviour
     public void SelectAndUpgradeCar(float fireRate, float damage, float fireRange)
     {
         var grid = gridManager ?? GridManager.instance;
-        carIndex = Prefs.GetInt(PrefKeys.CarIndex);
+        // The range check at start keeps the stored level in range; this guards a value set during play.
+        carIndex = Math.Clamp(Prefs.GetInt(PrefKeys.CarIndex), 0, Ending.LastCar);
         gunIndex = grid?.fireRateLvl(fireRate) ?? 0;
 
         var guns = gunManager ?? GunManager.instance;
@@ -278,6 +282,25 @@ public sealed class CarManager : Behaviour
 
     /// <summary>Back to the garage for the next level: the car turns back, boosts and extra cars go, the counters advance and the next layout loads.</summary>
     public void setCarAngleForGrid(Transform activeCar) => ReturnToGarage(activeCar, advance: true);
+
+    /// <summary>The pre-run offer's double-bullet boost, for a rewarded advertisement.</summary>
+    public void Startwith2XBullets() => StartBoosted(isDouble: true, isTripple: false, isPenta: false);
+
+    public void Startwith3XBullets() => StartBoosted(isDouble: false, isTripple: true, isPenta: false);
+
+    public void Startwith5XBullets() => StartBoosted(isDouble: false, isTripple: false, isPenta: true);
+
+    /// <summary>The pre-run offer's extra car, for a rewarded advertisement: the run starts at once and the car joins 0.1 s later.</summary>
+    public void Startwith2Cars() => KitLink.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+
+        Invoke(nameof(doubleCar), ExtraCarDelay);
+        Ui?.popUpClose();
+    });
 
     /// <summary>Adds an extra car beside the player's, right first, then left; with both there, nothing.</summary>
     public void doubleCar()
@@ -468,6 +491,22 @@ public sealed class CarManager : Behaviour
         }
     }
 
+    /// <summary>A declined or failed advertisement leaves the offer open; a granted one sets the mode on every gun out, then the run starts.</summary>
+    private void StartBoosted(bool isDouble, bool isTripple, bool isPenta) => KitLink.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+
+        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        {
+            SetMode(gun, isDouble, isTripple, isPenta);
+        }
+
+        Ui?.popUpClose();
+    });
+
     private void BeginRun(Transform activeCar)
     {
         gameOverOnce = false;
@@ -487,6 +526,13 @@ public sealed class CarManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(activeCar);
         activeCar.DoRotate(GarageRotation, 0f).OnComplete(() => Game?.SetCameraForGrid(activeCar));
+
+        // The next layout is built where the old one stood: the car leaves the track first, or for one
+        // physics step it stands inside pieces that were never set up. The run's shots go too.
+        activeCar.Rotation = Quat.Euler(GarageRotation.X, GarageRotation.Y, GarageRotation.Z);
+        Game?.SetCameraForGrid(activeCar);
+        StopEveryGun();
+        ObjectPooler.instance?.ReturnAll();
         if (activeCar.GameObject.GetComponentInChildren<Gun>() is { } gun)
         {
             SetMode(gun, isDouble: false, isTripple: false, isPenta: false);
@@ -551,10 +597,11 @@ public sealed class CarManager : Behaviour
         }
     }
 
-    /// <summary>The run is over: guns and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
+    /// <summary>The run is over: guns (the boss's too) and trails stop, the level-clear screen comes 2 s later with this run's counts.</summary>
     private void EndOfRun(LevelManager level)
     {
         StopGuns();
+        StopEveryGun();
         SetTrails(false);
         var ui = Ui;
         if (ui is not null)
@@ -563,6 +610,8 @@ public sealed class CarManager : Behaviour
             ui.StartRoutine(ui.LevelClearScreenEnabler(true, 2f, level.FinalBoxCollected));
         }
 
+        // The game never reports a loss.
+        KitLink.GameFinished(true, 0);
         gameOverOnce = true;
         level.StartRoutine(level.resetDoor());
         level.windParicles?.Stop(withChildren: true);
@@ -603,6 +652,15 @@ public sealed class CarManager : Behaviour
             {
                 extra.isShooting = false;
             }
+        }
+    }
+
+    /// <summary>Every gun in the scene, the boss car's among them, stops after its current wait.</summary>
+    private static void StopEveryGun()
+    {
+        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        {
+            gun.isShooting = false;
         }
     }
 

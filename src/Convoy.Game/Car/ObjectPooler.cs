@@ -85,4 +85,32 @@ public sealed class ObjectPooler : Behaviour
         queue.Enqueue(spawned);
         return spawned;
     }
+
+    /// <summary>
+    /// Calls back every copy that is out: bullets still flying when a run ends would fly on into the
+    /// next layout, which is built where the last one stood.
+    /// </summary>
+    public void ReturnAll()
+    {
+        foreach (var queue in poolDictionary.Values)
+        {
+            foreach (var copy in queue)
+            {
+                if (copy.IsDestroyed || (!copy.ActiveSelf && copy.Transform.Parent == Transform))
+                {
+                    continue;
+                }
+
+                if (copy.GetComponent<Bullet>() is { } bullet)
+                {
+                    bullet.resetBullet();
+                }
+                else
+                {
+                    copy.SetActive(false);
+                    copy.Transform.SetParent(Transform, worldPositionStays: false);
+                }
+            }
+        }
+    }
 }

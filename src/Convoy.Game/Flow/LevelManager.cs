@@ -43,6 +43,7 @@ public sealed class LevelManager : Behaviour
     public bool FinalBoxCollected;
     public bool isGameover;
     public UIManager? uIManager;
+    public AdsManager? adsManager;
     public Transform? GarageDoor;
 
     public static LevelManager? instance
@@ -63,6 +64,7 @@ public sealed class LevelManager : Behaviour
     {
         gridManager = GridManager.instance ?? gridManager;
         uIManager = UIManager.instance ?? uIManager;
+        adsManager = AdsManager.instance ?? adsManager;
         GO?.OnClick.AddListener(setActiveCar);
         ChangeEnviroment(false);
     }
@@ -119,7 +121,7 @@ public sealed class LevelManager : Behaviour
         var ui = Ui;
         ui?.HomeScreenEnabler(false);
 
-        // The publisher kit hears of the game start once it is part of the game.
+        KitLink.GameStarted(ui?.levelDoneCOunt ?? 0);
         ui?.inGame?.SetActive(true);
         if (GarageDoor is { } door)
         {
@@ -161,7 +163,9 @@ public sealed class LevelManager : Behaviour
         var shown = Prefs.GetInt(PrefKeys.EnviroNum);
         if (shown < 0 || shown >= enviroments.Count)
         {
+            Log.Warning($"stored \"{PrefKeys.EnviroNum}\" = {shown} is outside 0 … {enviroments.Count - 1}; it is now 0");
             shown = 0;
+            Prefs.SetInt(PrefKeys.EnviroNum, 0);
         }
 
         if (shown < skyBoxMats.Count && GameObject.FindObjectOfType<Sky>() is { } sky)
@@ -194,7 +198,7 @@ public sealed class LevelManager : Behaviour
 
     private void NextLevel(bool hidePlainScreenToo)
     {
-        Prefs.SetInt(PrefKeys.RainBowCube, Prefs.GetInt(PrefKeys.RainBowCube) + Prefs.GetInt(PrefKeys.RainbowTemp));
+        Prefs.SetInt(PrefKeys.RainBowCube, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.RainBowCube), Prefs.GetInt(PrefKeys.RainbowTemp)));
         var ui = Ui;
         ui?.UpdateCashText();
         ui?.UpdateRainbowText();
@@ -227,8 +231,7 @@ public sealed class LevelManager : Behaviour
 
         if (CubeQueueManagerWithArrays.instance is { } queue)
         {
-            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
-            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+            queue.SaveArrays();
         }
 
         if (car is { isNewCarUnlock: true })

@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Storage;
 
 namespace Convoy.Game;
 
@@ -8,6 +9,11 @@ namespace Convoy.Game;
 /// </summary>
 public sealed class CubeQueueManagerWithArrays : Behaviour
 {
+    /// <summary>The 1-based levels a queued cube can have: the grid stores level − 1, from 0 to 29.</summary>
+    public const int MinLevel = 1;
+
+    public const int MaxLevel = 30;
+
     public List<int> cubeTypeQueue = [];
     public List<int> cubeLevelQueue = [];
 
@@ -31,6 +37,12 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
         cubeLevelQueue.Add(cubeLevel);
     }
 
+    /// <summary>
+    /// <paramref name="level"/> brought into the levels a cube can have. Every collectable passes what it
+    /// queues through here: a level outside them would become a cube without a face in the garage.
+    /// </summary>
+    public static int QueueableLevel(int level) => Math.Clamp(level, MinLevel, MaxLevel);
+
     /// <summary>Type of the front pair; callers check the queue is not empty first (0 when it is).</summary>
     public int getGenType() => cubeTypeQueue.Count > 0 ? cubeTypeQueue[0] : 0;
 
@@ -53,6 +65,14 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     public int[] GetCubeTypeArray() => [.. cubeTypeQueue];
 
     public int[] GetCubeLevelArray() => [.. cubeLevelQueue];
+
+    /// <summary>The two lists as their save files hold them, as one group: a restart never meets one without the other.</summary>
+    public SaveGroup SavedArrays() => new SaveGroup()
+        .Add(SaveIds.GenCubeLevel, GetCubeLevelArray())
+        .Add(SaveIds.GenCubeType, GetCubeTypeArray());
+
+    /// <summary>Saves the two lists under "genCubeType" and "genCubeLevel", landing together.</summary>
+    public void SaveArrays() => Saves.Save(SavedArrays());
 
     /// <summary>Replaces the content with the pairs (cubeTypes[k], cubeLevels[k]); a longer level array's extra entries are ignored.</summary>
     public void LoadQueueFromArrays(int[] cubeTypes, int[] cubeLevels)

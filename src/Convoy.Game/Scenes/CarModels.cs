@@ -28,10 +28,19 @@ internal static class CarModels
 
     public const string PlayerTag = "Player";
 
-    public static GameObject Build(int level, Transform parent)
+    /// <summary>
+    /// Car model <paramref name="level"/> under <paramref name="parent"/>, hidden. A <paramref name="display"/>
+    /// is scenery: no player tag, no collider, no body, so nothing on the track takes it for the car.
+    /// </summary>
+    public static GameObject Build(int level, Transform parent, bool display = false)
     {
         var t = level / (float)(Count - 1);
-        var car = new GameObject("Car_" + level, parent) { Tag = PlayerTag };
+        var car = new GameObject("Car_" + level, parent);
+        if (!display)
+        {
+            car.Tag = PlayerTag;
+        }
+
         var wheels = car.AddComponent<CarWheels>();
 
         var length = 1.8f + (0.05f * level);
@@ -92,7 +101,11 @@ internal static class CarModels
         Trail(root, "TrailL", new Vector3(-side, Ground + 0.02f, -axleZ));
 
         Enlarge(root, gunPos.Transform);
-        Body(car, width + 0.1f, length + 0.2f, cabinTop);
+        if (!display)
+        {
+            Body(car, width + 0.1f, length + 0.2f, cabinTop);
+        }
+
         car.SetActive(false);
         return car;
     }

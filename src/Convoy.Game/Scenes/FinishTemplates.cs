@@ -319,7 +319,10 @@ public static class FinishTemplates
         line.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = Checker();
     }
 
-    /// <summary>The current car on a podium beside the final box (one display per car level, all hidden).</summary>
+    /// <summary>
+    /// The current car on a podium beside the final box (one display per car level, all hidden). From car
+    /// level 3 a display reaches over the last high-score point: a full car there would set the record.
+    /// </summary>
     private static void CarDisplays(Transform root, Ending ending)
     {
         Shapes.Part(root, "Podium", PrimitiveMesh.Cylinder, new Vector3(6.9f, 0.2f, FinalBoxZ - 3f), new Vector3(3.2f, 0.4f, 3.2f), Gold);
@@ -328,7 +331,7 @@ public static class FinishTemplates
         holder.Transform.LocalEulerAngles = new Vector3(0f, 215f, 0f);
         for (var level = 0; level < CarModels.Count; level++)
         {
-            ending.Cars.Add(CarModels.Build(level, holder.Transform));
+            ending.Cars.Add(CarModels.Build(level, holder.Transform, display: true));
         }
     }
 

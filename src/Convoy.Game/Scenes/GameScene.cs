@@ -21,6 +21,9 @@ public static class GameScene
     public const string SteeringRigName = "SteeringRig";
     public const string RateUsName = "RateUs";
 
+    /// <summary>The stage from which full-screen advertisements are first asked for, unless the player's sample says otherwise.</summary>
+    public const int InterstitialAfterLevels = 3;
+
     /// <summary>The run camera: behind and above the car, looking down the road ahead of it.</summary>
     public static readonly Vector3 RunCameraOffset = new(0f, 7.5f, -9.5f);
 
@@ -46,6 +49,7 @@ public static class GameScene
     public static IReadOnlyList<GameObject> Make()
     {
         var world = World.Current;
+        StoredRanges.BringIntoRange(world.Prefs);
         GameTemplates.EnsureRegistered(world.Resources);
         if (!world.Resources.Contains(LevelLayoutCheck.PathOf(LevelLayoutCheck.FinishKind)))
         {
@@ -64,6 +68,13 @@ public static class GameScene
         var levelObject = GameObject.CreateTemplate("LevelManager");
         var level = levelObject.AddComponent<LevelManager>();
         level.EngineSource = levelObject.AddComponent<AudioSource>();
+
+        var adsObject = GameObject.CreateTemplate("AdsManager");
+        var ads = adsObject.AddComponent<AdsManager>();
+        ads.interstitialAfterlevels = InterstitialAfterLevels;
+        ads.uIManager = ui;
+        ads.levelManager = level;
+        level.adsManager = ads;
 
         var soundObject = GameObject.CreateTemplate("SoundManager");
         var sound = soundObject.AddComponent<SoundManager>();
@@ -107,7 +118,7 @@ public static class GameScene
         // Controllers first, in the order their first frames rely on; then what they look at.
         return
         [
-            gameObject, uiObject, levelObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
+            gameObject, uiObject, levelObject, adsObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
             sky.GameObject, environments, road, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
             canvas,
         ];
@@ -146,8 +157,8 @@ public static class GameScene
         steer.Enabled = false;
         var limits = rig.AddComponent<ConstrainToAxis>();
         limits.Axis = Axis.X;
-        limits.Minimum = -4f;
-        limits.Maximum = 4f;
+        limits.Minimum = -CarManager.SteeringLimit;
+        limits.Maximum = CarManager.SteeringLimit;
         for (var level = 0; level < CarModels.Count; level++)
         {
             car.Cars.Add(CarModels.Build(level, rig.Transform));
@@ -178,26 +189,8 @@ public static class GameScene
         return (root, guns);
     }
 
-    private static ParticleEffect Sparkle(Transform parent, string name, Color color, int count)
-    {
-        var go = Shapes.Empty(parent, name, new Vector3(0f, 0.2f, 0f));
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.PlayOnAwake = false;
-        fx.Looping = false;
-        fx.Duration = 0.8f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 1f;
-        fx.StartLifetime = new FloatRange(0.5f, 0.9f);
-        fx.StartSpeed = new FloatRange(1.5f, 3.5f);
-        fx.StartSize = new FloatRange(0.08f, 0.18f);
-        fx.StartColor = color;
-        fx.EndColor = Color.White;
-        fx.FadeOut = true;
-        fx.Gravity = new Vector3(0f, 2f, 0f);
-        return fx;
-    }
+    private static ParticleEffect Sparkle(Transform parent, string name, Color color, int count) =>
+        ParticlePresets.UpgradeSparkle(Shapes.Empty(parent, name, new Vector3(0f, 0.2f, 0f)).AddComponent<ParticleEffect>(), count, color);
 
     private static void LoadClips(SoundManager sound, ResourceRegistry resources)
     {

@@ -8,7 +8,7 @@ namespace Convoy.Kit.I18n;
 /// Chooses and stores the player's language and answers text lookups. The language is taken from the
 /// system language once per installation; after that only <see cref="SetLanguage"/> changes it.
 /// </summary>
-public sealed class I18nManager : ILocaliser
+public sealed class I18nManager : BaseManager, ILocaliser
 {
     /// <summary>The kit key of the chosen code; stored with the kit's "1" after it.</summary>
     public const string LanguageKey = "LANGUAGE";
@@ -16,21 +16,40 @@ public sealed class I18nManager : ILocaliser
     public const string DefaultLanguage = "EN";
     public const string FlagFolder = "Sprites/I18n/";
 
-    public readonly I18nResourcesManager i18NResourcesManager;
+    public const string ObjectName = "I18nManager";
+
+    public I18nResourcesManager i18NResourcesManager = null!;
 
     private readonly List<I18nElement> _elements = [];
-    private readonly World world;
+    private World world = null!;
 
-    public I18nManager(World world, I18nResourcesManager resources, string systemLanguage)
+    /// <summary>Loads the translations, registers with the kit and the game, and on the first start takes the system language.</summary>
+    protected override void Awake()
     {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(resources);
-        this.world = world;
-        i18NResourcesManager = resources;
+        world = World.Current;
+        i18NResourcesManager = new I18nResourcesManager(world.Resources);
+        if (i18NResourcesManager.i18ns.Count == 0)
+        {
+            Log.Error($"{I18nResourcesManager.ErrorPrefix}no translation loaded from '{I18nResourcesManager.Folder}'; texts show their keys");
+        }
+
+        if (QVMANAGER is { } kit)
+        {
+            kit.i18nManager = this;
+        }
+
         world.Services.Register<ILocaliser>(this);
         if (!world.Prefs.HasKey(StoredLanguageKey))
         {
-            SetLanguage(SystemLanguages.CodeOf(systemLanguage));
+            SetLanguage(SystemLanguages.CodeOf(world.Platform.SystemLanguage));
+        }
+    }
+
+    protected override void OnDestroyNotQuitting()
+    {
+        if (world.Services.Get<ILocaliser>() == this)
+        {
+            world.Services.Remove<ILocaliser>();
         }
     }
 
@@ -80,7 +99,9 @@ public sealed class I18nManager : ILocaliser
         onChange?.Invoke();
     }
 
-    public Texture2D? GetLangSprite(string code) => world.Resources.Load<Texture2D>(FlagFolder + code);
+    /// <summary>The flag of a language, or null while the pictures are not made yet.</summary>
+    public Texture2D? GetLangSprite(string code) =>
+        world.Resources.Contains(FlagFolder + code) ? world.Resources.Load<Texture2D>(FlagFolder + code) : null;
 
     public Texture2D? GetCurrentSprite() => GetLangSprite(GetLanguage());
 
@@ -94,16 +115,13 @@ public sealed class I18nManager : ILocaliser
 
     public void DelElement(I18nElement element) => _elements.Remove(element);
 
-    /// <summary>Loads the translations from <paramref name="world"/>'s content and starts the manager.</summary>
+    /// <summary>The localisation alone, without the rest of the kit (tests, tools): an object that lives for the process.</summary>
     public static I18nManager Start(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var resources = new I18nResourcesManager(world.Resources);
-        if (resources.i18ns.Count == 0)
-        {
-            Log.Error($"{I18nResourcesManager.ErrorPrefix}no translation loaded from '{I18nResourcesManager.Folder}'; texts show their keys");
-        }
-
-        return new I18nManager(world, resources, world.Platform.SystemLanguage);
+        world.MakeCurrent();
+        var go = new GameObject(ObjectName);
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<I18nManager>();
     }
 }

@@ -22,7 +22,7 @@ public class AutoplayBotTests
             game.World.MakeCurrent();
 
             Assert.True(bot.LevelsFinished == 1, $"level {level} did not finish within {FramesPerLevel} frames");
-            Assert.Matches($"^level {level}: frames \\d+, blocks \\d+, final box (yes|no)$", bot.Lines[0]);
+            Assert.Matches($"^level {level}: frames \\d+, blocks \\d+, final box (yes|no), pieces (\\d+)/\\2 at GO$", bot.Lines[0]);
             lines.Add(bot.Lines[0]);
             AssertStoredStateIsSound(game, level);
         }

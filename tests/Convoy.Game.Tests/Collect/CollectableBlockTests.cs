@@ -43,6 +43,22 @@ public class CollectableBlockTests
     }
 
     [Theory]
+    [InlineData(0, 3, 4)]
+    [InlineData(-1, 0, 1)]
+    [InlineData(35, 3, 30)]
+    public void A_block_queues_only_a_level_a_cube_can_have_one_never_set_up_that_of_its_car(int returnLevel, int carIndex, int queued)
+    {
+        using var run = new RunFixture(prefs: (PrefKeys.CarIndex, carIndex));
+        var block = run.Spawn(CollectTemplates.CollectableBlockPath, new Vector3(0f, 0f, 20f)).GetComponent<CollectableBlock>()!;
+        run.Host.Step();
+        block.returnCubeLevel = returnLevel;
+
+        run.Touch(block.GameObject);
+
+        Assert.Equal([queued], run.Queue.GetCubeLevelArray());
+    }
+
+    [Theory]
     [InlineData(0.4f, 1f, 25f, 2f, 2f)]
     [InlineData(0.2f, 3f, 50f, 2f, 6f)]
     [InlineData(0.3f, 2f, 25f, 4f, 6f)]

@@ -13,6 +13,7 @@ namespace Convoy.Game.Tests.Support;
 public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsFolder;
+    private string? contentRoot;
 
     public GameFixture(string? dataFolder = null)
     {
@@ -32,6 +33,9 @@ public sealed class GameFixture : IDisposable
     public World World => Host.World;
 
     public LogBuffer Log { get; private set; } = null!;
+
+    /// <summary>Runs on each new world before the game scene is built, where the publisher kit registers its services.</summary>
+    public Action<World>? BeforeStart { get; set; }
 
     /// <summary>Sets preferences before the game starts.</summary>
     public void SeedPrefs(params (string Key, int Value)[] values)
@@ -90,11 +94,13 @@ public sealed class GameFixture : IDisposable
     };
 
     /// <summary>Starts the game (a fresh host on the data folder) and runs its first frames.</summary>
-    public GameFixture Start(int seed = 1, int frames = 3)
+    public GameFixture Start(int seed = 1, int frames = 3, string? contentRoot = null)
     {
         Log?.Dispose();
-        Host = new GameHost(new WorldOptions { DataFolder = DataFolder, Seed = seed });
+        this.contentRoot = contentRoot ?? this.contentRoot;
+        Host = new GameHost(new WorldOptions { DataFolder = DataFolder, Seed = seed, ContentRoot = this.contentRoot });
         Log = new LogBuffer();
+        BeforeStart?.Invoke(World);
         GameBootstrap.Start(World);
         Host.RunFrames(frames);
         return this;

@@ -1,0 +1,55 @@
+using Convoy.Engine;
+using Convoy.Engine.UI;
+using Convoy.Kit.I18n;
+
+namespace Convoy.Kit;
+
+/// <summary>One entry of the settings panel's language list: a flag and the language's own name.</summary>
+public sealed class LangSelector : Behaviour
+{
+    public const string NamePrefix = "Lang_";
+
+    private static readonly Dictionary<string, string> OwnNames = new(StringComparer.Ordinal)
+    {
+        ["EN"] = "English", ["FR"] = "Français", ["DE"] = "Deutsch", ["ES"] = "Español", ["PT"] = "Português",
+        ["IT"] = "Italiano", ["NL"] = "Nederlands", ["RU"] = "Русский", ["PL"] = "Polski", ["TR"] = "Türkçe",
+    };
+
+    public Button? bLang;
+    public Image? icon;
+    public string _lang = "";
+
+    /// <summary>The label with the language's name; scene data beside the flag.</summary>
+    public Text? title;
+
+    public static string OwnName(string code) => OwnNames.GetValueOrDefault(code, code);
+
+    public void Init(string lang, Action? onChoose)
+    {
+        _lang = lang;
+        var i18n = QVMANAGER?.i18nManager;
+        if (icon is not null)
+        {
+            icon.Sprite = i18n?.GetLangSprite(lang);
+        }
+
+        if (title is not null)
+        {
+            title.Content = OwnName(lang);
+        }
+
+        if (bLang is null)
+        {
+            return;
+        }
+
+        bLang.OnClick.RemoveAllListeners();
+        bLang.OnClick.AddListener(() =>
+        {
+            QVMANAGER?.i18nManager?.SetLanguage(lang);
+            onChoose?.Invoke();
+        });
+    }
+
+    private static QVManager? QVMANAGER => BaseManager.QVMANAGER;
+}

@@ -1,0 +1,143 @@
+using Convoy.Engine;
+using Convoy.Engine.Input;
+using Convoy.Engine.Rendering;
+using Convoy.Engine.Storage;
+using Convoy.Engine.UI;
+using Convoy.Kit.I18n;
+using Convoy.Kit.Tests.Support;
+
+namespace Convoy.Kit.Tests.Settings;
+
+public sealed class SettingsPanelTests
+{
+    private const string Key = "qv-test-key";
+
+    private static KitFixture Started(object? config = null)
+    {
+        var kit = new KitFixture();
+        kit.Start(config ?? new { gameQvId = Key, ABSamples = new[] { "fast", "slow" } });
+        return kit;
+    }
+
+    private static void Play(KitFixture kit, params string[] lines)
+    {
+        kit.World.MakeCurrent();
+        var result = new ScriptDriver(kit.Host, InputScript.Parse(string.Join('\n', lines), "test")).Run();
+        Assert.True(result.IsOk, result.Message);
+    }
+
+    private static SettingManager Panel(KitFixture kit) => kit.Kit.settingManager!;
+
+    [Fact]
+    public void The_version_line_shows_app_and_kit_versions_and_the_sample_in_parentheses_only_when_there_is_one()
+    {
+        using var sampled = Started();
+        var sample = sampled.Kit.abTestingManager!.GetPlayerSample();
+        Assert.StartsWith("1-", sample, StringComparison.Ordinal);
+        Assert.Equal("v" + sampled.Platform.Device.AppVersion + "  sdk" + QVConfig.VERSION + " (" + sample + ")", Panel(sampled).tVersion!.Content);
+
+        using var plain = Started(new { gameQvId = Key, ABSamples = Array.Empty<string>() });
+        Assert.Equal("v" + plain.Platform.Device.AppVersion + "  sdk" + QVConfig.VERSION, Panel(plain).tVersion!.Content);
+    }
+
+    [Theory]
+    [InlineData(13, true)] // clicks 15 frames (0.25 s) apart
+    [InlineData(19, false)] // 21 frames (0.35 s)
+    public void Two_taps_on_the_version_line_open_the_debug_window_only_within_three_tenths_of_a_second(int framesBetween, bool opens)
+    {
+        using var kit = Started();
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap Version", $"frames {framesBetween}", "tap Version");
+
+        Assert.Equal(opens, kit.IsActive(SettingsPanel.DebugWindowName));
+    }
+
+    [Fact]
+    public void Choosing_a_language_stores_it_retranslates_shows_its_flag_and_closes_the_list()
+    {
+        using var kit = Started();
+        var flags = new Dictionary<string, Texture2D>();
+        foreach (var code in new[] { "EN", "FR", "DE", "ES", "PT" })
+        {
+            flags[code] = new Texture2D(code, 1, 1, new byte[4]);
+            kit.World.Resources.Register(I18nManager.FlagFolder + code, flags[code]);
+        }
+
+        Panel(kit).Show();
+        kit.Frames(1);
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+        var title = Panel(kit).content!.GetComponentsInChildren<Text>().First(t => t.GameObject.Name == "Title");
+
+        Play(kit, "tap Language");
+        Assert.True(kit.IsActive(SettingsPanel.LanguageListName));
+        Assert.Equal(["Lang_EN", "Lang_DE", "Lang_ES", "Lang_FR", "Lang_PT"], Panel(kit).langSelectors.Select(s => s.GameObject.Name));
+
+        Play(kit, "tap Lang_DE");
+
+        Assert.Equal("DE", kit.World.Prefs.GetString(I18nManager.StoredLanguageKey));
+        Assert.Equal("Einstellungen", title.Content);
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+        Assert.True(kit.IsActive(SettingsPanel.ContentName));
+        Assert.Same(flags["DE"], Panel(kit).bLang!.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Flag").Sprite);
+    }
+
+    [Fact]
+    public void Close_backdrop_and_escape_close_the_panel_and_escape_closes_what_is_on_top_first()
+    {
+        using var kit = Started();
+        foreach (var closer in new[] { "tap " + SettingsPanel.CloseName, "key Escape" })
+        {
+            Panel(kit).Show();
+            kit.Frames(1);
+            Play(kit, closer);
+            Assert.False(Panel(kit).IsOpen, closer);
+        }
+
+        // The backdrop shows around the card: a finger near the screen's corner lands on it.
+        Panel(kit).Show();
+        kit.Frames(1);
+        foreach (var _ in FingerGestures.Tap(kit.World, 0, new System.Numerics.Vector2(8f, 8f)))
+        {
+            kit.Host.Step();
+        }
+
+        Assert.False(Panel(kit).IsOpen);
+
+        Panel(kit).Show();
+        kit.Frames(1);
+        Play(kit, "tap Language", "key Escape");
+        Assert.True(Panel(kit).IsOpen);
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+        Play(kit, "key Escape");
+        Assert.False(Panel(kit).IsOpen);
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_privacy_page_outside_the_consent_region()
+    {
+        using var kit = Started();
+        kit.UntilReady();
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap " + SettingsPanel.PrivacyName);
+
+        Assert.Equal([kit.Kit.qvConfig.privacyUrl], kit.Platform.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.69f)]
+    [InlineData(540, 960, 0f)]
+    public void The_panel_matches_by_height_in_landscape_and_by_width_in_portrait(int width, int height, float match)
+    {
+        using var kit = Started();
+        kit.World.ScreenWidth = width;
+        kit.World.ScreenHeight = height;
+
+        Panel(kit).UpdateCanvasScaler();
+
+        Assert.Equal(match, Panel(kit).canvasScaler!.MatchWidthOrHeight);
+    }
+}
