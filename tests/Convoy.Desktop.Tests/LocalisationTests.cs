@@ -6,6 +6,8 @@ using Convoy.Engine.Platform;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.UI;
 using Convoy.Game;
+using Convoy.Engine.Input;
+using Convoy.Kit;
 using Convoy.Kit.I18n;
 
 namespace Convoy.Desktop.Tests;
@@ -51,46 +53,53 @@ public sealed class LocalisationTests
     }
 
     [Theory]
-    [InlineData("FR", "PARTEZ", "Niv 1", "CONTINUER")]
-    [InlineData("DE", "LOS", "Level 1", "WEITER")]
-    [InlineData("PT", "VAI!", "Nív 1", "CONTINUAR")]
-    public void Every_label_of_the_game_s_screens_and_track_is_translated_and_follows_a_change_of_language(string code, string go, string level, string next)
+    [InlineData("FR", "Lang_FR", "PARTEZ", "Niv 1", "CONTINUER")]
+    [InlineData("DE", "Lang_DE", "LOS", "Level 1", "WEITER")]
+    [InlineData("PT", "Lang_PT", "VAI!", "Nív 1", "CONTINUAR")]
+    public void Choosing_a_language_in_the_settings_panel_translates_every_label_of_the_game_and_the_kit(string code, string entry, string go, string level, string next)
     {
         using var log = new LogBuffer();
         var host = new GameHost(new WorldOptions { Seed = 1, Platform = new HeadlessPlatform { SystemLanguage = "English" } });
         host.World.MakeCurrent();
-        var i18n = I18nManager.Start(host.World);
+        var kit = KitBootstrap.Start(host.World, new KitOptions());
         GameBootstrap.Start(host.World);
         host.RunFrames(3);
         var ui = UIManager.instance!;
+        var screens = new[] { ui.inGame, ui.LevelClear, ui.LevelClearWithNewcar, ui.GridFull, ui.RainbowInfo, ui.newCarUnlock, ui.carMaxLevel }.Concat(ui.UpgradesPopUps).ToList();
 
-        // Every screen shown once, so each label has woken and asked for its text.
-        foreach (var screen in new[] { ui.inGame, ui.LevelClear, ui.LevelClearWithNewcar, ui.GridFull, ui.RainbowInfo, ui.newCarUnlock, ui.carMaxLevel }.Concat(ui.UpgradesPopUps))
-        {
-            screen!.SetActive(true);
-        }
-
+        // Every screen shown once, so each of its labels has woken in English before the change.
+        screens.ForEach(s => s!.SetActive(true));
         host.RunFrames(2);
         Assert.Equal("GO", Caption("GO"));
+        screens.ForEach(s => s!.SetActive(false));
+        host.RunFrames(1);
 
-        i18n.SetLanguage(code);
+        var played = new ScriptDriver(host, InputScript.Parse($"tap Settings\ntap Language\ntap {entry}", "test")).Run();
+        Assert.True(played.IsOk, played.Message);
 
+        Assert.Equal(code, host.World.Prefs.GetString(I18nManager.StoredLanguageKey));
         Assert.Equal(go, Caption("GO"));
         Assert.Equal(level, ui.lvlText!.Content);
+        Assert.True(kit.settingManager!.IsOpen);
+        screens.ForEach(s => s!.SetActive(true));
         Assert.Equal(next, ui.LevelClear!.GetComponentsInChildren<Text>().First(t => t.GameObject.Name == "Caption" && t.Transform.Parent!.Name == "Continue").Content);
-        var english = Translations().GetStrings("EN")!;
-        // Counts read "x 3" and multiplier gates "x2": the times sign is not a word.
-        static bool Worded(string text) => GameTexts.HasWords(text.StartsWith('x') ? text[1..] : text);
-        var words = host.World.FindObjectsOfType<Text>().Select(t => t.Content)
-            .Concat(host.World.FindObjectsOfType<WorldLabel>().Select(l => l.Text)).Where(Worded).ToList();
-        Assert.NotEmpty(words);
+
         var translated = Translations().GetStrings(code)!;
         var shown = translated.Values.ToHashSet();
+
+        // Counts read "x 3" and multiplier gates "x2": the times sign is not a word; nor are the close crosses and the version line.
+        static bool Worded(string text) => text != "X" && !text.StartsWith("v1", StringComparison.Ordinal) && GameTexts.HasWords(text.StartsWith('x') ? text[1..] : text);
+        var words = host.World.FindObjectsOfType<Text>().Select(t => t.Content)
+            .Concat(host.World.FindObjectsOfType<WorldLabel>().Select(l => l.Text)).Where(Worded).ToList();
+        Assert.Contains(translated["Settings"], words);
         var untranslated = words.Where(w => !shown.Contains(w) && !w.StartsWith(translated[GameTexts.LevelWord] + " ", StringComparison.Ordinal)
-            && !w.StartsWith(translated[GameTexts.CarLevelWords] + " ", StringComparison.Ordinal)).ToList();
+            && !w.StartsWith(translated[GameTexts.CarLevelWords] + " ", StringComparison.Ordinal) && !LangSelectorName(w)).ToList();
         Assert.True(untranslated.Count == 0, "still in English: " + string.Join(", ", untranslated));
         Assert.Empty(log.Errors);
     }
+
+    // The language list shows each language in its own name.
+    private static bool LangSelectorName(string text) => Shipped.Any(code => LangSelector.OwnName(code) == text);
 
     private static string Caption(string button) =>
         GameObject.Find(button)!.GetComponentsInChildren<Text>().First(t => t.GameObject.Name == "Caption").Content;

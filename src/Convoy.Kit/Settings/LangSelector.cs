@@ -27,11 +27,7 @@ public sealed class LangSelector : Behaviour
     public void Init(string lang, Action? onChoose)
     {
         _lang = lang;
-        var i18n = QVMANAGER?.i18nManager;
-        if (icon is not null)
-        {
-            icon.Sprite = i18n?.GetLangSprite(lang);
-        }
+        RefreshIcon();
 
         if (title is not null)
         {
@@ -49,6 +45,18 @@ public sealed class LangSelector : Behaviour
             QVMANAGER?.i18nManager?.SetLanguage(lang);
             onChoose?.Invoke();
         });
+    }
+
+    /// <summary>Shows the language's flag; the icon stays hidden while there is no picture.</summary>
+    public void RefreshIcon()
+    {
+        if (icon is null || _lang.Length == 0)
+        {
+            return;
+        }
+
+        icon.Sprite = QVMANAGER?.i18nManager?.GetLangSprite(_lang);
+        icon.Enabled = icon.Sprite is not null;
     }
 
     private static QVManager? QVMANAGER => BaseManager.QVMANAGER;

@@ -81,6 +81,13 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
     {
         content?.SetActive(true);
         langsContent?.GameObject.SetActive(false);
+
+        // The flags are pictures the game makes while it loads, which may be after the panel was set up.
+        RefreshFlag();
+        foreach (var entry in langSelectors)
+        {
+            entry.RefreshIcon();
+        }
     }
 
     public void Close() => content?.SetActive(false);
@@ -159,9 +166,10 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
 
     private void RefreshFlag()
     {
-        if (bLang?.GetComponentsInChildren<Image>().Find(i => i.GameObject.Name == "Flag") is { } flag)
+        if (bLang?.GetComponentsInChildren<Image>(includeInactive: true).Find(i => i.GameObject.Name == "Flag") is { } flag)
         {
             flag.Sprite = QVMANAGER?.i18nManager?.GetCurrentSprite();
+            flag.Enabled = flag.Sprite is not null;
         }
     }
 

@@ -58,7 +58,7 @@ public static class SettingsPanel
 
         var card = KitUi.Node(content.Transform, "Card", KitUi.Center, new Vector2(0f, 40f), new Vector2(880f, 1040f));
         KitUi.Fill(card, KitUi.Card);
-        Words(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(0f, -90f), new Vector2(700f, 120f), 80f, KitUi.Ink, bold: true));
+        Words(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(-30f, -90f), new Vector2(600f, 120f), 80f, KitUi.Ink, bold: true));
         settings.bClose = KitUi.Button(card.Transform, CloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
 
         var row = KitUi.Node(card.Transform, "PanelButtons", KitUi.Top, new Vector2(0f, -300f), new Vector2(760f, 160f));
@@ -97,6 +97,9 @@ public static class SettingsPanel
         selector.bLang = button;
         selector.title = button.GetComponentsInChildren<Text>()[0];
         selector.title.Color = KitUi.Ink;
+        var titleRect = selector.title.GetComponent<RectTransform>()!;
+        titleRect.AnchoredPosition = new Vector2(90f, 0f);
+        titleRect.SizeDelta = new Vector2(540f, 140f);
         var icon = KitUi.Node(button.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(140f, 94f));
         selector.icon = icon.AddComponent<Image>();
         selector.icon.PreserveAspect = true;

@@ -141,3 +141,79 @@ public sealed class SettingsPanelTests
         Assert.Equal(match, Panel(kit).canvasScaler!.MatchWidthOrHeight);
     }
 }
+
+public sealed class LanguageListTests
+{
+    private const string Texts = """{"Settings": "Settings"}""";
+
+    private static (Convoy.Engine.Hosting.GameHost Host, SettingManager Panel) Start(params string[] codes)
+    {
+        var root = Directory.CreateTempSubdirectory("convoy-langs-").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "I18n"));
+        foreach (var code in codes)
+        {
+            File.WriteAllText(Path.Combine(root, "I18n", code + ".json"), Texts);
+        }
+
+        var host = new Convoy.Engine.Hosting.GameHost(new WorldOptions { ContentRoot = root, DataFolder = Path.Combine(root, "data") });
+        var kit = KitBootstrap.Start(host.World, new KitOptions());
+        host.Step();
+        return (host, kit.settingManager!);
+    }
+
+    [Fact]
+    public void With_only_english_shipped_there_is_no_language_button_and_no_row()
+    {
+        var (_, panel) = Start("EN");
+        panel.Show();
+
+        Assert.False(panel.bLang!.GameObject.ActiveSelf);
+        Assert.False(panel.panelBts!.ActiveSelf);
+        Assert.Single(panel.langSelectors);
+    }
+
+    [Fact]
+    public void Without_english_every_entry_is_a_copy_of_the_template_which_stays_as_built()
+    {
+        var (_, panel) = Start("FR", "DE");
+
+        var template = panel.langSelectors[0];
+        Assert.Equal(["LangTemplate", "Lang_DE", "Lang_FR"], panel.langSelectors.Select(s => s.GameObject.Name));
+        Assert.Equal("", template._lang);
+        Assert.False(template.GameObject.ActiveSelf);
+        Assert.True(panel.panelBts!.ActiveSelf);
+        Assert.All(panel.langSelectors.Skip(1), s => Assert.NotSame(template.GameObject, s.GameObject));
+    }
+
+    [Fact]
+    public void With_english_and_french_the_template_is_the_english_entry_and_french_a_copy()
+    {
+        var (_, panel) = Start("EN", "FR");
+
+        Assert.Equal(["Lang_EN", "Lang_FR"], panel.langSelectors.Select(s => s.GameObject.Name));
+        Assert.Equal(["EN", "FR"], panel.langSelectors.Select(s => s._lang));
+    }
+}
+
+public sealed class KitTextsTests
+{
+    [Fact]
+    public void The_simulated_advertisement_speaks_the_stored_language_labels_and_countdown_alike()
+    {
+        using var kit = new KitFixture();
+        kit.SeedPrefs((I18nManager.StoredLanguageKey, "FR"));
+        kit.Start(new { InterstitialInterval = 0 });
+        kit.UntilReady();
+        kit.Ads.ShowInterstitial(null);
+
+        Assert.True(kit.Ads.ShowInterstitial(null));
+        kit.Frames(2);
+
+        var card = kit.Sdk.interstitialCard!;
+        var texts = card.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains("PUBLICITÉ DE TEST", texts);
+        Assert.Contains("Publicité plein écran", texts);
+        Assert.StartsWith("Fermeture possible dans ", kit.Sdk.interstitialCountdown!.Content, StringComparison.Ordinal);
+        Assert.Empty(kit.Log.Errors);
+    }
+}
