@@ -43,6 +43,11 @@ public sealed class I18nManager : BaseManager, ILocaliser
         {
             SetLanguage(SystemLanguages.CodeOf(world.Platform.SystemLanguage));
         }
+
+        if (i18NResourcesManager.GetStrings(StoredLanguage) is null)
+        {
+            Log.Warning($"{I18nResourcesManager.ErrorPrefix}no translation '{I18nResourcesManager.Folder}/{StoredLanguage}' is loaded; texts show their keys, in English");
+        }
     }
 
     protected override void OnDestroyNotQuitting()

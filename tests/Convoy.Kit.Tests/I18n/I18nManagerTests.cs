@@ -53,6 +53,7 @@ public sealed class I18nManagerTests
         Assert.Equal("EN", i18n.GetLanguage());
         Assert.Equal("HELLO", i18n.GetString("HELLO", null));
         Assert.Empty(kit.Log.Errors);
+        Assert.Contains(kit.Log.Warnings, w => w.Contains("'I18n/JA'", StringComparison.Ordinal));
     }
 
     [Fact]
