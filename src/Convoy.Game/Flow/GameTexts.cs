@@ -1,5 +1,4 @@
 using System.Globalization;
-using Convoy.Engine;
 using Convoy.Engine.Services;
 
 namespace Convoy.Game;
@@ -14,7 +13,7 @@ public static class GameTexts
     public const string CarLevelWords = "Car Lvl";
     public const string MaxWord = "Max";
 
-    public static ILocaliser? Localiser => World.CurrentOrNull?.Services.Get<ILocaliser>();
+    public static ILocaliser? Localiser => KitLink.Localiser;
 
     public static string Get(string key) => Localiser?.GetString(key) ?? key;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Content;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Engine.UI;
 using Convoy.Game.Content;
@@ -54,7 +53,7 @@ internal static class HomeScreen
 
         // The publisher kit's settings panel (language, privacy, version); without the kit the button does nothing.
         Ui.Button(home.Transform, SettingsName, UiPictures.Gear(), RunScreens.TopLeft, new Vector2(36f, -36f), new Vector2(120f, 120f),
-            () => World.CurrentOrNull?.Services.Get<ISettingsPanel>()?.Show());
+            KitLink.ShowSettings);
 
         BuildButtons(home.Transform, ui, level, grid);
         BuildCarBar(root, ui, resources);
