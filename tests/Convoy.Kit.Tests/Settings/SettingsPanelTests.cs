@@ -217,3 +217,25 @@ public sealed class KitTextsTests
         Assert.Empty(kit.Log.Errors);
     }
 }
+
+public sealed class AnalyticsBootstrapTests
+{
+    [Fact]
+    public void Collection_is_switched_on_once_the_dependency_check_is_over_whatever_it_says()
+    {
+        using var kit = new KitFixture();
+        var check = new TaskCompletionSource<bool>();
+        kit.Start(beforeFirstFrame: qv =>
+        {
+            qv.Sdks.Analytics.CollectionEnabled = false;
+            qv.GetComponentInChildren<AnalyticsBootstrap>()!.CheckAndFixDependencies = () => check.Task;
+        });
+
+        kit.Frames(3);
+        Assert.False(kit.Kit.Sdks.Analytics.CollectionEnabled);
+
+        check.SetResult(false);
+        kit.Frames(2);
+        Assert.True(kit.Kit.Sdks.Analytics.CollectionEnabled);
+    }
+}
