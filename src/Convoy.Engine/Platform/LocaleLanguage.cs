@@ -22,7 +22,6 @@ public static class LocaleLanguage
         ["ru"] = "Russian", ["sh"] = "SerboCroatian", ["sr"] = "SerboCroatian", ["hr"] = "SerboCroatian",
         ["bs"] = "SerboCroatian", ["sk"] = "Slovak", ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish",
         ["th"] = "Thai", ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese",
-        ["ast"] = "Spanish", ["gl"] = "Spanish",
     };
 
     /// <summary>The language of this process's environment.</summary>
