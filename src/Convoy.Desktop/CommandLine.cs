@@ -1,4 +1,6 @@
 using System.Globalization;
+using Convoy.Kit;
+using Convoy.Kit.Sdk;
 
 namespace Convoy.Desktop;
 
@@ -15,6 +17,8 @@ public sealed record CommandLine
           --screenshot FILE   windowed: write a PNG of the last frame before quitting
           --autoplay          a bot plays the game
           --levels N          quit after N finished levels
+          --config FILE       a JSON object whose fields replace the kit's shipped configuration
+          --ads SPEC          the simulated ad SDK, e.g. fill=0.8,load-fail=0.1,display-fail=0.05,early-close=0.1
         """;
 
     public string? DataDir { get; init; }
@@ -34,6 +38,11 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
 
     public int? Levels { get; init; }
+
+    /// <summary>The file given with --config (read and checked by the program).</summary>
+    public string? ConfigFile { get; init; }
+
+    public AdSimulation Ads { get; init; } = new();
 
     /// <summary>Reads the arguments; a problem is a <see cref="CommandLineException"/> naming the option.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -73,6 +82,8 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--autoplay" => result with { Autoplay = true },
                 "--levels" => result with { Levels = Number(1) },
+                "--config" => result with { ConfigFile = Value() },
+                "--ads" => result with { Ads = AdsSpec(Value()) },
                 "--help" or "-h" => throw new CommandLineException(null),
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
@@ -84,6 +95,51 @@ public sealed record CommandLine
         }
 
         return result;
+    }
+
+    private static AdSimulation AdsSpec(string text)
+    {
+        try
+        {
+            return AdSimulation.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"option --ads: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The kit options for <paramref name="options"/>: the --config file read and checked field by field.
+    /// A file that cannot be read, is not JSON, names an unknown field or holds a value of the wrong type is
+    /// a <see cref="CommandLineException"/> naming the file and the field.
+    /// </summary>
+    public static KitOptions KitOptions(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? json = null;
+        if (options.ConfigFile is { } path)
+        {
+            try
+            {
+                json = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new CommandLineException($"option --config: cannot read '{path}': {e.Message}");
+            }
+
+            try
+            {
+                new QVConfig().Apply(json, path);
+            }
+            catch (QVConfigException e)
+            {
+                throw new CommandLineException($"option --config: {e.Message}");
+            }
+        }
+
+        return new KitOptions { ConfigJson = json, ConfigSource = options.ConfigFile ?? "--config", Ads = options.Ads, Seed = options.Seed };
     }
 
     /// <summary>The user's data folder for the game, as desktop programs keep theirs.</summary>

@@ -4,6 +4,7 @@ using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
 using Convoy.Game;
 using Convoy.Game.Bot;
+using Convoy.Kit;
 
 namespace Convoy.Desktop;
 
@@ -16,11 +17,13 @@ public static class ConvoyProgram
     {
         CommandLine options;
         string dataDir;
+        KitOptions kit;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
             dataDir = OptionChecks.Check(options);
+            kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
                 script = InputScript.Load(path);
@@ -68,7 +71,23 @@ public static class ConvoyProgram
             Log.Warning("--levels counts the bot's levels; without --autoplay it is ignored");
         }
 
+        // The kit comes first: it lives for the whole process, and the game finds its services at start.
+        KitBootstrap.Start(world, kit);
         StartGame(world);
+        var code = Play(host, options, script);
+
+        // The last session report goes out at quit; wait for it, at most until its time-out.
+        if (platform is HeadlessPlatform headless && headless.PostsInFlight > 0 && !headless.WaitForPosts())
+        {
+            Log.Warning("the last post did not finish in time");
+        }
+
+        return code;
+    }
+
+    private static int Play(GameHost host, CommandLine options, IReadOnlyList<ScriptCommand>? script)
+    {
+        var world = host.World;
         if (options.Autoplay)
         {
             var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames, Report = Console.WriteLine };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Convoy.Desktop;
 using Convoy.Engine;
+using Convoy.Desktop.SmokeHost;
 using Convoy.Engine.Hosting;
 
 // usage: Convoy.Desktop.SmokeHost FRAMES SCREENSHOT [DATA-DIR]

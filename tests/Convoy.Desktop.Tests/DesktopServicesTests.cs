@@ -19,7 +19,7 @@ public sealed class DesktopServicesTests
     public void OpenUrlHandsOnlyWebAddressesToTheOpenerAsOneArgument(string url, bool opened)
     {
         var starts = new List<ProcessStartInfo>();
-        var platform = new DesktopPlatform(Directory.CreateTempSubdirectory("convoy-platform-").FullName)
+        using var platform = new DesktopPlatform
         {
             Launch = s =>
             {

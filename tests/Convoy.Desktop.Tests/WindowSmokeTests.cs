@@ -1,5 +1,6 @@
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Desktop.SmokeHost;
 using Convoy.Engine.Hosting;
 
 namespace Convoy.Desktop.Tests;

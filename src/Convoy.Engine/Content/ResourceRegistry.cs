@@ -108,7 +108,9 @@ public sealed class ResourceRegistry
         {
             try
             {
-                asset = new TextAsset(Path.GetFileName(key), File.ReadAllText(file));
+                var bytes = File.ReadAllBytes(file);
+                using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                asset = new TextAsset(Path.GetFileName(key), reader.ReadToEnd(), DecodeProblemOf(bytes));
             }
             catch (IOException e)
             {
@@ -118,6 +120,23 @@ public sealed class ResourceRegistry
 
         textCache[key] = asset;
         return asset;
+    }
+
+    private static string? DecodeProblemOf(byte[] bytes)
+    {
+        ReadOnlySpan<byte> content = bytes;
+        if (content.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || content.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            // A UTF-16 or UTF-32 file says so by its byte-order mark and is decoded as such.
+            return null;
+        }
+
+        if (content.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            content = content[3..];
+        }
+
+        return Convoy.Engine.Storage.StoredText.Utf8Problem(content);
     }
 
     private string? FindFile(string key)

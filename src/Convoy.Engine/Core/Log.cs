@@ -68,22 +68,3 @@ public static class Log
         public void Dispose() => sinks?.Remove(sink);
     }
 }
-
-/// <summary>Collects log entries, for tests and for the headless host's error count.</summary>
-public sealed class LogBuffer : IDisposable
-{
-    private readonly IDisposable handle;
-
-    public LogBuffer()
-    {
-        handle = Log.AddSink(Entries.Add);
-    }
-
-    public List<LogEntry> Entries { get; } = [];
-
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
-
-    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
-
-    public void Dispose() => handle.Dispose();
-}

@@ -5,7 +5,7 @@ namespace Convoy.Engine.Hosting;
 /// tweens, physics and contacts, late updates, the destroy queue, scene loads, end-of-frame work (the
 /// preference flush), then the backend draws.
 /// </summary>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     /// <summary>The headless step: exactly one sixtieth of a second.</summary>
     public const float FixedStep = 1f / 60f;
@@ -16,9 +16,12 @@ public sealed class GameHost
     private readonly List<Action> endOfFrame = [];
     private bool quitSent;
 
+    /// <summary>Takes over <paramref name="world"/> and makes it current on this thread, so the scene can be built at once.</summary>
     public GameHost(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         World = world;
+        world.MakeCurrent();
     }
 
     public GameHost(WorldOptions? options = null)
@@ -27,6 +30,9 @@ public sealed class GameHost
     }
 
     public World World { get; }
+
+    /// <summary>Disposes the world: a temporary data folder it made goes with it.</summary>
+    public void Dispose() => World.Dispose();
 
     public int Frame => World.Time.FrameCount;
 

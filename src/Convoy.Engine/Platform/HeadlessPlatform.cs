@@ -6,26 +6,44 @@ namespace Convoy.Engine.Platform;
 
 /// <summary>
 /// The platform without a window: addresses are recorded rather than opened, and posts go through
-/// <see cref="PostHandler"/> when a test sets one, otherwise over HTTP.
+/// <see cref="PostHandler"/> when a test sets one, otherwise over HTTP, but only to the address
+/// allowed by <see cref="AllowPostsTo"/>: with none configured nothing leaves the machine. Without a data
+/// folder of its own it makes a temporary one the first time something is stored, and deletes it when disposed.
 /// </summary>
-public class HeadlessPlatform : IPlatform
+public class HeadlessPlatform : IPlatform, IDisposable
 {
     private static readonly HttpClient Http = new();
     private readonly ConcurrentQueue<Action> mainThread = new();
+    private readonly string? givenFolder;
+    private string? temporaryFolder;
+    private readonly object sending = new();
+    private int inFlight;
+    private DateTime lastDeadline = DateTime.MinValue;
 
     public HeadlessPlatform(string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(DataFolder);
+        givenFolder = dataFolder;
+        if (dataFolder is not null)
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
     }
 
-    public string DataFolder { get; }
+    /// <summary>The folder given, or else a temporary one, made when first asked for.</summary>
+    public string DataFolder => givenFolder ?? (temporaryFolder ??= MakeTemporaryFolder());
+
+    /// <summary>The temporary folder in use, or null while none was needed (or a folder was given).</summary>
+    public string? TemporaryFolder => temporaryFolder;
 
     public string SystemLanguage { get; set; } = "English";
 
     public DeviceInfo Device { get; set; } = new("Desktop", Environment.OSVersion.ToString(), "headless", 1080, 1920, "1.0");
 
-    public bool IsTestBuild { get; set; } = true;
+    /// <summary>Only a debug build is a test build, unless a host says otherwise.</summary>
+    public bool IsTestBuild { get; set; } = BuildInfo.IsDebugBuild;
+
+    /// <summary>The address prefix posts may go to over HTTP; null (the default) sends nothing.</summary>
+    public string? PostAddress { get; private set; }
 
     public bool QuitRequested { get; private set; }
 
@@ -54,6 +72,18 @@ public class HeadlessPlatform : IPlatform
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Lets posts under <paramref name="address"/> (an http or https address) go out; null stops them all.</summary>
+    public void AllowPostsTo(string? address)
+    {
+        if (address is not null && !UrlPolicy.IsWebAddress(address))
+        {
+            Log.Warning($"posts not allowed to '{address}': not an http or https address");
+            address = null;
+        }
+
+        PostAddress = address;
+    }
+
     public void Post(WebRequest request, Action<WebResponse> done)
     {
         Posts.Add(request);
@@ -69,7 +99,63 @@ public class HeadlessPlatform : IPlatform
             return;
         }
 
+        if (PostAddress is not { } allowed || !request.Url.StartsWith(allowed, StringComparison.Ordinal))
+        {
+            mainThread.Enqueue(() => done(new WebResponse(false, 0, "", $"not sent: no post address configured for {request.Url}")));
+            return;
+        }
+
+        lock (sending)
+        {
+            inFlight++;
+            var deadline = DateTime.UtcNow.AddSeconds(request.TimeoutSeconds);
+            if (deadline > lastDeadline)
+            {
+                lastDeadline = deadline;
+            }
+        }
+
         _ = SendAsync(request, done);
+    }
+
+    /// <summary>Posts sent over HTTP that have not finished yet.</summary>
+    public int PostsInFlight
+    {
+        get
+        {
+            lock (sending)
+            {
+                return inFlight;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every post in flight has finished, at most until the last one's time-out, then runs
+    /// their completions: at quit, so that the last report is not lost with the process.
+    /// </summary>
+    /// <returns>Whether all of them finished.</returns>
+    public bool WaitForPosts()
+    {
+        var all = true;
+        lock (sending)
+        {
+            var giveUp = lastDeadline.AddSeconds(0.5);
+            while (inFlight > 0)
+            {
+                var left = giveUp - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    all = false;
+                    break;
+                }
+
+                Monitor.Wait(sending, left);
+            }
+        }
+
+        DrainMainThread();
+        return all;
     }
 
     public void DrainMainThread()
@@ -85,6 +171,38 @@ public class HeadlessPlatform : IPlatform
                 Log.Error($"main-thread callback failed: {e}");
             }
         }
+    }
+
+    /// <summary>Deletes the temporary data folder, if one was made; a given folder is never touched.</summary>
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing || temporaryFolder is not { } folder)
+        {
+            return;
+        }
+
+        temporaryFolder = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not delete the temporary data folder '{folder}': {e.Message}");
+        }
+    }
+
+    private static string MakeTemporaryFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "convoy-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private static WebResponse Safe(Func<WebRequest, WebResponse> handler, WebRequest request)
@@ -114,11 +232,16 @@ public class HeadlessPlatform : IPlatform
         {
             response = new WebResponse(false, 0, "", $"timed out after {request.TimeoutSeconds} s");
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException or IOException)
         {
             response = new WebResponse(false, 0, "", e.Message);
         }
 
         mainThread.Enqueue(() => done(response));
+        lock (sending)
+        {
+            inFlight--;
+            Monitor.PulseAll(sending);
+        }
     }
 }

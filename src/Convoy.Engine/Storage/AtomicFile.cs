@@ -60,26 +60,66 @@ public static class AtomicFile
 
     public static string CorruptPathOf(string path) => path + CorruptSuffix;
 
+    /// <summary>How many numbered copies of one file's damage are kept before copies stop.</summary>
+    public const int MaxCorruptCopies = 100;
+
     /// <summary>
-    /// Keeps a copy of a damaged file as NAME.corrupt (replacing an older copy) and logs one error line
-    /// saying which file and what was wrong with it. The damaged file itself is left where it is.
+    /// The name of copy <paramref name="number"/> of a damaged <paramref name="path"/>: NAME.corrupt for
+    /// the first, then NAME.corrupt.2, NAME.corrupt.3 …
     /// </summary>
-    /// <returns>Whether the copy was made.</returns>
-    public static bool QuarantineCorrupt(string path, string problem)
+    public static string CorruptPathOf(string path, int number) =>
+        number <= 1 ? CorruptPathOf(path) : CorruptPathOf(path) + "." + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Keeps a byte-identical copy of a damaged file as NAME.corrupt, or under the next free number when
+    /// earlier damage is already kept (an earlier copy is never overwritten; a copy that already holds the
+    /// same bytes is used again), and logs one error line saying which file, what was wrong with it and
+    /// where the copy is. The damaged file itself is left where it is.
+    /// </summary>
+    /// <returns>Whether a copy of the bytes is kept.</returns>
+    public static bool QuarantineCorrupt(string path, string problem) => KeepCorruptCopy(path, problem) is not null;
+
+    /// <summary>As <see cref="QuarantineCorrupt"/>; the path of the copy, or null when none could be kept.</summary>
+    public static string? KeepCorruptCopy(string path, string problem)
     {
-        var corruptPath = CorruptPathOf(path);
+        string? corruptPath = null;
         try
         {
-            File.Copy(path, corruptPath, overwrite: true);
+            var bytes = File.ReadAllBytes(path);
+            for (var number = 1; number <= MaxCorruptCopies && corruptPath is null; number++)
+            {
+                var candidate = CorruptPathOf(path, number);
+                if (!File.Exists(candidate))
+                {
+                    // CreateNew, so a copy that appeared meanwhile is not overwritten either.
+                    using (var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    {
+                        stream.Write(bytes);
+                        stream.Flush(flushToDisk: true);
+                    }
+
+                    corruptPath = candidate;
+                }
+                else if (File.ReadAllBytes(candidate).AsSpan().SequenceEqual(bytes))
+                {
+                    corruptPath = candidate;
+                }
+            }
+
+            if (corruptPath is null)
+            {
+                Log.Error($"damaged file '{path}': {problem}; {MaxCorruptCopies} copies of earlier damage are kept already, so no new copy is kept");
+                return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"damaged file '{path}': {problem}; could not keep a copy as '{corruptPath}': {e.Message}");
-            return false;
+            Log.Error($"damaged file '{path}': {problem}; could not keep a copy as '{corruptPath ?? CorruptPathOf(path)}': {e.Message}");
+            return null;
         }
 
         Log.Error($"damaged file '{path}': {problem}; kept a copy as '{corruptPath}'");
-        return true;
+        return corruptPath;
     }
 
     private static void TryDelete(string path)

@@ -10,8 +10,10 @@ namespace Convoy.Engine.Storage;
 /// the old entry, and reading it as another type gives the default.
 /// </summary>
 /// <remarks>
-/// A damaged prefs.json is copied to prefs.json.corrupt and the store starts empty; the damaged file is
-/// only replaced by the next flush that has something to write.
+/// A damaged prefs.json (also one that is empty or only whitespace: every write is atomic, so a healthy
+/// store is never empty) is copied to prefs.json.corrupt and the store starts empty with
+/// <see cref="LostOnLoad"/> set; the damaged file is only replaced by the next flush that has something
+/// to write, so a stop before then finds the damage again rather than a store that looks reset.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -49,8 +51,8 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     /// <summary>
-    /// prefs.json was there but could not be read, so the store started empty: readers should not take
-    /// the empty store for a fresh install.
+    /// prefs.json was there but could not be read (or was empty), so the store started empty: readers
+    /// should not take the empty store for a fresh install. A valid file without keys is a reset, not a loss.
     /// </summary>
     public bool LostOnLoad { get; private set; }
 
@@ -66,7 +68,7 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        key = Writable(key, "key");
         if (ints.TryGetValue(key, out var old) && old == value)
         {
             return;
@@ -80,7 +82,7 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        key = Writable(key, "key");
         if (!float.IsFinite(value))
         {
             // Stored as the file would hold it, so the value read back is the same before and after a restart.
@@ -102,8 +104,9 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        key = Writable(key, "key");
         ArgumentNullException.ThrowIfNull(value);
+        value = Writable(value, $"text of '{key}'");
         if (strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
         {
             return;
@@ -113,6 +116,19 @@ public sealed class PreferenceStore
         floats.Remove(key);
         strings[key] = value;
         IsDirty = true;
+    }
+
+    /// <summary>Text that can be written to the file and read back: an unpaired surrogate becomes U+FFFD.</summary>
+    private static string Writable(string text, string what)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var fixedText = StoredText.WithoutLoneSurrogates(text, out var changed);
+        if (changed)
+        {
+            Log.Warning($"preference {what}: an unpaired surrogate cannot be stored; it is stored as U+FFFD");
+        }
+
+        return fixedText;
     }
 
     public void DeleteKey(string key)
@@ -148,7 +164,7 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -198,21 +214,26 @@ public sealed class PreferenceStore
         }
 
         var content = StoredJson.WithoutBom(bytes);
+        string? problem;
         if (StoredJson.IsBlank(content.Span))
         {
-            Log.Warning($"preferences at '{FilePath}' are empty; starting empty");
-            return;
+            problem = bytes.Length == 0 ? "the file is empty" : "the file holds only whitespace";
         }
-
-        string? problem;
-        try
+        else if (StoredText.Utf8Problem(content.Span) is { } textProblem)
         {
-            using var document = JsonDocument.Parse(content);
-            problem = Read(document.RootElement);
+            problem = textProblem;
         }
-        catch (JsonException e)
+        else
         {
-            problem = $"not valid JSON ({e.Message})";
+            try
+            {
+                using var document = JsonDocument.Parse(content);
+                problem = StoredText.EscapeProblem(document.RootElement) ?? Read(document.RootElement);
+            }
+            catch (JsonException e)
+            {
+                problem = $"not valid JSON ({e.Message})";
+            }
         }
 
         if (problem is not null)

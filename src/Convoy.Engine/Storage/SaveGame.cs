@@ -10,8 +10,10 @@ namespace Convoy.Engine.Storage;
 /// fixed because files written by earlier builds must keep loading.
 /// </summary>
 /// <remarks>
-/// A load never rewrites a file. A damaged one is copied to NAME.corrupt and reported, and the caller
-/// gets its default; the damaged file stays until the game next saves that identifier.
+/// A damaged file is copied to NAME.corrupt (numbered when earlier damage is kept) and reported, the
+/// caller gets its default, and once the copy is kept the default takes the damaged file's place (no
+/// file for the form without a default), so the same damage is not met again at every start. Files that
+/// belong together are saved as one <see cref="SaveGroup"/>.
 /// </remarks>
 public sealed class SaveGame
 {
@@ -62,6 +64,27 @@ public sealed class SaveGame
     public void Save(string id, int value) => Write(id, value.ToString(CultureInfo.InvariantCulture));
 
     public void Save(string id, float value) => Write(id, StoredJson.FloatText(value, exact: false, $"save '{id}'"));
+
+    /// <summary>Saves every value of <paramref name="group"/> so that a stop at any instant leaves all of them new or all old.</summary>
+    public void Save(SaveGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        var writes = new List<GroupWrite>(group.Items.Count);
+        foreach (var (id, text) in group.Items)
+        {
+            CheckId(id);
+            writes.Add(new GroupWrite(id, Encoding.UTF8.GetBytes(text)));
+        }
+
+        try
+        {
+            WriteJournal.WriteGroup(DataFolder, writes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write saves {string.Join(", ", group.Items.Select(item => $"'{item.Id}'"))} to '{DataFolder}': {e.Message}");
+        }
+    }
 
     /// <summary>The stored booleans, or null (with a warning or an error) when there are none to read.</summary>
     public bool[]? LoadBoolArray(string id) => Read<bool[]>(id, ReadBoolArray, null, out var value) ? value : null;
@@ -116,16 +139,12 @@ public sealed class SaveGame
         return text.Append(']').ToString();
     }
 
-    private static void CheckId(string id)
+    internal static void CheckId(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
         // The identifier is the file name, so it must not reach outside the folder or take the name of
-        // the preference store or of a temporary or quarantined file.
-        if (id.Length == 0 || id is "." or ".." || id.IndexOfAny(['/', '\\', '\0']) >= 0
-            || id.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
-            || id.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)
-            || id.EndsWith(AtomicFile.CorruptSuffix, StringComparison.Ordinal)
-            || id == PreferenceStore.FileName)
+        // the preference store, the journal, or a temporary or quarantined file.
+        if (!WriteJournal.IsGroupableName(id) || id == PreferenceStore.FileName)
         {
             throw new ArgumentException($"'{id}' cannot name a save file", nameof(id));
         }
@@ -136,7 +155,7 @@ public sealed class SaveGame
         var path = PathOf(id);
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,6 +196,12 @@ public sealed class SaveGame
         }
 
         var content = StoredJson.WithoutBom(bytes);
+        if (StoredText.Utf8Problem(content.Span) is { } textProblem)
+        {
+            KeepAside(id, path, textProblem, fallback);
+            return false;
+        }
+
         if (StoredJson.IsBlank(content.Span))
         {
             Log.Warning($"save '{id}' at '{path}' is empty; the reader gets {Describe(fallback)}");
@@ -203,10 +228,54 @@ public sealed class SaveGame
         {
             problem = $"not valid JSON ({e.Message})";
         }
+        catch (InvalidOperationException)
+        {
+            problem = "text that cannot be decoded";
+        }
 
         value = default!;
-        AtomicFile.QuarantineCorrupt(path, $"save '{id}' is {problem}; the reader gets {Describe(fallback)}");
+        KeepAside(id, path, problem, fallback);
         return false;
+    }
+
+    /// <summary>Keeps a copy of the damaged file, then puts the default in its place.</summary>
+    private void KeepAside(string id, string path, string problem, object? fallback)
+    {
+        var replacement = fallback is null ? "the file is removed" : "the default is saved in its place";
+        if (!AtomicFile.QuarantineCorrupt(path, $"save '{id}' is {problem}; the reader gets {Describe(fallback)} and {replacement}"))
+        {
+            // Without a copy, the damaged file is the only trace of what was stored: leave it.
+            return;
+        }
+
+        try
+        {
+            switch (fallback)
+            {
+                case null:
+                    File.Delete(path);
+                    break;
+                case bool[] flags:
+                    AtomicFile.WriteAllText(path, BoolArrayText(flags));
+                    break;
+                case int[] numbers:
+                    AtomicFile.WriteAllText(path, IntArrayText(numbers));
+                    break;
+                case float[] numbers:
+                    AtomicFile.WriteAllText(path, FloatArrayText(numbers, $"save '{id}'"));
+                    break;
+                case int number:
+                    AtomicFile.WriteAllText(path, number.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case float number:
+                    AtomicFile.WriteAllText(path, StoredJson.FloatText(number, exact: false, $"save '{id}'"));
+                    break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"save '{id}': could not replace the damaged file at '{path}': {e.Message}");
+        }
     }
 
     private static bool ReadBoolArray(JsonElement root, out bool[] value, out string problem) =>
@@ -279,4 +348,44 @@ public sealed class SaveGame
     private delegate bool Reader<T>(JsonElement root, out T value, out string problem);
 
     private delegate bool ElementReader<T>(JsonElement element, out T value);
+}
+
+/// <summary>Save values that belong together, saved at once by <see cref="SaveGame.Save(SaveGroup)"/>; each in the same form as a single save.</summary>
+public sealed class SaveGroup
+{
+    private readonly List<(string Id, string Text)> items = [];
+
+    internal IReadOnlyList<(string Id, string Text)> Items => items;
+
+    public SaveGroup Add(string id, bool[] value) => Add(id, SaveGame.BoolArrayText(value));
+
+    public SaveGroup Add(string id, int[] value) => Add(id, SaveGame.IntArrayText(value));
+
+    public SaveGroup Add(string id, float[] value) => Add(id, SaveGame.FloatArrayText(value, $"save '{id}'"));
+
+    public SaveGroup Add(string id, int value) => Add(id, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Adds every value of <paramref name="other"/> to this group.</summary>
+    public SaveGroup Add(SaveGroup other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var (id, text) in other.items)
+        {
+            Add(id, text);
+        }
+
+        return this;
+    }
+
+    private SaveGroup Add(string id, string text)
+    {
+        SaveGame.CheckId(id);
+        if (items.Any(item => item.Id == id))
+        {
+            throw new ArgumentException($"save '{id}' is already part of the group", nameof(id));
+        }
+
+        items.Add((id, text));
+        return this;
+    }
 }

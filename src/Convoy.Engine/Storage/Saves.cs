@@ -12,4 +12,7 @@ public static class Saves
     public static void Save(string id, float[] value) => Store.Save(id, value);
 
     public static void Save(string id, int value) => Store.Save(id, value);
+
+    /// <summary>Saves values that belong together so that they land whole.</summary>
+    public static void Save(SaveGroup group) => Store.Save(group);
 }

@@ -44,7 +44,10 @@ internal static class StoredJson
         return text.ToString();
     }
 
-    /// <summary>Any JSON number with a whole value that fits an int: 25, 25.0 and 2.5e1 all read as 25.</summary>
+    /// <summary>
+    /// Any JSON number whose whole part fits an int, truncated toward zero: 25, 25.0 and 2.5e1 read as
+    /// 25, 2.5 as 2 and -2.5 as -2, as a file from another writer may hold them.
+    /// </summary>
     public static bool TryReadInt(JsonElement element, out int value)
     {
         value = 0;
@@ -58,11 +61,23 @@ internal static class StoredJson
             return true;
         }
 
-        // Decimal rather than double, so a whole number just outside the int range is not rounded into it.
-        if (element.TryGetDecimal(out var number) && decimal.Truncate(number) == number
-            && number >= int.MinValue && number <= int.MaxValue)
+        // Decimal first, so a number just outside the int range is not rounded into it.
+        if (element.TryGetDecimal(out var number))
         {
-            value = (int)number;
+            number = decimal.Truncate(number);
+            if (number >= int.MinValue && number <= int.MaxValue)
+            {
+                value = (int)number;
+                return true;
+            }
+
+            return false;
+        }
+
+        // Beyond the decimal range: only a tiny fraction such as 1e-40 still truncates to an int.
+        if (element.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) < 1)
+        {
+            value = 0;
             return true;
         }
 

@@ -186,7 +186,8 @@ public sealed class CarManager : Behaviour
     public void SelectAndUpgradeCar(float fireRate, float damage, float fireRange)
     {
         var grid = gridManager ?? GridManager.instance;
-        carIndex = Prefs.GetInt(PrefKeys.CarIndex);
+        // The range check at start keeps the stored level in range; this guards a value set during play.
+        carIndex = Math.Clamp(Prefs.GetInt(PrefKeys.CarIndex), 0, Ending.LastCar);
         gunIndex = grid?.fireRateLvl(fireRate) ?? 0;
 
         var guns = gunManager ?? GunManager.instance;

@@ -17,8 +17,6 @@ public sealed class DoubleTrippleCar : Behaviour
     public AudioSource? AudioSource;
 
     private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
 
     protected override void Start()
     {
@@ -41,7 +39,6 @@ public sealed class DoubleTrippleCar : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
         if (Bullet.IsBulletTag(other.Tag))
         {
             (soundManager ?? SoundManager.instance)?.GateFireFx(AudioSource);

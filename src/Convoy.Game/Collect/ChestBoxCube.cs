@@ -7,7 +7,7 @@ using Convoy.Engine.Storage;
 namespace Convoy.Game;
 
 /// <summary>A prize cube inside the end chest: when the chest opens it rises and joins the cube queue.</summary>
-public sealed class ChestBoxCube : Behaviour
+public sealed class ChestBoxCube : Behaviour, IScalesWithCar
 {
     /// <summary>The highest 1-based level a chest cube gives.</summary>
     public const int MaxLevel = 29;
@@ -27,6 +27,9 @@ public sealed class ChestBoxCube : Behaviour
         returnCubeLevel = BaseLevel;
         loadSprite(CubeType, BaseLevel);
     }
+
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        collectBlockVeriables(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>"CarIndex" + 3, at most 29, whatever the type.</summary>
     public int CalculateBaseLevel(int cubeType, float cubeValue) => Math.Min(Prefs.GetInt(PrefKeys.CarIndex) + 3, MaxLevel);

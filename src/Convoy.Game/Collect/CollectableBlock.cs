@@ -13,7 +13,7 @@ namespace Convoy.Game;
 /// star raising the cube it gives by one level; the car collects it by driving into it, or it collects
 /// itself when the third star fills.
 /// </summary>
-public sealed class CollectableBlock : Behaviour
+public sealed class CollectableBlock : Behaviour, IScalesWithCar
 {
     /// <summary>The highest 1-based level a block starts at.</summary>
     public const int MaxStartLevel = 29;
@@ -81,6 +81,9 @@ public sealed class CollectableBlock : Behaviour
         returnCubeLevel = BaseLevel;
         loadSprite(CubeType, BaseLevel);
     }
+
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        collectBlockVeriables(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>"CarIndex" + 1 within [1, 29] for the three statistic kinds, 1 for any other type.</summary>
     public int CalculateBaseLevel(int cubeType, float cubeValue)

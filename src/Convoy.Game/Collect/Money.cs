@@ -28,6 +28,6 @@ public sealed class Money : Behaviour
         }
 
         GameObject.SetActive(false);
-        Prefs.SetInt(PrefKeys.Cash, Prefs.GetInt(PrefKeys.Cash) + Value);
+        Prefs.SetInt(PrefKeys.Cash, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.Cash), Value));
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Convoy.Engine;
 using Convoy.Engine.Audio;
-using Convoy.Engine.Input;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.Routines;
@@ -14,7 +13,7 @@ namespace Convoy.Game;
 /// The treasure chest of the finish area. The gun must break it open to win one more cube, of a kind
 /// whose slot is still behind the car's level; driving into it closed ends the run.
 /// </summary>
-public sealed class EndLevelChestBox : Behaviour
+public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
 {
     /// <summary>How high the prize rises out of the opened chest (world y).</summary>
     public const float PrizeHeight = 5f;
@@ -73,10 +72,23 @@ public sealed class EndLevelChestBox : Behaviour
         };
     }
 
+    /// <summary>Run start: the chest keeps the car's statistics and takes its health from them.</summary>
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar)
+    {
+        fireRate = car.FireRate;
+        Damage = car.Damage;
+        firerange = car.FireRange;
+        CalculateChestBoxHealth(car.FireRate, car.Damage, car.FireRange);
+    }
+
     /// <summary>Whole hit points: they grow with range and damage and shrink with a faster fire rate.</summary>
+    /// <remarks>
+    /// Multiplied in this order, left to right, as the chest has always been measured: a product that
+    /// should be whole can land a hair either side of it, so another order changes a point here and there.
+    /// </remarks>
     public void CalculateChestBoxHealth(float firerate, float damage, float fireRange)
     {
-        hp = MathF.Truncate(fireRange / 25f * (firerate / 0.4f * BaseHealth * damage));
+        hp = MathF.Truncate(firerate / 0.4f * BaseHealth * damage * fireRange / 25f);
         hpTemp = hp;
     }
 
@@ -98,7 +110,7 @@ public sealed class EndLevelChestBox : Behaviour
             return;
         }
 
-        if (hp <= 0.99f)
+        if (ObstacleRules.IsBroken(hp))
         {
             Bar?.Transform.Parent?.GameObject.SetActive(false);
             SoundManager.instance?.ChestOpenFx(audioSource);
@@ -126,10 +138,7 @@ public sealed class EndLevelChestBox : Behaviour
             level.isGameover = true;
         }
 
-        if (CarManager.instance is { Transform.ChildCount: > 1 } car && car.Transform.GetChild(1).GetComponent<DragTranslate>() is { } steering)
-        {
-            steering.Enabled = false;
-        }
+        ObstacleRules.StopSteering();
     }
 
     /// <summary>The prize rises out of the chest and is queued; then the chest goes.</summary>

@@ -10,7 +10,7 @@ namespace Convoy.Game;
 /// stands at the furthest point ever reached, the current car is on show, and reaching the final box
 /// unlocks the next car.
 /// </summary>
-public sealed class Ending : Behaviour
+public sealed class Ending : Behaviour, IScalesWithCar
 {
     public const int BoxCount = 45;
 
@@ -104,6 +104,14 @@ public sealed class Ending : Behaviour
 
         HighScore.SetActive(true);
         HighScore.Transform.DoLocalMoveZ(LocalZ(point), 0.5f);
+    }
+
+    /// <summary>Run start: the car's fire rate, the base level of the finish pickups, and the current car on show.</summary>
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar)
+    {
+        fireRate = car.FireRate;
+        BaseLevel = CalculateBaseLevel(1, car.FireRate);
+        SetLastPartCar();
     }
 
     /// <summary>Shows the display of the current car.</summary>

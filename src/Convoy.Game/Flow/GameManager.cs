@@ -68,8 +68,15 @@ public sealed class GameManager : Behaviour
     /// <summary>Replaces the level layout with the one of the stored "Level".</summary>
     public void GenerateLevel()
     {
-        if (Prefs.GetInt(PrefKeys.Level) == LayoutCount)
+        var stored = Prefs.GetInt(PrefKeys.Level);
+        if (stored == LayoutCount)
         {
+            Prefs.SetInt(PrefKeys.Level, 0);
+        }
+        else if (stored is < 0 or > LayoutCount)
+        {
+            // Set while the game runs (the debug window); at start the range check has done this already.
+            Log.Warning($"stored \"{PrefKeys.Level}\" = {stored} names no layout; it is now 0");
             Prefs.SetInt(PrefKeys.Level, 0);
         }
 
@@ -130,80 +137,12 @@ public sealed class GameManager : Behaviour
     public void loadValuesforLevl()
     {
         var car = Car;
-        var r = car?.fireRates ?? 0.4f;
-        var d = car?.damages ?? 1f;
-        var g = car?.fireRanges ?? 25f;
-
-        foreach (var box in GameObject.FindObjectsOfType<Box>())
-        {
-            box.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var chest in GameObject.FindObjectsOfType<EndLevelChestBox>())
-        {
-            chest.fireRate = r;
-            chest.Damage = d;
-            chest.firerange = g;
-            chest.hp = MathF.Truncate(r / 0.4f * chest.BaseHealth * d * g / 25f);
-            chest.hpTemp = chest.hp;
-        }
-
-        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
-        {
-            barrel.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var man in GameObject.FindObjectsOfType<Man>())
-        {
-            man.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var block in GameObject.FindObjectsOfType<CollectableBlock>())
-        {
-            block.collectBlockVeriables(r, d, g);
-        }
-
-        foreach (var cube in GameObject.FindObjectsOfType<ChestBoxCube>())
-        {
-            cube.collectBlockVeriables(r, d, g);
-        }
-
-        foreach (var ending in GameObject.FindObjectsOfType<Ending>())
-        {
-            ending.fireRate = r;
-            ending.BaseLevel = ending.CalculateBaseLevel(1, r);
-            ending.SetLastPartCar();
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireRateUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireRangeUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
-        foreach (var gate in GameObject.FindObjectsOfType<FireDamageUpDown>())
-        {
-            gate.CalculateGatePower(r, d, g);
-        }
-
+        var stats = new FireStatistics(car?.fireRates ?? 0.4f, car?.damages ?? 1f, car?.fireRanges ?? 25f);
         var (endRate, endDamage, endRange) = StandardCar(Prefs.GetInt(PrefKeys.CarIndex));
-        foreach (var box in GameObject.FindObjectsOfType<EndBox>())
+        var standard = new FireStatistics(endRate, endDamage, endRange);
+        foreach (var target in ScalingTargets())
         {
-            box.CalculateBlockHealth(endRate, endDamage, endRange);
-        }
-
-        foreach (var fractured in GameObject.FindObjectsOfType<BoxFractured>())
-        {
-            fractured.CalculateBlockHealth(r, d, g);
-        }
-
-        foreach (var wall in GameObject.FindObjectsOfType<BrickWall>())
-        {
-            wall.CalculateBlockHealth(r, d, g);
+            target.ScaleWithCar(stats, standard);
         }
 
         if ((uiManager ?? UIManager.instance)?.levelDoneCOunt <= LastLevelWithoutOffer)
@@ -211,6 +150,25 @@ public sealed class GameManager : Behaviour
             StartShooting();
         }
     }
+
+    /// <summary>
+    /// Every active object that scales with the car, kind by kind in <see cref="ScalingOrder"/> and in scene
+    /// order within a kind; kinds not listed come last.
+    /// </summary>
+    public static IEnumerable<IScalesWithCar> ScalingTargets() =>
+        GameObject.FindObjectsOfType<IScalesWithCar>().OrderBy(static target =>
+        {
+            var rank = Array.IndexOf(ScalingOrder, target.GetType());
+            return rank < 0 ? ScalingOrder.Length : rank;
+        });
+
+    /// <summary>The order of kinds in which the track takes the statistics at run start.</summary>
+    private static readonly Type[] ScalingOrder =
+    [
+        typeof(Box), typeof(EndLevelChestBox), typeof(Barrel), typeof(Man), typeof(CollectableBlock), typeof(ChestBoxCube),
+        typeof(Ending), typeof(FireRateUpDown), typeof(FireRangeUpDown), typeof(FireDamageUpDown), typeof(EndBox),
+        typeof(BoxFractured), typeof(BrickWall),
+    ];
 
     /// <summary>
     /// The statistics of a standard car of car level <paramref name="carLevel"/>, by which the end boxes
@@ -277,7 +235,9 @@ public sealed class GameManager : Behaviour
     public void AddPlayerPrefValue()
     {
         Prefs.SetInt(PrefKeys.Level, Prefs.GetInt(PrefKeys.Level) + 1);
-        Prefs.SetInt(PrefKeys.Stage, Prefs.GetInt(PrefKeys.Stage) + 1);
+
+        // "Stage" never wraps: at the int limit it stays there rather than turning negative.
+        Prefs.SetInt(PrefKeys.Stage, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.Stage), 1));
         if ((uiManager ?? UIManager.instance) is { } ui)
         {
             ui.levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);

@@ -161,7 +161,9 @@ public sealed class LevelManager : Behaviour
         var shown = Prefs.GetInt(PrefKeys.EnviroNum);
         if (shown < 0 || shown >= enviroments.Count)
         {
+            Log.Warning($"stored \"{PrefKeys.EnviroNum}\" = {shown} is outside 0 … {enviroments.Count - 1}; it is now 0");
             shown = 0;
+            Prefs.SetInt(PrefKeys.EnviroNum, 0);
         }
 
         if (shown < skyBoxMats.Count && GameObject.FindObjectOfType<Sky>() is { } sky)
@@ -194,7 +196,7 @@ public sealed class LevelManager : Behaviour
 
     private void NextLevel(bool hidePlainScreenToo)
     {
-        Prefs.SetInt(PrefKeys.RainBowCube, Prefs.GetInt(PrefKeys.RainBowCube) + Prefs.GetInt(PrefKeys.RainbowTemp));
+        Prefs.SetInt(PrefKeys.RainBowCube, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.RainBowCube), Prefs.GetInt(PrefKeys.RainbowTemp)));
         var ui = Ui;
         ui?.UpdateCashText();
         ui?.UpdateRainbowText();
@@ -227,8 +229,7 @@ public sealed class LevelManager : Behaviour
 
         if (CubeQueueManagerWithArrays.instance is { } queue)
         {
-            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
-            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+            queue.SaveArrays();
         }
 
         if (car is { isNewCarUnlock: true })

@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Storage;
 
 namespace Convoy.Game;
 
@@ -64,6 +65,14 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     public int[] GetCubeTypeArray() => [.. cubeTypeQueue];
 
     public int[] GetCubeLevelArray() => [.. cubeLevelQueue];
+
+    /// <summary>The two lists as their save files hold them, as one group: a restart never meets one without the other.</summary>
+    public SaveGroup SavedArrays() => new SaveGroup()
+        .Add(SaveIds.GenCubeLevel, GetCubeLevelArray())
+        .Add(SaveIds.GenCubeType, GetCubeTypeArray());
+
+    /// <summary>Saves the two lists under "genCubeType" and "genCubeLevel", landing together.</summary>
+    public void SaveArrays() => Saves.Save(SavedArrays());
 
     /// <summary>Replaces the content with the pairs (cubeTypes[k], cubeLevels[k]); a longer level array's extra entries are ignored.</summary>
     public void LoadQueueFromArrays(int[] cubeTypes, int[] cubeLevels)

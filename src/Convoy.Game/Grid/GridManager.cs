@@ -68,6 +68,10 @@ public sealed class GridManager : Behaviour
         set => SceneSingleton<GridManager>.Set(value);
     }
 
+    /// <summary>The files that hold the grid and the queue; any of them on disk means the game was set up.</summary>
+    private static readonly string[] StoredIds =
+        [SaveIds.GridData, SaveIds.CubeType, SaveIds.CubeValue, SaveIds.CubeLvl, SaveIds.GenCubeType, SaveIds.GenCubeLevel];
+
     /// <summary>The cube type a slot cell accepts, or 0 for a cell that is not a slot.</summary>
     public static int SlotType(int cell) => cell is >= 0 and <= 2 ? cell + 1 : 0;
 
@@ -95,7 +99,7 @@ public sealed class GridManager : Behaviour
         {
             RestoreStored();
         }
-        else if (World.Current.Prefs.LostOnLoad && Saves.Store.Exists(SaveIds.GridData))
+        else if (World.Current.Prefs.LostOnLoad && StoredIds.Any(Saves.Store.Exists))
         {
             // The preferences were damaged, not deleted: the grid and queue on disk are still the player's.
             Log.Warning("preferences were lost; the grid and the cube queue are restored from their save files");
@@ -352,12 +356,14 @@ public sealed class GridManager : Behaviour
         else
         {
             var (block, i) = free[Rng.Range(0, free.Count)];
+            var waiting = cubeQueueManager.GetQueueSize();
             CreateCube(block.Transform, i);
-            block.isOccupied = true;
-            GridData[i] = true;
-            Saves.Save(SaveIds.GridData, GridData);
-            uIManager.CubeAvailable--;
-            uIManager.UpdateCashText();
+            if (cubeQueueManager.GetQueueSize() < waiting)
+            {
+                block.isOccupied = true;
+                uIManager.CubeAvailable--;
+                uIManager.UpdateCashText();
+            }
         }
 
         soundManager?.GenerateBlockFx();
@@ -399,12 +405,11 @@ public sealed class GridManager : Behaviour
         CubeType[index] = type;
         cubeLvl[index] = level - 1;
         CubeValue[index] = value;
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
-
+        GridData[index] = true;
         cubeQueueManager.RemoveTopCubeData();
-        SaveQueue();
+
+        // One group: a stop in between would lose the cube, or place it and keep it queued.
+        Saves.Save(GridGroup().Add(cubeQueueManager.SavedArrays()));
     }
 
     /// <summary>The rainbow button: places a rainbow cube from stock on a random free ordinary cell.</summary>
@@ -421,8 +426,6 @@ public sealed class GridManager : Behaviour
             var (block, i) = free[Rng.Range(0, free.Count)];
             CreateRainbow(block.Transform, i);
             block.isOccupied = true;
-            GridData[i] = true;
-            Saves.Save(SaveIds.GridData, GridData);
             uIManager.RainbowAvailable--;
             uIManager.UpdateRainbowText();
         }
@@ -449,9 +452,8 @@ public sealed class GridManager : Behaviour
         CubeType[index] = RainbowType;
         cubeLvl[index] = 0;
         CubeValue[index] = 0f;
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
+        GridData[index] = true;
+        SaveGrid();
         Prefs.SetInt(PrefKeys.RainBowCube, Prefs.GetInt(PrefKeys.RainBowCube) - 1);
     }
 
@@ -607,18 +609,13 @@ public sealed class GridManager : Behaviour
         CubeType[d] = 0;
         CubeValue[d] = 0f;
         GridData[d] = false;
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.GridData, GridData);
 
         dragged.GameObject.SetActive(false);
         GameObject.Destroy(dragged.GameObject, 0.11f);
 
         target.value = CalculateCubeValue(kind, cubeLvl[t] + 1);
         CubeValue[t] = target.value;
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
+        SaveGrid();
     }
 
     private bool SwapAllowed(int t, int d)
@@ -643,10 +640,7 @@ public sealed class GridManager : Behaviour
         (CubeValue[t], CubeValue[d]) = (CubeValue[d], CubeValue[t]);
         (GridData[t], GridData[d]) = (GridData[d], GridData[t]);
         (cubeLvl[t], cubeLvl[d]) = (cubeLvl[d], cubeLvl[t]);
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.GridData, GridData);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
+        SaveGrid();
 
         (target.index, dragged.index) = (dragged.index, target.index);
     }
@@ -691,14 +685,11 @@ public sealed class GridManager : Behaviour
         cubeLvl[o] = 0;
         GridData[o] = false;
         GridData[n] = true;
-        Saves.Save(SaveIds.GridData, GridData);
         CubeType[n] = CubeType[o];
         CubeType[o] = 0;
-        Saves.Save(SaveIds.CubeType, CubeType);
         CubeValue[n] = CubeValue[o];
         CubeValue[o] = 0f;
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
+        SaveGrid();
 
         carManager?.UpdateCar();
         RefreshUpgradeBar();
@@ -738,10 +729,7 @@ public sealed class GridManager : Behaviour
         CubeType[i] = 0;
         CubeValue[i] = 0f;
         GridData[i] = false;
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.GridData, GridData);
+        SaveGrid();
 
         if (World.Current.Resources.Load<GameObject>(DeleteParticlePath) is { } effectTemplate)
         {
@@ -793,24 +781,16 @@ public sealed class GridManager : Behaviour
         return held.Length == CellCount ? held : Fit(held, id);
     }
 
-    private void SaveGrid()
-    {
-        Saves.Save(SaveIds.GridData, GridData);
-        Saves.Save(SaveIds.CubeType, CubeType);
-        Saves.Save(SaveIds.CubeValue, CubeValue);
-        Saves.Save(SaveIds.CubeLvl, cubeLvl);
-    }
+    /// <summary>The four per-cell arrays as they stand, to be saved as one group: a restart never meets them torn apart.</summary>
+    private SaveGroup GridGroup() => new SaveGroup()
+        .Add(SaveIds.GridData, GridData)
+        .Add(SaveIds.CubeType, CubeType)
+        .Add(SaveIds.CubeValue, CubeValue)
+        .Add(SaveIds.CubeLvl, cubeLvl);
 
-    private void SaveQueue()
-    {
-        if (cubeQueueManager is null)
-        {
-            return;
-        }
+    private void SaveGrid() => Saves.Save(GridGroup());
 
-        Saves.Save(SaveIds.GenCubeLevel, cubeQueueManager.GetCubeLevelArray());
-        Saves.Save(SaveIds.GenCubeType, cubeQueueManager.GetCubeTypeArray());
-    }
+    private void SaveQueue() => cubeQueueManager?.SaveArrays();
 
     private GameObject? TemplateOf(int cubeType)
     {

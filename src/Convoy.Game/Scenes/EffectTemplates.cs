@@ -45,31 +45,11 @@ public static class EffectTemplates
         resources.Register(Pickup, PickupBurst());
     }
 
-    /// <summary>A one-shot burst of <paramref name="count"/> particles on <paramref name="fx"/>.</summary>
-    internal static ParticleEffect Burst(ParticleEffect fx, int count, Color color, float size, float speed, float life)
-    {
-        fx.PlayOnAwake = true;
-        fx.Looping = false;
-        fx.Duration = life;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 0.25f;
-        fx.StartLifetime = new FloatRange(life * 0.5f, life);
-        fx.StartSpeed = new FloatRange(speed * 0.4f, speed);
-        fx.StartSize = new FloatRange(size * 0.6f, size);
-        fx.StartColor = color;
-        fx.FadeOut = true;
-        fx.EndSizeScale = 0.3f;
-        fx.MaxParticles = count * 2;
-        return fx;
-    }
-
     /// <summary>The sparkle a gate plays on every change of its power; it waits to be played.</summary>
     internal static ParticleEffect PowerSparkle(Transform parent, Vector3 position, float width)
     {
         var go = Shapes.Empty(parent, "RedToGreenParticles", position);
-        var fx = Burst(go.AddComponent<ParticleEffect>(), 14, Color.White, 0.16f, 2.5f, 0.45f);
+        var fx = ParticlePresets.RunBurst(go.AddComponent<ParticleEffect>(), 14, Color.White, 0.16f, 2.5f, 0.45f);
         fx.PlayOnAwake = false;
         fx.Shape = ParticleShape.Box;
         fx.BoxSize = new Vector3(width, 0.6f, 0.1f);
@@ -79,7 +59,7 @@ public static class EffectTemplates
     private static GameObject ImpactBurst()
     {
         var root = GameObject.CreateTemplate("BulletImpact");
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 10, Spark, 0.12f, 4f, 0.3f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 10, Spark, 0.12f, 4f, 0.3f);
         fx.EndColor = new Color(1f, 0.5f, 0.1f);
         return root;
     }
@@ -87,7 +67,7 @@ public static class EffectTemplates
     private static GameObject BloodBurst()
     {
         var root = GameObject.CreateTemplate("BloodParticle");
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 16, BloodRed, 0.14f, 3.5f, 0.6f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 16, BloodRed, 0.14f, 3.5f, 0.6f);
         fx.Gravity = new Vector3(0f, -12f, 0f);
         fx.RenderMode = ParticleRenderMode.Cube;
         return root;
@@ -96,7 +76,7 @@ public static class EffectTemplates
     private static GameObject GateBurst()
     {
         var root = GameObject.CreateTemplate("GateParticle");
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 12, GateCyan, 0.15f, 3f, 0.4f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 12, GateCyan, 0.15f, 3f, 0.4f);
         fx.EndColor = Color.White;
         return root;
     }
@@ -105,30 +85,30 @@ public static class EffectTemplates
     {
         var root = GameObject.CreateTemplate("BoxBreak");
         root.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 22, Wood, 0.3f, 6f, 0.9f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 22, Wood, 0.3f, 6f, 0.9f);
         fx.ShapeRadius = 0.6f;
         fx.Gravity = new Vector3(0f, -14f, 0f);
         fx.RenderMode = ParticleRenderMode.Cube;
         fx.FadeOut = false;
         var dust = Shapes.Empty(root.Transform, "Dust", Vector3.Zero);
-        Burst(dust.AddComponent<ParticleEffect>(), 14, new Color(1f, 0.9f, 0.7f), 0.35f, 2f, 0.6f);
+        ParticlePresets.RunBurst(dust.AddComponent<ParticleEffect>(), 14, new Color(1f, 0.9f, 0.7f), 0.35f, 2f, 0.6f);
         return root;
     }
 
     private static GameObject ExplosionBurst()
     {
         var root = GameObject.CreateTemplate("BarrelExplosion");
-        var fire = Burst(root.AddComponent<ParticleEffect>(), 40, Fire, 0.7f, 7f, 0.7f);
+        var fire = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 40, Fire, 0.7f, 7f, 0.7f);
         fire.ShapeRadius = 0.5f;
         fire.StartColor = new Color(1f, 0.85f, 0.25f);
         fire.EndColor = Fire;
         fire.EndSizeScale = 1.6f;
         var smoke = Shapes.Empty(root.Transform, "Smoke", new Vector3(0f, 0.6f, 0f));
-        var fx = Burst(smoke.AddComponent<ParticleEffect>(), 20, Smoke, 0.9f, 2.5f, 1.4f);
+        var fx = ParticlePresets.RunBurst(smoke.AddComponent<ParticleEffect>(), 20, Smoke, 0.9f, 2.5f, 1.4f);
         fx.Gravity = new Vector3(0f, 2.5f, 0f);
         fx.EndSizeScale = 2f;
         var debris = Shapes.Empty(root.Transform, "Debris", Vector3.Zero);
-        var bits = Burst(debris.AddComponent<ParticleEffect>(), 12, new Color(0.75f, 0.1f, 0.08f), 0.22f, 8f, 1f);
+        var bits = ParticlePresets.RunBurst(debris.AddComponent<ParticleEffect>(), 12, new Color(0.75f, 0.1f, 0.08f), 0.22f, 8f, 1f);
         bits.Gravity = new Vector3(0f, -14f, 0f);
         bits.RenderMode = ParticleRenderMode.Cube;
         bits.FadeOut = false;
@@ -139,7 +119,7 @@ public static class EffectTemplates
     private static GameObject CarGlow(string name, Color color)
     {
         var root = GameObject.CreateTemplate(name);
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 28, color, 0.22f, 1.5f, 1f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 28, color, 0.22f, 1.5f, 1f);
         fx.SimulationSpace = SimulationSpace.Local;
         fx.Shape = ParticleShape.Box;
         fx.BoxSize = new Vector3(2f, 0.4f, 3f);
@@ -152,7 +132,7 @@ public static class EffectTemplates
     {
         var root = GameObject.CreateTemplate("GateTaken");
         root.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 36, Color.White, 0.2f, 5f, 0.6f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 36, Color.White, 0.2f, 5f, 0.6f);
         fx.Shape = ParticleShape.Box;
         fx.BoxSize = new Vector3(4f, 2.4f, 0.2f);
         fx.EndColor = GateCyan;
@@ -163,11 +143,11 @@ public static class EffectTemplates
     {
         // The prize hands its own material over, so the bits fly its face.
         var root = GameObject.CreateTemplate("PrizePickup");
-        var fx = Burst(root.AddComponent<ParticleEffect>(), 16, Color.White, 0.28f, 5.5f, 0.6f);
+        var fx = ParticlePresets.RunBurst(root.AddComponent<ParticleEffect>(), 16, Color.White, 0.28f, 5.5f, 0.6f);
         fx.RenderMode = ParticleRenderMode.Cube;
         fx.Gravity = new Vector3(0f, -10f, 0f);
         var sparks = Shapes.Empty(root.Transform, "Sparks", Vector3.Zero);
-        Burst(sparks.AddComponent<ParticleEffect>(), 20, Spark, 0.14f, 4f, 0.5f);
+        ParticlePresets.RunBurst(sparks.AddComponent<ParticleEffect>(), 20, Spark, 0.14f, 4f, 0.5f);
         return root;
     }
 }

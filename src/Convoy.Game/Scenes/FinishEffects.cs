@@ -17,11 +17,11 @@ internal static class FinishEffects
     {
         var root = GameObject.CreateTemplate("CollectBurst");
         var fx = root.AddComponent<ParticleEffect>();
-        Burst(fx, 18, Color.White, 0.28f, 6f, 0.5f);
+        ParticlePresets.PickupBurst(fx, 18, Color.White, 0.28f, 6f, 0.5f);
         fx.RenderMode = ParticleRenderMode.Cube;
         fx.Gravity = new Vector3(0f, -12f, 0f);
         var sparks = Shapes.Empty(root.Transform, "Sparks", Vector3.Zero);
-        Burst(sparks.AddComponent<ParticleEffect>(), 30, new Color(1f, 0.95f, 0.55f), 0.14f, 4f, 0.6f);
+        ParticlePresets.PickupBurst(sparks.AddComponent<ParticleEffect>(), 30, new Color(1f, 0.95f, 0.55f), 0.14f, 4f, 0.6f);
         return root;
     }
 
@@ -45,27 +45,10 @@ internal static class FinishEffects
     {
         var root = GameObject.CreateTemplate("MoneyParticle");
         var fx = root.AddComponent<ParticleEffect>();
-        Burst(fx, 26, new Color(1f, 0.82f, 0.2f), 0.2f, 4.5f, 0.6f);
+        ParticlePresets.PickupBurst(fx, 26, new Color(1f, 0.82f, 0.2f), 0.2f, 4.5f, 0.6f);
         fx.Gravity = new Vector3(0f, 3f, 0f);
         root.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         return root;
-    }
-
-    private static void Burst(ParticleEffect fx, int count, Color color, float size, float speed, float life)
-    {
-        fx.PlayOnAwake = false;
-        fx.Looping = false;
-        fx.Duration = 0.6f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 0.4f;
-        fx.StartLifetime = new FloatRange(life * 0.6f, life);
-        fx.StartSpeed = new FloatRange(speed * 0.5f, speed);
-        fx.StartSize = new FloatRange(size * 0.6f, size);
-        fx.StartColor = color;
-        fx.FadeOut = true;
-        fx.EndSizeScale = 0.4f;
     }
 
     private static Texture2D CollectedBadge()

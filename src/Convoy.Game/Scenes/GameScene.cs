@@ -32,6 +32,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var world = World.Current;
+        StoredRanges.BringIntoRange(world.Prefs);
         GameTemplates.EnsureRegistered(world.Resources);
         if (!world.Resources.Contains(LevelLayoutCheck.PathOf(LevelLayoutCheck.FinishKind)))
         {
@@ -136,8 +137,8 @@ public static class GameScene
         steer.Enabled = false;
         var limits = rig.AddComponent<ConstrainToAxis>();
         limits.Axis = Axis.X;
-        limits.Minimum = -4f;
-        limits.Maximum = 4f;
+        limits.Minimum = -CarManager.SteeringLimit;
+        limits.Maximum = CarManager.SteeringLimit;
         for (var level = 0; level < CarModels.Count; level++)
         {
             car.Cars.Add(CarModels.Build(level, rig.Transform));
@@ -168,26 +169,8 @@ public static class GameScene
         return (root, guns);
     }
 
-    private static ParticleEffect Sparkle(Transform parent, string name, Color color, int count)
-    {
-        var go = Shapes.Empty(parent, name, new Vector3(0f, 0.2f, 0f));
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.PlayOnAwake = false;
-        fx.Looping = false;
-        fx.Duration = 0.8f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 1f;
-        fx.StartLifetime = new FloatRange(0.5f, 0.9f);
-        fx.StartSpeed = new FloatRange(1.5f, 3.5f);
-        fx.StartSize = new FloatRange(0.08f, 0.18f);
-        fx.StartColor = color;
-        fx.EndColor = Color.White;
-        fx.FadeOut = true;
-        fx.Gravity = new Vector3(0f, 2f, 0f);
-        return fx;
-    }
+    private static ParticleEffect Sparkle(Transform parent, string name, Color color, int count) =>
+        ParticlePresets.UpgradeSparkle(Shapes.Empty(parent, name, new Vector3(0f, 0.2f, 0f)).AddComponent<ParticleEffect>(), count, color);
 
     private static void LoadClips(SoundManager sound, ResourceRegistry resources)
     {

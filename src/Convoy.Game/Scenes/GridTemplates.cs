@@ -50,7 +50,7 @@ internal static class GridTemplates
     {
         var root = GameObject.CreateTemplate("DeleteCubeParticle");
         var fx = root.AddComponent<ParticleEffect>();
-        Burst(fx, 36, Color.White, 0.18f, 4.5f);
+        ParticlePresets.CubeBurst(fx, 36, Color.White, 0.18f, 4.5f);
         fx.ShapeRadius = 0.5f;
         return root;
     }
@@ -87,30 +87,11 @@ internal static class GridTemplates
         // Children: 0 the merge burst, 1 the dark foot, 2 the green ring (the handler finds it by position).
         var burst = Shapes.Empty(cube.Transform, "MergeParticles", new Vector3(0f, 0.2f, 0f));
         var fx = burst.AddComponent<ParticleEffect>();
-        Burst(fx, 24, accent, 0.14f, 3.5f);
+        ParticlePresets.CubeBurst(fx, 24, accent, 0.14f, 3.5f);
         handler.mergeParticles = fx;
         Shapes.Box(cube.Transform, "Foot", new Vector3(0f, -0.47f, 0f), new Vector3(1.06f, 0.08f, 1.06f), Shapes.Darker(accent, 0.55f));
         var ring = Shapes.Part(cube.Transform, "GreenRing", PrimitiveMesh.Cylinder, new Vector3(0f, -0.43f, 0f), new Vector3(1.55f, 0.05f, 1.55f), Palette.GreenRing, unlit: true);
         ring.SetActive(false);
         return cube;
-    }
-
-    private static void Burst(ParticleEffect fx, int count, Color color, float size, float speed)
-    {
-        fx.PlayOnAwake = false;
-        fx.Looping = false;
-        fx.Duration = 0.6f;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 0.35f;
-        fx.StartLifetime = new FloatRange(0.35f, 0.7f);
-        fx.StartSpeed = new FloatRange(speed * 0.5f, speed);
-        fx.StartSize = new FloatRange(size * 0.6f, size);
-        fx.StartColor = color;
-        fx.FadeOut = true;
-        fx.EndSizeScale = 0.3f;
-        fx.Gravity = new Vector3(0f, -9f, 0f);
-        fx.RenderMode = ParticleRenderMode.Cube;
     }
 }

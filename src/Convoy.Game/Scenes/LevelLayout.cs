@@ -63,6 +63,13 @@ public sealed class LevelLayout
     public static LevelLayout Parse(string file, string json, List<string> problems)
     {
         ArgumentNullException.ThrowIfNull(problems);
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > LevelLayoutCheck.MaxTextLength)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{file}: the layout is {json.Length} characters long, more than the {LevelLayoutCheck.MaxTextLength} a layout may take"));
+            return new LevelLayout(file, null, []);
+        }
+
         JsonDocument document;
         try
         {
@@ -77,6 +84,12 @@ public sealed class LevelLayout
         using (document)
         {
             var root = document.RootElement;
+            if (Convoy.Engine.Storage.StoredText.EscapeProblem(root) is { } textProblem)
+            {
+                problems.Add($"{file}: not a readable layout: {textProblem}");
+                return new LevelLayout(file, null, []);
+            }
+
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"{file}: a layout is an object with a \"{PiecesKey}\" list");
@@ -109,6 +122,12 @@ public sealed class LevelLayout
             if (list is not { } entries)
             {
                 problems.Add($"{file}: no \"{PiecesKey}\" list");
+                return new LevelLayout(file, title, []);
+            }
+
+            if (entries.GetArrayLength() > LevelLayoutCheck.MaxPieces)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{file}: {entries.GetArrayLength()} pieces, more than the {LevelLayoutCheck.MaxPieces} a layout may hold"));
                 return new LevelLayout(file, title, []);
             }
 

@@ -22,6 +22,15 @@ public static class LevelLayoutCheck
 
     public const float MaxLength = 1000f;
 
+    /// <summary>
+    /// The most pieces a layout may hold: a long level has about fifty, and every piece is built, copied
+    /// at each level load and simulated, so a layout of thousands would stall the game.
+    /// </summary>
+    public const int MaxPieces = 400;
+
+    /// <summary>The longest layout text read at all, comments included.</summary>
+    public const int MaxTextLength = 256 * 1024;
+
     /// <summary>How far a piece standing inside another may sit from that piece's origin.</summary>
     public const float MaxInsideOffset = 10f;
 
@@ -37,6 +46,12 @@ public static class LevelLayoutCheck
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(resources);
         var problems = new List<string>();
+        if (layout.Pieces.Count > MaxPieces)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{layout.File}: {layout.Pieces.Count} pieces, more than the {MaxPieces} a layout may hold"));
+            return problems;
+        }
+
         var byId = new Dictionary<string, LayoutPiece>(StringComparer.Ordinal);
         var roots = new Dictionary<LayoutPiece, GameObject>();
         foreach (var piece in layout.Pieces)

@@ -84,6 +84,12 @@ public static class LevelLayoutLoader
             return null;
         }
 
+        if (text.DecodeProblem is { } decodeProblem)
+        {
+            problems.Add($"{file}: not a readable layout: {decodeProblem}");
+            return null;
+        }
+
         var layout = LevelLayout.Parse(file, text.Text, problems);
         if (problems.Count > 0)
         {

@@ -48,7 +48,7 @@ internal static class Shapes
     public static GameObject CylinderZ(Transform parent, string name, Vector3 position, float diameter, float length, Color color) =>
         Part(parent, name, PrimitiveMesh.Cylinder, position, new Vector3(diameter, length, diameter), color, new Vector3(90f, 0f, 0f));
 
-    public static Color Hsv(float hue, float saturation, float value) => Content.PixelCanvas.Hsv(hue, saturation, value);
+    public static Color Hsv(float hue, float saturation, float value) => PixelCanvas.Hsv(hue, saturation, value);
 
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

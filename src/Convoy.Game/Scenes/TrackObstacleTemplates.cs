@@ -136,7 +136,7 @@ internal static class TrackObstacleTemplates
         return root;
     }
 
-    /// <summary>Five loose panels around a prize cube; the prize is the first child of the first child.</summary>
+    /// <summary>Five loose panels around a prize cube, which sits in the box's inner holder.</summary>
     public static GameObject Fractured(TrackParts parts, Texture2D rainbowFace)
     {
         const float size = 1.7f;
@@ -156,6 +156,7 @@ internal static class TrackObstacleTemplates
         var prizeObject = Shapes.Box(inner.Transform, "Prize", Vector3.Zero, new Vector3(1.05f), Color.White);
         prizeObject.Tag = "Cube";
         var prize = prizeObject.AddComponent<BoxFracturedChild>();
+        box.prize = prize;
         prizeObject.AddComponent<BoxCollider>().Enabled = false;
         prizeObject.AddComponent<AudioSource>();
         prize.particlesBox = parts.Pickup;

@@ -9,7 +9,7 @@ namespace Convoy.Game;
 /// An explosive barrel: shot down like a crate, it blows up and 0.1 s later takes the crates,
 /// fractured boxes and men listed in <see cref="objectsInSurrounding"/> with it.
 /// </summary>
-public sealed class Barrel : Behaviour
+public sealed class Barrel : TrackObstacle
 {
     public const float ClearDelay = 0.1f;
 
@@ -23,23 +23,19 @@ public sealed class Barrel : Behaviour
 
     public HurdleType hurdleType;
     public WorldLabel? hpText;
-    public float hp;
     public float BaseHealth;
     public GameObject? BarrelExplosion;
-    public GameObject? RedCollectGateParticle;
     public Animator? ani;
     public List<GameObject> objectsInSurrounding = [];
-    public bool isCollideWithCar;
     public AudioSource? audioSource;
 
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private Gun? gun;
-    private GameObject? par;
     private bool exploded;
 
     private bool Destructible => hurdleType is HurdleType.Box or HurdleType.Barrel;
+
+    protected override bool TakesHits => Destructible && !exploded;
+
+    protected override bool KnocksBack => CompareTag("Box");
 
     /// <summary>Hit points from the car's statistics at run start (rule A).</summary>
     public void CalculateBlockHealth(float fireRate, float damage, float fireRange)
@@ -53,6 +49,9 @@ public sealed class Barrel : Behaviour
         hp = ObstacleRules.RuleA(fireRate, damage, fireRange, BaseHealth);
         ObstacleRules.ShowHp(hpText, hp);
     }
+
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>Breaks every neighbour listed in <see cref="objectsInSurrounding"/>; then the barrel is gone.</summary>
     public void ClearSurrounding()
@@ -75,8 +74,8 @@ public sealed class Barrel : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         audioSource = GetComponent<AudioSource>();
-        soundManager = SoundManager.instance;
         ani ??= GetComponent<Animator>();
         if (hpText is not null && !Destructible)
         {
@@ -84,44 +83,14 @@ public sealed class Barrel : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Flinch()
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (Bullet.From(other) is not { } bullet || ObstacleRules.CarKnockedBack || !Destructible || exploded)
-        {
-            return;
-        }
-
-        hp -= bullet.power;
-        if (ObstacleRules.IsBroken(hp))
-        {
-            Explode();
-        }
-        else
-        {
-            ObstacleRules.ShowHp(hpText, hp);
-            ani?.SetTrigger("Hit");
-            soundManager?.FracturedBoxFx(audioSource);
-        }
+        ObstacleRules.ShowHp(hpText, hp);
+        ani?.SetTrigger("Hit");
+        soundManager?.FracturedBoxFx(audioSource);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        var other = collision.GameObject;
-        if (!other.CompareTag("Player") || isCollideWithCar)
-        {
-            return;
-        }
-
-        gun = ObstacleRules.SlowGun(other);
-        if (CompareTag("Box"))
-        {
-            par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
-            isCollideWithCar = true;
-        }
-    }
-
-    private void Explode()
+    protected override void Break()
     {
         exploded = true;
         if (CompareTag("Box"))

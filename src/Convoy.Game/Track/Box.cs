@@ -11,7 +11,7 @@ namespace Convoy.Game;
 /// running into any of them slows the gun and (tagged "Box") knocks the car back once. Tagged "EndBox"
 /// it ends the run when the car touches it.
 /// </summary>
-public sealed class Box : Behaviour
+public sealed class Box : TrackObstacle
 {
     public enum HurdleType
     {
@@ -23,12 +23,9 @@ public sealed class Box : Behaviour
 
     public HurdleType hurdleType;
     public WorldLabel? hpText;
-    public float hp;
     public float BaseHealth;
     public GameObject? particlesBox;
-    public GameObject? RedCollectGateParticle;
     public Animator? ani;
-    public bool isCollideWithCar;
     public AudioSource? AudioSource;
 
     /// <summary>The model of each hurdle type, by its number; only the one of <see cref="hurdleType"/> shows.</summary>
@@ -39,11 +36,11 @@ public sealed class Box : Behaviour
 
     public List<Vector3> hurdleSizes = [];
 
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private Gun? gun;
-    private GameObject? par;
+    /// <summary>A crate, cone or bar hears bullets; an inert barrel does not.</summary>
+    protected override bool TakesHits => hurdleType is HurdleType.Box or HurdleType.Cone or HurdleType.Bar;
+
+    /// <summary>Only a plain obstacle knocks the car back, and only the first time.</summary>
+    protected override bool KnocksBack => CompareTag("Box");
 
     /// <summary>Hit points from the car's statistics at run start (rule A); only a destructible crate has any.</summary>
     public void CalculateBlockHealth(float fireRate, float damage, float fireRange)
@@ -57,6 +54,9 @@ public sealed class Box : Behaviour
         hp = ObstacleRules.RuleA(fireRate, damage, fireRange, BaseHealth);
         ObstacleRules.ShowHp(hpText, hp);
     }
+
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>A barrel nearby blew up: the crate breaks as if shot.</summary>
     public void Explosion()
@@ -72,73 +72,31 @@ public sealed class Box : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         AudioSource = GetComponent<AudioSource>();
-        soundManager = SoundManager.instance;
         ani ??= GetComponent<Animator>();
-        if (hpText is null && Transform.ChildCount > 0 && Transform.GetChild(0).ChildCount > 0)
-        {
-            hpText = Transform.GetChild(0).GetChild(0).GetComponent<WorldLabel>();
-        }
-
         ShowHurdle();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBulletHit(Bullet bullet)
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (Bullet.From(other) is not { } bullet || ObstacleRules.CarKnockedBack)
-        {
-            return;
-        }
-
         if (hurdleType == HurdleType.Box)
         {
-            hp -= bullet.power;
-            if (ObstacleRules.IsBroken(hp))
-            {
-                Break();
-            }
-            else
-            {
-                ObstacleRules.ShowHp(hpText, hp);
-                ani?.SetTrigger("Hit");
-            }
+            base.OnBulletHit(bullet);
         }
-        else if (hurdleType is HurdleType.Cone or HurdleType.Bar)
+        else
         {
             soundManager?.BoxDestroyFx(AudioSource);
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void Flinch()
     {
-        var other = collision.GameObject;
-        if (!other.CompareTag("Player"))
-        {
-            return;
-        }
-
-        if (!isCollideWithCar)
-        {
-            gun = ObstacleRules.SlowGun(other);
-
-            // Only a plain obstacle knocks the car back, and only the first time.
-            if (CompareTag("Box"))
-            {
-                par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
-                isCollideWithCar = true;
-            }
-        }
-
-        if (CompareTag("EndBox"))
-        {
-            LevelManager.instance?.isGameover = true;
-            TrackLinks.SetNewHighScore();
-            ObstacleRules.SaveQueue();
-        }
+        ObstacleRules.ShowHp(hpText, hp);
+        ani?.SetTrigger("Hit");
     }
 
-    private void Break()
+    protected override void Break()
     {
         if (CompareTag("Box"))
         {
@@ -148,6 +106,14 @@ public sealed class Box : Behaviour
         GameObject.SetActive(false);
         ObstacleRules.Burst(particlesBox, Transform.Position, 3f);
         soundManager?.DoVibrate();
+    }
+
+    protected override void OnCarContact(GameObject car)
+    {
+        if (CompareTag("EndBox"))
+        {
+            EndRunAtFinish();
+        }
     }
 
     private void ShowHurdle()

@@ -3,33 +3,29 @@ using Convoy.Engine;
 using Convoy.Engine.Audio;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Routines;
 
 namespace Convoy.Game;
 
 /// <summary>
-/// A crate of loose panels around a prize cube (<see cref="BoxFracturedChild"/>, the first child of its
-/// first child). Shot down, the panels fly off and the prize waits for the car to pick it up.
+/// A crate of loose panels around a prize cube (<see cref="BoxFracturedChild"/>, held in
+/// <see cref="innerChild"/>). Shot down, the panels fly off and the prize waits for the car to pick it up.
 /// </summary>
-public sealed class BoxFractured : Behaviour
+public sealed class BoxFractured : TrackObstacle
 {
     /// <summary>Panels are hidden this long after the box breaks.</summary>
-    public const float HideDelay = 0.75f;
+    public const float HideDelay = LoosePanels.HideDelay;
 
     public WorldFillBar? Bar;
     public int CubeType = 1;
     public List<Rigidbody> rb = [];
     public GameObject? innerChild;
     public float BaseHealth;
-    public float hp;
     public float hpTemp;
     public bool isBoxFractured;
     public float fireRate;
     public float Damage;
     public float firerange;
     public Material? cubeMaterial;
-    public GameObject? RedCollectGateParticle;
-    public bool isCollideWithCar;
     public bool IsMoving;
     public float moveSpeed = 3f;
     public bool moveRight = true;
@@ -37,17 +33,17 @@ public sealed class BoxFractured : Behaviour
     /// <summary>The prize is a rainbow cube (give <see cref="CubeType"/> 4 with it); its prize reads this at start.</summary>
     public bool isRainbow;
 
+    /// <summary>The prize cube inside, set when the box is built.</summary>
+    internal BoxFracturedChild? prize;
+
     private AudioSource? audioSource;
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private Gun? gun;
-    private GameObject? par;
 
     /// <summary>The prize cube inside.</summary>
-    public BoxFracturedChild? Prize => InnerChild is { ChildCount: > 0 } inner ? inner.GetChild(0).GetComponent<BoxFracturedChild>() : null;
+    public BoxFracturedChild? Prize => prize;
 
-    private Transform? InnerChild => innerChild?.Transform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
+    protected override bool TakesHits => !isBoxFractured;
+
+    protected override bool KnocksBack => true;
 
     /// <summary>Hit points from the car's statistics at run start (rule B); the box keeps them for its bar and its prize.</summary>
     public void CalculateBlockHealth(float firerate, float damage, float fireRange)
@@ -59,33 +55,25 @@ public sealed class BoxFractured : Behaviour
         firerange = fireRange;
     }
 
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
+
     /// <summary>A barrel nearby blew up: the box breaks open as if shot.</summary>
     public void Explosion()
     {
         if (!isBoxFractured)
         {
-            Fracture();
+            Break();
         }
     }
 
     /// <summary>Waits, then hides every panel.</summary>
-    public IEnumerator hideBoxObject(List<Rigidbody> boxObj)
-    {
-        yield return new WaitForSeconds(HideDelay);
-        foreach (var panel in boxObj)
-        {
-            if (panel is { IsDestroyed: false })
-            {
-                panel.GameObject.SetActive(false);
-            }
-        }
-    }
+    public IEnumerator hideBoxObject(List<Rigidbody> boxObj) => LoosePanels.HideLater(boxObj);
 
     protected override void Start()
     {
+        base.Start();
         audioSource = GetComponent<AudioSource>();
-        soundManager = SoundManager.instance;
-        innerChild ??= InnerChild?.GameObject;
     }
 
     protected override void Update()
@@ -96,55 +84,16 @@ public sealed class BoxFractured : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Worn()
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (Bullet.From(other) is not { } bullet || ObstacleRules.CarKnockedBack || isBoxFractured)
-        {
-            return;
-        }
-
         soundManager?.FracturedBoxFx(audioSource);
-        hp -= bullet.power;
-        if (Bar is not null)
-        {
-            Bar.FillAmount = hp / hpTemp;
-        }
-
-        if (ObstacleRules.IsBroken(hp))
-        {
-            Fracture();
-        }
+        LoosePanels.ShowHealth(Bar, hp, hpTemp);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        var other = collision.GameObject;
-        if (!other.CompareTag("Player") || isCollideWithCar)
-        {
-            return;
-        }
-
-        gun = ObstacleRules.SlowGun(other);
-        par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
-        isCollideWithCar = true;
-    }
-
-    private void Fracture()
+    protected override void Break()
     {
         isBoxFractured = true;
-        foreach (var panel in rb)
-        {
-            ObstacleRules.Loosen(panel, Transform.Position, 1f, 0.5f);
-        }
-
-        Bar?.Transform.Parent?.GameObject.SetActive(false);
-        if (GetComponent<BoxCollider>() is { } own)
-        {
-            own.Enabled = false;
-        }
-
-        var prize = Prize;
+        LoosePanels.BlowOut(this, rb, Bar);
         prize?.collectBlockVeriables(fireRate, Damage, firerange);
         if (prize?.GetComponent<BoxCollider>() is { } reachable)
         {

@@ -27,8 +27,6 @@ public sealed class BoxFracturedChild : Behaviour
     private SoundManager? soundManager;
     private GridManager? gridManager;
     private AudioSource? audioSource;
-    private string[] splitArray = [];
-    private string name1 = "";
     private bool collected;
 
     /// <summary>Sets the prize's level from the car level when its box breaks; a rainbow prize keeps its own values.</summary>
@@ -96,7 +94,6 @@ public sealed class BoxFracturedChild : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
         if (Bullet.IsBulletTag(other.Tag) && boxFractured is { isBoxFractured: true })
         {
             ani?.SetTrigger("Hit");

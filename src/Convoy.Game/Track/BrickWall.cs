@@ -2,7 +2,6 @@ using System.Collections;
 using Convoy.Engine;
 using Convoy.Engine.Audio;
 using Convoy.Engine.Physics;
-using Convoy.Engine.Routines;
 
 namespace Convoy.Game;
 
@@ -10,15 +9,14 @@ namespace Convoy.Game;
 /// A wall of kinematic bricks with a health bar. Hits knock single bricks loose as the wall wears down;
 /// broken, it blows its bricks out and opens the way to what stands inside it (its first child).
 /// </summary>
-public sealed class BrickWall : Behaviour
+public sealed class BrickWall : TrackObstacle
 {
     /// <summary>Bricks are hidden this long after the wall breaks.</summary>
-    public const float HideDelay = 0.75f;
+    public const float HideDelay = LoosePanels.HideDelay;
 
     public WorldFillBar? Bar;
     public List<Rigidbody> rb = [];
     public float BaseHealth;
-    public float hp;
     public float hpTemp;
     public bool isWallFractured;
     public float fireRate;
@@ -27,15 +25,12 @@ public sealed class BrickWall : Behaviour
     public bool IsMoving;
     public float moveSpeed = 3f;
     public bool moveRight = true;
-    public GameObject? RedCollectGateParticle;
-    public bool isCollideWithCar;
 
     private AudioSource? audioSource;
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private Gun? gun;
-    private GameObject? par;
+
+    protected override bool TakesHits => !isWallFractured;
+
+    protected override bool KnocksBack => true;
 
     /// <summary>
     /// The brick knocked loose when the wall has lost <paramref name="percentLost"/> % of its health, or -1
@@ -60,23 +55,16 @@ public sealed class BrickWall : Behaviour
         firerange = fireRange;
     }
 
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
+
     /// <summary>Waits, then hides every brick.</summary>
-    public IEnumerator hideGateObject(List<Rigidbody> boxObj)
-    {
-        yield return new WaitForSeconds(HideDelay);
-        foreach (var brick in boxObj)
-        {
-            if (brick is { IsDestroyed: false })
-            {
-                brick.GameObject.SetActive(false);
-            }
-        }
-    }
+    public IEnumerator hideGateObject(List<Rigidbody> boxObj) => LoosePanels.HideLater(boxObj);
 
     protected override void Start()
     {
+        base.Start();
         audioSource = GetComponent<AudioSource>();
-        soundManager = SoundManager.instance;
     }
 
     protected override void Update()
@@ -87,60 +75,22 @@ public sealed class BrickWall : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Worn()
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (Bullet.From(other) is not { } bullet || ObstacleRules.CarKnockedBack || isWallFractured)
-        {
-            return;
-        }
-
         soundManager?.FracturedBoxFx(audioSource);
-        hp -= bullet.power;
-        if (Bar is not null)
-        {
-            Bar.FillAmount = hp / hpTemp;
-        }
-
+        LoosePanels.ShowHealth(Bar, hp, hpTemp);
         var lost = (hpTemp - hp) / hpTemp * 100f;
         var brick = BrickForLoss(lost);
         if (brick >= 0 && brick < rb.Count)
         {
-            ObstacleRules.Loosen(rb[brick], Transform.Position, 5f, 10f);
-        }
-
-        if (ObstacleRules.IsBroken(hp))
-        {
-            Fracture();
+            LoosePanels.Loosen(rb[brick], Transform.Position, 5f, 10f);
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        var other = collision.GameObject;
-        if (!other.CompareTag("Player") || isCollideWithCar)
-        {
-            return;
-        }
-
-        gun = ObstacleRules.SlowGun(other);
-        par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: false);
-        isCollideWithCar = true;
-    }
-
-    private void Fracture()
+    protected override void Break()
     {
         isWallFractured = true;
-        foreach (var brick in rb)
-        {
-            ObstacleRules.Loosen(brick, Transform.Position, 1f, 0.5f);
-        }
-
-        Bar?.Transform.Parent?.GameObject.SetActive(false);
-        if (GetComponent<BoxCollider>() is { } own)
-        {
-            own.Enabled = false;
-        }
+        LoosePanels.BlowOut(this, rb, Bar);
 
         // A gate standing in the wall is its first child; now it can be shot and taken.
         if (Transform.ChildCount > 0 && Transform.GetChild(0).GetComponent<BoxCollider>() is { } inside)

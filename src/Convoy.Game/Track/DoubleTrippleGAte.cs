@@ -31,9 +31,6 @@ public sealed class DoubleTrippleGAte : Behaviour
     public WorldLabel? label;
 
     private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private GameObject? par;
 
     /// <summary>Bullets per volley that a gate of <paramref name="type"/> gives.</summary>
     public static int BulletsOf(Gatetype type) => type switch
@@ -68,7 +65,6 @@ public sealed class DoubleTrippleGAte : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
         if (Bullet.IsBulletTag(other.Tag))
         {
             soundManager?.GateFireFx(AudioSource);
@@ -93,7 +89,7 @@ public sealed class DoubleTrippleGAte : Behaviour
 
         if (Pparticles is not null)
         {
-            par = World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
+            World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
         }
 
         soundManager?.GreenGateSoundFx(ObstacleRules.LevelSource());

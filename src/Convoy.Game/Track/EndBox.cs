@@ -10,24 +10,28 @@ namespace Convoy.Game;
 /// holds stays), touched by the car it ends the run. Tagged "FinalBox" it ignores bullets and its touch
 /// also marks the car upgrade.
 /// </summary>
-public sealed class EndBox : Behaviour
+public sealed class EndBox : TrackObstacle
 {
     public WorldLabel? hpText;
-    public float hp;
     public int BaseHealth;
     public GameObject? particlesBox;
-    public GameObject? RedCollectGateParticle;
     public Animator? ani;
-    public bool isCollideWithCar;
 
     /// <summary>The box itself, hidden when it is shot down.</summary>
     public MeshRenderer? boxRenderer;
 
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-
     private bool IsFinalBox => CompareTag("FinalBox");
+
+    /// <summary>The run is over here anyway: bullets count while the car is knocked back.</summary>
+    protected override bool HeedsKnockBack => false;
+
+    /// <summary>Only an end box can be shot; a final box ignores bullets.</summary>
+    protected override bool TakesHits => CompareTag("EndBox");
+
+    /// <summary>The finish ends the run instead of punishing the car.</summary>
+    protected override bool SlowsTheGun => false;
+
+    protected override bool KnocksBack => false;
 
     /// <summary>Hit points from a standard car of the stored car level (rule C; the caller passes that car's statistics).</summary>
     public void CalculateBlockHealth(float fireRate, float damage, float fireRange)
@@ -36,9 +40,12 @@ public sealed class EndBox : Behaviour
         ObstacleRules.ShowHp(hpText, hp);
     }
 
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(standardCar.FireRate, standardCar.Damage, standardCar.FireRange);
+
     protected override void Start()
     {
-        soundManager = SoundManager.instance;
+        base.Start();
         ani ??= GetComponent<Animator>();
 
         // The final box cannot be shot, so a number on it would promise what it does not keep.
@@ -48,40 +55,31 @@ public sealed class EndBox : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Flinch()
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (!CompareTag("EndBox") || Bullet.From(other) is not { } bullet)
+        ObstacleRules.ShowHp(hpText, hp);
+        ani?.SetTrigger("Hit");
+    }
+
+    protected override void Break()
+    {
+        soundManager?.BoxDestroyFx(ObstacleRules.LevelSource());
+        ObstacleRules.Burst(particlesBox, Transform.Position, 3f);
+        hpText?.Transform.Parent?.GameObject.SetActive(false);
+        if (boxRenderer is not null)
         {
-            return;
+            boxRenderer.Enabled = false;
         }
 
-        hp -= bullet.power;
-        if (ObstacleRules.IsBroken(hp))
+        if (GetComponent<BoxCollider>() is { } own)
         {
-            soundManager?.BoxDestroyFx(ObstacleRules.LevelSource());
-            ObstacleRules.Burst(particlesBox, Transform.Position, 3f);
-            hpText?.Transform.Parent?.GameObject.SetActive(false);
-            if (boxRenderer is not null)
-            {
-                boxRenderer.Enabled = false;
-            }
-
-            if (GetComponent<BoxCollider>() is { } own)
-            {
-                own.Enabled = false;
-            }
-        }
-        else
-        {
-            ObstacleRules.ShowHp(hpText, hp);
-            ani?.SetTrigger("Hit");
+            own.Enabled = false;
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCarContact(GameObject car)
     {
-        if (!collision.GameObject.CompareTag("Player") || LevelManager.instance is not { } level)
+        if (LevelManager.instance is not { } level)
         {
             return;
         }

@@ -12,7 +12,7 @@ namespace Convoy.Game;
 /// the gun's statistics (the subclass says which). Bullets push the power up by their damage, so a red
 /// gate can be shot blue. Taken once; a paired gate's collider is switched off with it.
 /// </summary>
-public abstract class FireStatGate : Behaviour
+public abstract class FireStatGate : Behaviour, IScalesWithCar
 {
     public Material? BlueMat;
     public Material? RedMat;
@@ -37,10 +37,9 @@ public abstract class FireStatGate : Behaviour
     private AudioSource? audioSource;
     private SoundManager? soundManager;
     private GridManager? gridManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private GameObject? par;
-    private GameObject? par1;
+
+    public void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateGatePower(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>Sets the power from the car's statistics at run start: the player's total upgrade level pushes it away from zero.</summary>
     public void CalculateGatePower(float fireRate, float damage, float fireRange)
@@ -95,7 +94,6 @@ public abstract class FireStatGate : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
         if (Bullet.From(other) is { } bullet)
         {
             // Adding zero turns a truncated -0 into 0, which shows as "+0" rather than "+-0".
@@ -124,18 +122,18 @@ public abstract class FireStatGate : Behaviour
 
         if (Pparticles is not null)
         {
-            par = World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
+            World.Current.Effects.Spawn(Pparticles, Transform.Position, Quaternion.Identity, 1f);
         }
 
         var level = ObstacleRules.LevelSource();
         if (GatePower < 0f)
         {
-            par1 = ObstacleRules.ShowOnCar(RedCollectGateParticle, car, 1.5f);
+            ObstacleRules.ShowOnCar(RedCollectGateParticle, car, ObstacleRules.CarGlowSeconds);
             soundManager?.RedGateSoundFx(level);
         }
         else
         {
-            par1 = ObstacleRules.ShowOnCar(GreenCollectGateParticle, car, 1.5f);
+            ObstacleRules.ShowOnCar(GreenCollectGateParticle, car, ObstacleRules.CarGlowSeconds);
             soundManager?.GreenGateSoundFx(level);
         }
 

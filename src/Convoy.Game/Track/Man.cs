@@ -9,30 +9,29 @@ namespace Convoy.Game;
 /// A man on the track: flinches when hit, falls over dead when his hit points run out, and drops the
 /// cube he may be carrying. Running into him slows the gun and knocks the car back once.
 /// </summary>
-public sealed class Man : Behaviour
+public sealed class Man : TrackObstacle
 {
     public bool isManWithCube;
     public Rigidbody? ChildCubeRigidbody;
     public WorldLabel? hpText;
-    public float hp;
     public float BaseHealth;
     public GameObject? particlesBox;
-    public GameObject? RedCollectGateParticle;
     public Animator? ani;
     public Animator? ani2;
     public Material? DeathMat;
     public AudioSource? audioSource1;
-    public bool isCollideWithCar;
 
     /// <summary>The renderers that take <see cref="DeathMat"/> when he dies.</summary>
     public List<MeshRenderer> body = [];
 
-    private SoundManager? soundManager;
-    private string[] splitArray = [];
-    private string name1 = "";
-    private Gun? gun;
-    private GameObject? par;
     private bool dead;
+
+    protected override bool TakesHits => !dead;
+
+    protected override bool KnocksBack => CompareTag("Box") || CompareTag("Man");
+
+    /// <summary>His knock-back is cleared by the level flow's routine, which outlives him.</summary>
+    protected override bool KnockBackDirect => true;
 
     /// <summary>Hit points from the car's statistics at run start (rule A).</summary>
     public void CalculateBlockHealth(float fireRate, float damage, float fireRange)
@@ -40,6 +39,9 @@ public sealed class Man : Behaviour
         hp = ObstacleRules.RuleA(fireRate, damage, fireRange, BaseHealth);
         ObstacleRules.ShowHp(hpText, hp);
     }
+
+    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
+        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
 
     /// <summary>A barrel nearby blew up: he dies without the death cry (a man tagged "Box" breaks like a crate).</summary>
     public void Explosion()
@@ -60,65 +62,39 @@ public sealed class Man : Behaviour
 
     protected override void Start()
     {
-        soundManager = SoundManager.instance;
+        base.Start();
         audioSource1 ??= GetComponent<AudioSource>();
         ChildCubeRigidbody?.GameObject.SetActive(isManWithCube);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Flinch()
     {
-        name1 = ObstacleRules.FirstPiece(other.Tag, out splitArray);
-        if (Bullet.From(other) is not { } bullet || ObstacleRules.CarKnockedBack || dead)
-        {
-            return;
-        }
-
-        hp -= bullet.power;
-        if (ObstacleRules.IsBroken(hp))
-        {
-            if (CompareTag("Man"))
-            {
-                soundManager?.ManDeathFx(audioSource1);
-            }
-
-            if (isManWithCube && ChildCubeRigidbody is not null)
-            {
-                DropCube();
-                soundManager?.ManDeathFx(audioSource1);
-            }
-
-            Die();
-        }
-        else
-        {
-            ani2?.SetTrigger("Hit");
-            ObstacleRules.ShowHp(hpText, hp);
-            soundManager?.ManHitFx(audioSource1);
-        }
+        ani2?.SetTrigger("Hit");
+        ObstacleRules.ShowHp(hpText, hp);
+        soundManager?.ManHitFx(audioSource1);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void Break()
     {
-        var other = collision.GameObject;
-        if (!other.CompareTag("Player"))
+        if (CompareTag("Man"))
         {
-            return;
+            soundManager?.ManDeathFx(audioSource1);
         }
 
-        if (!isCollideWithCar)
+        if (isManWithCube && ChildCubeRigidbody is not null)
         {
-            gun = ObstacleRules.SlowGun(other);
-            if (CompareTag("Box") || CompareTag("Man"))
-            {
-                par = ObstacleRules.KnockBackCar(RedCollectGateParticle, other.Transform, direct: true);
-                isCollideWithCar = true;
-            }
+            DropCube();
+            soundManager?.ManDeathFx(audioSource1);
         }
 
+        Die();
+    }
+
+    protected override void OnCarContact(GameObject car)
+    {
         if (CompareTag("EndBox"))
         {
-            LevelManager.instance?.isGameover = true;
-            ObstacleRules.SaveQueue();
+            EndRunAtFinish();
         }
     }
 

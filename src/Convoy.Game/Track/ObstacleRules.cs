@@ -15,6 +15,9 @@ internal static class ObstacleRules
     /// <summary>An obstacle at or below this many hit points is broken.</summary>
     public const float BreakAt = 0.99f;
 
+    /// <summary>How long a glow shown on the car after an obstacle or a gate stays.</summary>
+    public const float CarGlowSeconds = 1.5f;
+
     /// <summary>Where effects shown on the car sit in its own frame.</summary>
     public static readonly Vector3 CarEffectPosition = new(0.95f, 1.85f, 2.5f);
 
@@ -67,11 +70,11 @@ internal static class ObstacleRules
         return World.Current.Effects.SpawnOn(effect, car, CarEffectPosition, Quaternion.Identity, seconds);
     }
 
-    /// <summary>The car ran into a standing obstacle: it is knocked back and wears <paramref name="redGlow"/> for 1.5 s.</summary>
+    /// <summary>The car ran into a standing obstacle: it is knocked back and wears <paramref name="redGlow"/> for <see cref="CarGlowSeconds"/>.</summary>
     public static GameObject? KnockBackCar(GameObject? redGlow, Transform car, bool direct)
     {
         TrackLinks.KnockBack(direct);
-        return ShowOnCar(redGlow, car, 1.5f);
+        return ShowOnCar(redGlow, car, CarGlowSeconds);
     }
 
     /// <summary>A played copy of <paramref name="effect"/> at <paramref name="position"/>, removed after <paramref name="seconds"/>.</summary>
@@ -100,33 +103,19 @@ internal static class ObstacleRules
     /// <summary>The audio source of the track holder, looked up when it is needed.</summary>
     public static AudioSource? LevelSource() => GameObject.FindWithTag("Level")?.GetComponent<AudioSource>();
 
-    /// <summary>Lets a kinematic piece fly: it falls from now on and is thrown away from the blast.</summary>
-    public static void Loosen(Rigidbody? body, Vector3 blast, float radius, float upwardsModifier)
-    {
-        if (body is null || body.IsDestroyed)
-        {
-            return;
-        }
-
-        body.IsKinematic = false;
-        body.AddExplosionForce(1000f, blast, radius, upwardsModifier);
-    }
-
     /// <summary>The run ends at the finish: the cube queue is stored as it stands.</summary>
     public static void SaveQueue()
     {
         if (CubeQueueManagerWithArrays.instance is { } queue)
         {
-            Saves.Save(SaveIds.GenCubeLevel, queue.GetCubeLevelArray());
-            Saves.Save(SaveIds.GenCubeType, queue.GetCubeTypeArray());
+            queue.SaveArrays();
         }
     }
 
-    /// <summary>Switches off the steering rig's drag (the car manager's second child), so the car can no longer be steered.</summary>
+    /// <summary>Switches off the steering rig's drag, so the car can no longer be steered.</summary>
     public static void StopSteering()
     {
-        if (CarManager.instance is { } car && car.Transform.ChildCount > 1
-            && car.Transform.GetChild(1).GetComponent<DragTranslate>() is { } drag)
+        if (CarManager.instance?.Steering is { } drag)
         {
             drag.Enabled = false;
         }

@@ -30,6 +30,7 @@ public class TimeScaleControlTests
     public void The_static_setter_goes_through_the_owner(float asked, float expected)
     {
         var world = new World();
+        world.MakeCurrent();
         Time.TimeScale = asked;
         Assert.Equal(expected, world.Time.TimeScale);
         Assert.Equal(expected, world.TimeScale.Wanted);

@@ -40,7 +40,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void Quarantine_copies_the_bytes_beside_the_file_replacing_an_older_copy_and_logs_one_error()
+    public void Quarantine_copies_the_bytes_beside_the_file_under_the_next_number_keeping_older_copies_and_logs_one_error()
     {
         var path = folder.File("CubeType");
         File.WriteAllText(path + ".corrupt", "older damage");
@@ -49,11 +49,20 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.True(AtomicFile.QuarantineCorrupt(path, "not valid JSON"));
 
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal("older damage", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path + ".corrupt.2"));
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
         var error = Assert.Single(logs.Errors);
         Assert.Contains(path, error, StringComparison.Ordinal);
+        Assert.Contains(path + ".corrupt.2", error, StringComparison.Ordinal);
         Assert.Contains("not valid JSON", error, StringComparison.Ordinal);
+
+        // The same damage met again is already kept; other damage takes the next number.
+        Assert.True(AtomicFile.QuarantineCorrupt(path, "not valid JSON"));
+        File.WriteAllBytes(path, [4]);
+        Assert.True(AtomicFile.QuarantineCorrupt(path, "not valid JSON"));
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path + ".corrupt.3"));
+        Assert.Equal(4, Directory.GetFiles(folder.Path).Length);
     }
 
     [Fact]

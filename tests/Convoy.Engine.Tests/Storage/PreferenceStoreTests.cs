@@ -231,6 +231,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("\uFEFF{\"int\":{\"Stage\":4}}")]
     [InlineData("{\"int\":{\"Stage\":4.0},\"float\":{},\"string\":{}}")]
     [InlineData("{\"int\":{\"Stage\":4e0}}")]
+    [InlineData("{\"int\":{\"Stage\":4.5}}")]
+    [InlineData("{\"int\":{\"Stage\":49e-1}}")]
+    [InlineData("{\"int\":{\"Stage\":0.4e1}}")]
     [InlineData(" {\n  \"string\": {},\n  \"int\": { \"Stage\": 4 }\n}\n")]
     public void Hand_written_files_with_any_whole_number_for_an_int_or_a_byte_order_mark_are_read(string content)
     {
@@ -242,16 +245,80 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(" \n")]
-    public void An_empty_file_starts_an_empty_store_without_quarantine(string content)
+    [InlineData("\uFEFF\t")]
+    public void An_empty_file_is_damage_not_a_fresh_install(string content)
+    {
+        File.WriteAllText(PrefsPath, content, new System.Text.UTF8Encoding(false));
+        var damaged = File.ReadAllBytes(PrefsPath);
+        using var logs = new LogBuffer();
+
+        var prefs = Reopen();
+
+        Assert.False(prefs.HasKey("Stage"));
+        Assert.True(prefs.LostOnLoad);
+        Assert.Single(logs.Errors);
+        Assert.Equal(damaged, File.ReadAllBytes(PrefsPath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"int\":{},\"float\":{},\"string\":{}}")]
+    public void A_valid_file_without_keys_is_a_reset_not_a_loss(string content)
     {
         File.WriteAllText(PrefsPath, content);
         using var logs = new LogBuffer();
 
         var prefs = Reopen();
 
-        Assert.False(prefs.HasKey("Stage"));
+        Assert.False(prefs.LostOnLoad);
         Assert.Empty(logs.Errors);
         Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    public static TheoryData<byte[]> UndecodableText => new()
+    {
+        // A byte that is not UTF-8 in a key, then in a text value, then a truncated sequence.
+        { "{\"int\":{\"St"u8.ToArray().Concat(new byte[] { 0xFF }).Concat("age\":4}}"u8.ToArray()).ToArray() },
+        { "{\"string\":{\"LANGUAGE1\":\""u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\"}}"u8.ToArray()).ToArray() },
+        { "{\"int\":{\"Stage\":4}}"u8.ToArray().Concat(new byte[] { 0xE2, 0x82 }).ToArray() },
+        // Escapes that name no character: lone surrogates in a key and in a value, and a reversed pair.
+        { "{\"int\":{\"\\ud800\":4}}"u8.ToArray() },
+        { "{\"string\":{\"LANGUAGE1\":\"x\\ud800\"}}"u8.ToArray() },
+        { "{\"string\":{\"k\":\"\\udc00\\ud800\"}}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableText))]
+    public void Text_that_cannot_be_decoded_is_damage_kept_byte_identical(byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+        using var logs = new LogBuffer();
+
+        var prefs = Reopen();
+
+        Assert.True(prefs.LostOnLoad);
+        Assert.False(prefs.HasKey("Stage"));
+        Assert.Single(logs.Errors);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath));
+    }
+
+    [Fact]
+    public void A_text_with_an_unpaired_surrogate_is_stored_so_that_it_reads_back()
+    {
+        var prefs = Reopen();
+        using var logs = new LogBuffer();
+        prefs.SetString("name", "a\ud800b");
+        prefs.SetString("k\udc00", "ok");
+        prefs.SetString("pair", "\ud83d\ude00");
+        Assert.True(prefs.Flush());
+
+        var again = Reopen();
+        Assert.False(again.LostOnLoad);
+        Assert.Equal("a\uFFFDb", again.GetString("name"));
+        Assert.Equal("ok", again.GetString("k\uFFFD"));
+        Assert.Equal("\ud83d\ude00", again.GetString("pair"));
+        Assert.Equal(2, logs.Warnings.Count());
     }
 
     [Theory]
@@ -260,8 +327,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1]")]
     [InlineData("{\"int\":[]}")]
     [InlineData("{\"int\":{\"Stage\":\"4\"}}")]
-    [InlineData("{\"int\":{\"Stage\":4.5}}")]
     [InlineData("{\"int\":{\"Stage\":4000000000}}")]
+    [InlineData("{\"int\":{\"Stage\":2.5e9}}")]
     [InlineData("{\"float\":{\"minDamage\":1e39}}")]
     [InlineData("{\"string\":{\"LANGUAGE1\":null}}")]
     [InlineData("{\"int\":{\"Stage\":4,\"Stage\":5}}")]

@@ -89,7 +89,7 @@ public sealed class SaveGameFailureTests : IDisposable
         { "ints", "\"[1,2]\""u8.ToArray() },
         { "bools", "[true,null]"u8.ToArray() },
         { "bools", "[1,0]"u8.ToArray() },
-        { "ints", "[1.5]"u8.ToArray() },
+        { "ints", "[1.5e10]"u8.ToArray() },
         { "ints", "[3000000000]"u8.ToArray() },
         { "ints", "[1,2]]"u8.ToArray() },
         { "ints", "[[1],[2]]"u8.ToArray() },
@@ -101,44 +101,93 @@ public sealed class SaveGameFailureTests : IDisposable
         { "float", "\"0.5\""u8.ToArray() },
         { "ints", new byte[] { (byte)'[', 0xFF, 0xFE, (byte)']' } },
         { "bools", new byte[] { 0xEF, 0xBB, 0xBF, (byte)'[', (byte)'t' } },
+        { "ints", new byte[] { (byte)'[', (byte)'"', 0xC3, (byte)'"', (byte)']' } },
+        { "floats", new byte[] { (byte)'[', (byte)'1', (byte)']', 0xED, 0xA0, 0x80 } },
+        { "ints", "[\"\\ud800\"]"u8.ToArray() },
+        { "int", "{\"\\udc00\":1}"u8.ToArray() },
     };
 
     [Theory]
     [MemberData(nameof(DamagedContent))]
-    public void Damaged_content_is_kept_as_corrupt_reported_and_left_in_place_and_the_reader_gets_the_default(string kind, byte[] content)
+    public void Damaged_content_is_kept_as_corrupt_reported_once_and_replaced_by_the_default(string kind, byte[] content)
     {
         var path = folder.File("CubeType");
         File.WriteAllBytes(path, content);
         using var logs = new LogBuffer();
 
-        var (withDefault, withoutDefault, expected) = LoadBoth(kind, "CubeType");
+        var (withDefault, _, expected) = LoadBoth(kind, "CubeType");
 
         Assert.Equal(expected, withDefault);
-        Assert.Null(withoutDefault);
-        Assert.Equal(content, File.ReadAllBytes(path));
         Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
-        Assert.Equal(2, logs.Errors.Count());
-        Assert.All(logs.Errors, e =>
+        var error = Assert.Single(logs.Errors);
+        Assert.Contains(path, error, StringComparison.Ordinal);
+        Assert.Contains(path + ".corrupt", error, StringComparison.Ordinal);
+
+        // The default took the damaged file's place, so the next start reads it without a word.
+        using var later = new LogBuffer();
+        Assert.Equal(expected, LoadBoth(kind, "CubeType").WithoutDefault);
+        Assert.Empty(later.Errors);
+        Assert.Empty(later.Warnings);
+        Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedContent))]
+    public void Damaged_content_read_without_a_default_is_kept_as_corrupt_and_removed(string kind, byte[] content)
+    {
+        var path = folder.File("CubeType");
+        File.WriteAllBytes(path, content);
+        using var logs = new LogBuffer();
+
+        var withoutDefault = kind switch
         {
-            Assert.Contains(path, e, StringComparison.Ordinal);
-            Assert.Contains(path + ".corrupt", e, StringComparison.Ordinal);
-        });
+            "bools" => (object?)saves.LoadBoolArray("CubeType"),
+            "ints" => saves.LoadIntArray("CubeType"),
+            "floats" => saves.LoadFloatArray("CubeType"),
+            "int" => saves.LoadInt("CubeType"),
+            _ => saves.LoadFloat("CubeType"),
+        };
+
+        Assert.Null(withoutDefault);
+        Assert.Single(logs.Errors);
+        Assert.False(File.Exists(path));
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
     }
 
     [Fact]
-    public void The_corrupt_copy_holds_the_newest_damage_and_outlives_the_save_that_replaces_the_file()
+    public void Later_damage_is_kept_under_the_next_number_and_every_copy_outlives_the_save_that_replaces_the_file()
     {
         var path = folder.File("cubeLvl");
         File.WriteAllText(path, "[1,");
         Assert.Null(saves.LoadIntArray("cubeLvl"));
         File.WriteAllText(path, "[2,");
         Assert.Null(saves.LoadIntArray("cubeLvl"));
-        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("[1,", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt.2"));
 
         saves.Save("cubeLvl", new[] { 1, 2, 3 });
 
         Assert.Equal(new[] { 1, 2, 3 }, saves.LoadIntArray("cubeLvl"));
-        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("[1,", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("[2,", File.ReadAllText(path + ".corrupt.2"));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_room_for_a_copy_is_left_in_place()
+    {
+        var path = folder.File("cubeLvl");
+        for (var n = 1; n <= AtomicFile.MaxCorruptCopies; n++)
+        {
+            File.WriteAllText(AtomicFile.CorruptPathOf(path, n), $"older {n}");
+        }
+
+        File.WriteAllText(path, "[3,");
+        using var logs = new LogBuffer();
+
+        Assert.Equal(new[] { 7 }, saves.LoadIntArray("cubeLvl", [7]));
+
+        Assert.Equal("[3,", File.ReadAllText(path));
+        Assert.Single(logs.Errors);
     }
 
     [Fact]

@@ -102,7 +102,9 @@ public sealed class SaveGameFormTests : IDisposable
     [InlineData("[25.0,1e2,2.5E1,-0,-7.000]", new[] { 25, 100, 25, 0, -7 })]
     [InlineData("[2147483647.0,-2.147483648e9]", new[] { int.MaxValue, int.MinValue })]
     [InlineData(" \r\n[ 1 ,\t2 ]\n", new[] { 1, 2 })]
-    public void Ints_are_read_from_any_json_number_with_a_whole_value(string content, int[] expected)
+    [InlineData("[2.5,4e0,-2.5,0.4e1,2.9999,1e-50,-0.5]", new[] { 2, 4, -2, 4, 2, 0, 0 })]
+    [InlineData("[2147483647.9,-2147483648.9]", new[] { int.MaxValue, int.MinValue })]
+    public void Ints_are_read_from_any_json_number_truncated_toward_zero(string content, int[] expected)
     {
         File.WriteAllText(folder.File("cubeLvl"), content);
 
@@ -113,7 +115,10 @@ public sealed class SaveGameFormTests : IDisposable
     [InlineData("25.0", 25)]
     [InlineData("1e2", 100)]
     [InlineData(" -4 ", -4)]
-    public void A_single_int_is_read_from_any_json_number_with_a_whole_value(string content, int expected)
+    [InlineData("2.5", 2)]
+    [InlineData("4e0", 4)]
+    [InlineData("-7.75e0", -7)]
+    public void A_single_int_is_read_from_any_json_number_truncated_toward_zero(string content, int expected)
     {
         File.WriteAllText(folder.File("CubeAvailable"), content);
 

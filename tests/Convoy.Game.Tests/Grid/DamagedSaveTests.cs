@@ -44,8 +44,9 @@ public class DamagedSaveTests
         Assert.Equal(unreadable, File.Exists(path + ".corrupt"));
         if (unreadable)
         {
+            // Kept aside, and out of the way: the next start does not meet the same damage again.
             Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
-            Assert.Equal(content, File.ReadAllText(path));
+            Assert.False(File.Exists(path));
             Assert.All(game.Log.Errors, e => Assert.Contains(id, e, StringComparison.Ordinal));
             Assert.NotEmpty(game.Log.Errors);
         }

@@ -196,11 +196,84 @@ public class LayoutTests
     public void A_missing_layout_is_logged_and_layout_1_is_played_in_its_place()
     {
         using var game = new GameFixture();
-        game.SeedPrefs(("FirstTimePlay", 0), ("Level", 60));
         game.Start();
 
-        Assert.Equal("Level 1", GameManager.instance!.level!.Name);
+        var played = LevelLayoutLoader.Load(game.World.Resources, LevelLayoutLoader.PathOf(61));
+
+        Assert.Equal("Level 1", played.Name);
         Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 61.json: no such layout", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[]> UnreadableLayouts => new()
+    {
+        { "a byte that is not UTF-8", "{ \"title\": \"Cr"u8.ToArray().Concat(new byte[] { 0xFF, 0xFE }).Concat("ates\", \"pieces\": [ { \"kind\": \"FinishArea\", \"z\": 60 } ] }"u8.ToArray()).ToArray() },
+        { "a lone surrogate in a kind", "{ \"pieces\": [ { \"kind\": \"Box\\ud800\", \"z\": 10 }, { \"kind\": \"FinishArea\", \"z\": 60 } ] }"u8.ToArray() },
+        { "a lone surrogate in a key", "{ \"pieces\": [ { \"kind\": \"Box\", \"\\udc00\": 1, \"z\": 10 }, { \"kind\": \"FinishArea\", \"z\": 60 } ] }"u8.ToArray() },
+        { "a lone surrogate in an enumeration", "{ \"pieces\": [ { \"kind\": \"Box\", \"z\": 10, \"set\": { \"hurdleType\": \"\\ud800\" } }, { \"kind\": \"FinishArea\", \"z\": 60 } ] }"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableLayouts))]
+    public void A_layout_of_text_that_cannot_be_decoded_is_refused_and_layout_1_is_played(string what, byte[] content)
+    {
+        using var content1 = new ContentCopy();
+        File.WriteAllBytes(content1.LayoutFile(2), content);
+        using var game = new GameFixture();
+        game.SeedPrefs(("Level", 1));
+
+        game.Start(contentRoot: content1.Root);
+
+        Assert.Equal("Level 1", GameManager.instance!.level!.Name);
+        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 2.json: not a readable layout", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Errors, e => e.Contains("playing \"Levels/Level 1\"", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(content1.LayoutFile(2)));
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Theory]
+    [InlineData(LevelLayoutCheck.MaxPieces + 1)]
+    [InlineData(30000)]
+    public void A_layout_with_more_pieces_than_the_limit_is_refused_by_name_and_layout_1_is_played(int pieces)
+    {
+        var text = new System.Text.StringBuilder("{ \"pieces\": [");
+        for (var i = 0; i < pieces - 1; i++)
+        {
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{ \"kind\": \"Money\", \"x\": {i % 8}, \"z\": {10 + (i % 50)} }},");
+        }
+
+        text.Append("{ \"kind\": \"FinishArea\", \"z\": 100 } ] }");
+        using var game = new GameFixture();
+        game.Start();
+        game.World.Resources.Register("Levels/Level 3", new TextAsset("Level 3", text.ToString()));
+
+        Prefs.SetInt(PrefKeys.Level, 2);
+        GameManager.instance!.GenerateLevel();
+
+        Assert.Equal("Level 1", GameManager.instance.level!.Name);
+        Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 3.json", StringComparison.Ordinal)
+            && (e.Contains($"more than the {LevelLayoutCheck.MaxPieces} a layout may hold", StringComparison.Ordinal)
+                || e.Contains("a layout may take", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_layout_within_the_limits_is_built_whole()
+    {
+        var text = new System.Text.StringBuilder("{ \"pieces\": [");
+        for (var i = 0; i < LevelLayoutCheck.MaxPieces - 1; i++)
+        {
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{ \"kind\": \"Money\", \"x\": {i % 8}, \"z\": {10 + (i % 50)} }},");
+        }
+
+        text.Append("{ \"kind\": \"FinishArea\", \"z\": 100 } ] }");
+        using var game = new GameFixture();
+        game.Start();
+        game.World.Resources.Register("Levels/Level 3", new TextAsset("Level 3", text.ToString()));
+
+        Prefs.SetInt(PrefKeys.Level, 2);
+        GameManager.instance!.GenerateLevel();
+
+        Assert.Equal("Level 3", GameManager.instance.level!.Name);
+        Assert.Equal(LevelLayoutCheck.MaxPieces, GameManager.instance.level.ChildCount);
     }
 
     /// <summary>Layout <paramref name="number"/> as shipped, read without the template check.</summary>

@@ -13,6 +13,7 @@ namespace Convoy.Game.Tests.Support;
 public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsFolder;
+    private string? contentRoot;
 
     public GameFixture(string? dataFolder = null)
     {
@@ -90,10 +91,11 @@ public sealed class GameFixture : IDisposable
     };
 
     /// <summary>Starts the game (a fresh host on the data folder) and runs its first frames.</summary>
-    public GameFixture Start(int seed = 1, int frames = 3)
+    public GameFixture Start(int seed = 1, int frames = 3, string? contentRoot = null)
     {
         Log?.Dispose();
-        Host = new GameHost(new WorldOptions { DataFolder = DataFolder, Seed = seed });
+        this.contentRoot = contentRoot ?? this.contentRoot;
+        Host = new GameHost(new WorldOptions { DataFolder = DataFolder, Seed = seed, ContentRoot = this.contentRoot });
         Log = new LogBuffer();
         GameBootstrap.Start(World);
         Host.RunFrames(frames);

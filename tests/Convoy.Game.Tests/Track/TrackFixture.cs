@@ -177,7 +177,11 @@ public sealed class TrackFixture : IDisposable
 
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+    }
 
     private static void LoadClips(SoundManager sound, World world)
     {

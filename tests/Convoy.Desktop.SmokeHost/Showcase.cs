@@ -7,7 +7,7 @@ using Convoy.Game.Content;
 using EngineColor = Convoy.Engine.Rendering.Color;
 using UiImage = Convoy.Engine.UI.Image;
 
-namespace Convoy.Desktop;
+namespace Convoy.Desktop.SmokeHost;
 
 /// <summary>
 /// A small scene that shows what the backend draws: lit, textured cubes on a ground, a crate with its

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Convoy.Engine.Physics;
+
+namespace Convoy.Engine;
+
+// Handing contact events to the object's live behaviours.
+public sealed partial class GameObject
+{
+    /// <summary>The hook names by contact phase, for the failure line of a hook that throws.</summary>
+    private static readonly string[] TriggerHooks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+
+    private static readonly string[] CollisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+
+    internal void SendTrigger(ContactPhase phase, Collider other)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsTriggerStay))
+            {
+                World.Current.SafeCall(b, TriggerHooks[(int)phase], phase, other, static (x, p, o) =>
+                {
+                    switch (p)
+                    {
+                        case ContactPhase.Enter: x.OnTriggerEnter(o); break;
+                        case ContactPhase.Stay: x.OnTriggerStay(o); break;
+                        default: x.OnTriggerExit(o); break;
+                    }
+                });
+            }
+        }
+    }
+
+    internal void SendCollision(ContactPhase phase, Collision collision)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsCollisionStay))
+            {
+                World.Current.SafeCall(b, CollisionHooks[(int)phase], phase, collision, static (x, p, c) =>
+                {
+                    switch (p)
+                    {
+                        case ContactPhase.Enter: x.OnCollisionEnter(c); break;
+                        case ContactPhase.Stay: x.OnCollisionStay(c); break;
+                        default: x.OnCollisionExit(c); break;
+                    }
+                });
+            }
+        }
+    }
+}

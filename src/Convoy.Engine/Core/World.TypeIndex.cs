@@ -1,0 +1,120 @@
+using Convoy.Engine.Audio;
+using Convoy.Engine.Content;
+using Convoy.Engine.Input;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Platform;
+using Convoy.Engine.Routines;
+using Convoy.Engine.Services;
+using Convoy.Engine.Storage;
+using Convoy.Engine.Tweening;
+
+namespace Convoy.Engine;
+
+// The kept per-type component lists behind AllOfType.
+public sealed partial class World
+{
+    /// <summary>
+    /// Every component of type T on a scene object, active or not, in the order they joined the scenes.
+    /// The list is kept up to date as objects and components come and go, so reading it every frame costs
+    /// nothing; callers check what they need live (<see cref="Behaviour.IsActiveAndEnabled"/>). The span is
+    /// for reading at once: creating or destroying objects while going through it is not seen in it.
+    /// </summary>
+    public ReadOnlySpan<T> AllOfType<T>()
+        where T : class
+    {
+        if (!typeIndexes.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypeIndex<T>();
+            typeIndexes.Add(typeof(T), entry);
+            typeIndexList.Add(entry);
+        }
+
+        var index = (TypeIndex<T>)entry;
+        if (index.Rebuild)
+        {
+            index.Items.Clear();
+            index.Rebuild = false;
+            index.Compact = false;
+            CompactObjects();
+            foreach (var go in objects)
+            {
+                index.Joined(go);
+            }
+        }
+        else if (index.Compact)
+        {
+            index.Items.RemoveAll(static t => t is Component { IsDestroyed: true } or Component { Owner.WorldIndex: < 0 });
+            index.Compact = false;
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(index.Items);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        StructureVersion++;
+        if (c.Owner is { WorldIndex: >= 0 })
+        {
+            foreach (var index in typeIndexList)
+            {
+                index.Added(c);
+            }
+        }
+    }
+
+    internal void Reparented() => StructureVersion++;
+
+    internal void ComponentRemoved()
+    {
+        StructureVersion++;
+        foreach (var index in typeIndexList)
+        {
+            index.Compact = true;
+        }
+    }
+
+    private interface ITypeIndex
+    {
+        bool Compact { get; set; }
+
+        bool Rebuild { get; set; }
+
+        void Joined(GameObject go);
+
+        void Added(Component c);
+    }
+
+    private sealed class TypeIndex<T> : ITypeIndex
+        where T : class
+    {
+        public List<T> Items { get; } = [];
+
+        public bool Compact { get; set; }
+
+        public bool Rebuild { get; set; } = true;
+
+        public void Joined(GameObject go)
+        {
+            if (Rebuild)
+            {
+                return;
+            }
+
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    Items.Add(t);
+                }
+            }
+        }
+
+        public void Added(Component c)
+        {
+            if (!Rebuild && c is T t)
+            {
+                Items.Add(t);
+            }
+        }
+    }
+}
