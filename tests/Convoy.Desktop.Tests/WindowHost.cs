@@ -120,6 +120,9 @@ public static class WindowHost
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Whether a program of that name is on PATH.</summary>
+    public static bool HasTool(string name) => FindOnPath(name) is not null;
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

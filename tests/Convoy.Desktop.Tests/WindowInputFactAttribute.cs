@@ -14,7 +14,7 @@ public sealed class WindowInputFactAttribute : FactAttribute
         {
             Skip = "no display: neither xvfb-run nor DISPLAY is available (install xvfb)";
         }
-        else if (!File.Exists("/usr/bin/xdotool"))
+        else if (!WindowHost.HasTool("xdotool"))
         {
             Skip = "xdotool is not installed, so nothing can click the window (install xdotool)";
         }
