@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Convoy.Engine;
 using Convoy.Desktop.Native;
+using Convoy.Engine;
 using Convoy.Engine.UI;
 using Raylib_cs;
 
@@ -34,23 +34,15 @@ public sealed class DesktopInput : IDisposable
     private bool tapDown;
     private int pendingTaps;
 
-    /// <summary>With <paramref name="systemEvents"/>, mouse clicks are read from the X server's own queue where there is one.</summary>
-    public DesktopInput(bool systemEvents = true)
+    /// <summary>Mouse clicks are read from the X server's own queue of button events where there is one.</summary>
+    public DesktopInput()
     {
-        if (!systemEvents)
-        {
-            return;
-        }
-
         buttonEvents = X11ButtonEvents.Open(out var why);
         if (buttonEvents is null)
         {
             Log.Info($"mouse: {why}; the button is read once a frame, so a very quick click can be missed");
         }
     }
-
-    /// <summary>Every click is seen, however short (the X server's queue of button events is read).</summary>
-    public bool SeesEveryClick => buttonEvents is not null;
 
     /// <summary>Whether <paramref name="key"/> was pressed since the last poll, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => pressedKeys.Contains(key);
