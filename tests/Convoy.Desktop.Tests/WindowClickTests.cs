@@ -4,6 +4,7 @@ using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Storage;
 using Convoy.Game;
+using Convoy.Kit;
 
 namespace Convoy.Desktop.Tests;
 
@@ -57,7 +58,7 @@ public sealed class WindowClickTests
         }
     }
 
-    /// <summary>Where a finger presses the add button in a 540 × 960 window, from the same game built headless.</summary>
+    /// <summary>Where a finger presses the add button in a 540 × 960 window, from the same kit and game started headless.</summary>
     private static (string X, string Y) AddButtonPoint()
     {
         var data = Directory.CreateTempSubdirectory("convoy-layout-");
@@ -66,8 +67,11 @@ public sealed class WindowClickTests
             var host = new GameHost(new WorldOptions { DataFolder = data.FullName, Seed = 1 });
             host.World.ScreenWidth = DesktopRunOptions.DefaultWidth;
             host.World.ScreenHeight = DesktopRunOptions.DefaultHeight;
+            KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
             GameBootstrap.Start(host.World);
-            host.RunFrames(3);
+
+            // As long as the window is given before its clicks, so the banner has come and moved the buttons up.
+            host.RunSeconds(4f);
             var add = FingerGestures.FindButton(host.World, "Add", out _) ?? throw new InvalidOperationException("no add button on the first garage");
             var point = FingerGestures.PressPoint(host.World, add, out var cover) ?? throw new InvalidOperationException($"the add button is covered by {cover}");
             host.Quit();

@@ -32,7 +32,7 @@ public static class WriteJournal
     /// Called with each file's name just before it is replaced as part of a group; a test throws from it
     /// to stand in for a stop between two writes of a group.
     /// </summary>
-    [ThreadStatic] internal static Action<string>? BeforeGroupFile;
+    [ThreadStatic] public static Action<string>? BeforeGroupFile;
 
     public static string PathIn(string dataFolder) => Path.Join(dataFolder, FileName);
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
+using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Game.Scenes;
 
@@ -11,9 +12,11 @@ namespace Convoy.Game.Bot;
 /// <summary>
 /// Plays the game on a host as a player would, only with a finger: it reads the grid, the screens and
 /// the track to decide, and acts through <see cref="FingerGestures"/>. In the garage it places, merges
-/// and slots cubes (<see cref="GaragePlan"/>) and taps GO; on the track it closes the offer and steers
-/// (<see cref="TrackSense"/>); on the level-clear screen it reports the level and continues. It draws
-/// no random numbers of its own, so a seeded game plays the same way every time.
+/// and slots cubes (<see cref="GaragePlan"/>), takes a rainbow for an advertisement when one is
+/// offered, and taps GO; before the run it takes a boost or closes the offer, on the track it steers
+/// (<see cref="TrackSense"/>); on the level-clear screen it continues, and the level counts as finished
+/// once the next one has loaded. Advertisements it closes with their close button, a rewarded one only
+/// after its reward. It draws no random numbers of its own, so a seeded game plays the same way every time.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -32,14 +35,30 @@ public sealed class AutoplayBot
     /// <summary>The bot's garage moves on one visit before it takes GO whatever is left.</summary>
     public const int MaxGarageMoves = 400;
 
+    /// <summary>The close button of an advertisement on screen.</summary>
+    public const string AdCloseName = "AdClose";
+
+    /// <summary>How long a rewarded advertisement is watched before it is closed: its reward comes after 5 s.</summary>
+    public const float RewardedWatchSeconds = 5.5f;
+
+    /// <summary>Frames the level-clear screen may stay after continue before the bot taps again.</summary>
+    public const int ContinueRetryFrames = 120;
+
+    /// <summary>The pre-run offer's boosts, taken in turn from level to level.</summary>
+    private static readonly string[] Boosts = [RunScreens.Boost2XName, RunScreens.Boost3XName, RunScreens.Boost5XName, RunScreens.Boost2CarsName];
+
     private readonly GameHost host;
     private readonly List<string> lines = [];
     private readonly HashSet<GarageMove> failedMoves = [];
     private readonly List<TrackTarget> scanned = [];
     private IEnumerator<bool>? gesture;
     private Action? afterGesture;
-    private bool reportedThisLevel;
-    private bool stopAfterGesture;
+    private string? pendingLine;
+    private int pendingStage;
+    private bool offerTried;
+    private bool rainbowAdTried;
+    private bool rewardedAsked;
+    private int continueWait;
     private int levelStartFrame;
     private int garageMoves;
     private LayoutCensus.Count piecesAtGo;
@@ -93,6 +112,12 @@ public sealed class AutoplayBot
             return false;
         }
 
+        if (gesture is null && NextLevelLoaded() && LevelLimit is { } levels && lines.Count >= levels)
+        {
+            Stop();
+            return false;
+        }
+
         // A gesture that has played its last frame makes way for the next decision in the same frame.
         for (var tries = 0; tries < 4; tries++)
         {
@@ -117,12 +142,6 @@ public sealed class AutoplayBot
             {
                 afterGesture = null;
                 then();
-            }
-
-            if (stopAfterGesture)
-            {
-                Stop();
-                return false;
             }
         }
 
@@ -164,19 +183,45 @@ public sealed class AutoplayBot
             return null;
         }
 
-        if ((ui.LevelClear is { ActiveInHierarchy: true } || ui.LevelClearWithNewcar is { ActiveInHierarchy: true })
-            && Button(RunScreens.ContinueName) is { } continueButton)
+        if (AdOnScreen)
         {
-            return Continue(ui, level, continueButton);
+            return CloseAdvertisement();
         }
 
-        foreach (var name in (ReadOnlySpan<string>)["NewCarUnlockClose", "RainbowInfoOk", RunScreens.CloseOfferName])
+        var levelClear = (ui.LevelClear is { ActiveInHierarchy: true } || ui.LevelClearWithNewcar is { ActiveInHierarchy: true })
+            ? Button(RunScreens.ContinueName) : null;
+        if (pendingLine is not null)
+        {
+            // Continued: the next level loads at once or when the advertisement closes. Should the screen
+            // still wait after a while, the tap did not reach it and is made again.
+            if (levelClear is not null && Stage() == pendingStage && ++continueWait > ContinueRetryFrames)
+            {
+                continueWait = 0;
+                return Continue(ui, level, levelClear);
+            }
+
+            return null;
+        }
+
+        if (levelClear is not null)
+        {
+            return Continue(ui, level, levelClear);
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)["NewCarUnlockClose", "RainbowInfoOk"])
         {
             if (Button(name) is { } notice)
             {
                 return Tap(notice);
             }
         }
+
+        if (Button(RunScreens.CloseOfferName) is { } closeOffer)
+        {
+            return Offer(closeOffer);
+        }
+
+        offerTried = false;
 
         if (level.isCarMoveing && !level.isGameover)
         {
@@ -204,28 +249,96 @@ public sealed class AutoplayBot
 
     private IEnumerable<bool> Continue(UIManager ui, LevelManager level, Engine.UI.Button button)
     {
-        if (!reportedThisLevel)
-        {
-            reportedThisLevel = true;
-            var line = string.Create(CultureInfo.InvariantCulture,
-                $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}, pieces {piecesAtGo.Standing}/{piecesAtGo.Total} at GO");
-            lines.Add(line);
-            Report?.Invoke(line);
-        }
-
         if (Tap(button) is not { } tap)
         {
             return Idle(1);
         }
 
-        afterGesture = () =>
+        // The line tells the level as it ended; it counts once the next level is there. A second tap (the
+        // first one missed) keeps the first line.
+        if (pendingLine is null)
         {
-            reportedThisLevel = false;
-            levelStartFrame = FramesStepped;
-            runSeconds = 0f;
-            stopAfterGesture = LevelLimit is { } limit && lines.Count >= limit;
-        };
+            pendingLine = string.Create(CultureInfo.InvariantCulture,
+                $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}, pieces {piecesAtGo.Standing}/{piecesAtGo.Total} at GO");
+            pendingStage = Stage();
+            continueWait = 0;
+        }
+
+        rewardedAsked = false;
         return Settled(tap, 2);
+    }
+
+    /// <summary>The level continued from has given way to the next one (after any advertisement): its line is counted.</summary>
+    private bool NextLevelLoaded()
+    {
+        if (pendingLine is not { } line || Stage() <= pendingStage || AdOnScreen)
+        {
+            return false;
+        }
+
+        pendingLine = null;
+        lines.Add(line);
+        Report?.Invoke(line);
+        levelStartFrame = FramesStepped;
+        runSeconds = 0f;
+        return true;
+    }
+
+    // ---- advertisements and offers ----
+
+    private IAdsService? Ads => World.Services.Get<IAdsService>();
+
+    private bool RewardedReady => Ads?.IsRewardedAdReady() == true;
+
+    /// <summary>An advertisement covers the screen: the kit says so, or its close button is up.</summary>
+    private bool AdOnScreen => Ads?.IsInterstitialOrRewardedVisible() == true || Button(AdCloseName) is not null;
+
+    /// <summary>A full-screen advertisement is closed as soon as it can be; a rewarded one once its reward is in.</summary>
+    private IEnumerable<bool> CloseAdvertisement()
+    {
+        if (Button(AdCloseName) is not { } close)
+        {
+            // A full-screen card shows its close button after a countdown.
+            return Idle(1);
+        }
+
+        return rewardedAsked ? WatchThenClose() : Tap(close) ?? Idle(1);
+    }
+
+    private IEnumerable<bool> WatchThenClose()
+    {
+        rewardedAsked = false;
+        for (var watched = 0f; watched < RewardedWatchSeconds; watched += World.Time.UnscaledDeltaTime)
+        {
+            if (!AdOnScreen)
+            {
+                // It closed by itself.
+                yield break;
+            }
+
+            yield return true;
+        }
+
+        if (Tap(Button(AdCloseName)) is { } tap)
+        {
+            foreach (var frame in tap)
+            {
+                yield return frame;
+            }
+        }
+    }
+
+    /// <summary>The pre-run offer: one boost is tried when a rewarded advertisement is ready; otherwise, or after it, the offer is closed.</summary>
+    private IEnumerable<bool>? Offer(Engine.UI.Button closeOffer)
+    {
+        if (!offerTried && RewardedReady && Button(Boosts[Stage() % Boosts.Length]) is { } boost && Tap(boost) is { } tap)
+        {
+            offerTried = true;
+            rewardedAsked = true;
+            return Settled(tap, 2);
+        }
+
+        return Tap(closeOffer);
     }
 
     private static int Stage() => Prefs.GetInt(PrefKeys.Stage);
@@ -238,7 +351,15 @@ public sealed class AutoplayBot
         {
             // Let the garage come to rest (the car turning back, the door closing) before the first move.
             garageMoves++;
+            rainbowAdTried = false;
             return Idle(SettleFrames * 2);
+        }
+
+        if (!rainbowAdTried && RewardedReady && Button(HomeScreen.RainbowAdName) is { } rainbowAd && Tap(rainbowAd) is { } adTap)
+        {
+            rainbowAdTried = true;
+            rewardedAsked = true;
+            return Settled(adTap, 2);
         }
 
         var view = ViewOf(grid, ui);

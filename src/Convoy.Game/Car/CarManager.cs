@@ -33,6 +33,9 @@ public sealed class CarManager : Behaviour
     /// <summary>The limit on the side of an extra car, so the pair stays on the road.</summary>
     public const float ExtraCarLimit = 2.8f;
 
+    /// <summary>The extra car bought before the run joins this long after the run starts.</summary>
+    public const float ExtraCarDelay = 0.1f;
+
     /// <summary>Where the right-hand (slot 1) and left-hand (slot 2) extra cars stand, from the player's car.</summary>
     public static readonly Vector3 RightCarOffset = new(1.9f, 0f, -2f);
 
@@ -280,6 +283,25 @@ public sealed class CarManager : Behaviour
     /// <summary>Back to the garage for the next level: the car turns back, boosts and extra cars go, the counters advance and the next layout loads.</summary>
     public void setCarAngleForGrid(Transform activeCar) => ReturnToGarage(activeCar, advance: true);
 
+    /// <summary>The pre-run offer's double-bullet boost, for a rewarded advertisement.</summary>
+    public void Startwith2XBullets() => StartBoosted(isDouble: true, isTripple: false, isPenta: false);
+
+    public void Startwith3XBullets() => StartBoosted(isDouble: false, isTripple: true, isPenta: false);
+
+    public void Startwith5XBullets() => StartBoosted(isDouble: false, isTripple: false, isPenta: true);
+
+    /// <summary>The pre-run offer's extra car, for a rewarded advertisement: the run starts at once and the car joins 0.1 s later.</summary>
+    public void Startwith2Cars() => KitLink.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+
+        Invoke(nameof(doubleCar), ExtraCarDelay);
+        Ui?.popUpClose();
+    });
+
     /// <summary>Adds an extra car beside the player's, right first, then left; with both there, nothing.</summary>
     public void doubleCar()
     {
@@ -470,6 +492,22 @@ public sealed class CarManager : Behaviour
         }
     }
 
+    /// <summary>A declined or failed advertisement leaves the offer open; a granted one sets the mode on every gun out, then the run starts.</summary>
+    private void StartBoosted(bool isDouble, bool isTripple, bool isPenta) => KitLink.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+
+        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        {
+            SetMode(gun, isDouble, isTripple, isPenta);
+        }
+
+        Ui?.popUpClose();
+    });
+
     private void BeginRun(Transform activeCar)
     {
         gameOverOnce = false;
@@ -573,6 +611,8 @@ public sealed class CarManager : Behaviour
             ui.StartRoutine(ui.LevelClearScreenEnabler(true, 2f, level.FinalBoxCollected));
         }
 
+        // The game never reports a loss.
+        KitLink.GameFinished(true, 0);
         gameOverOnce = true;
         level.StartRoutine(level.resetDoor());
         level.windParicles?.Stop(withChildren: true);

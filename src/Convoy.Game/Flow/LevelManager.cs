@@ -43,6 +43,7 @@ public sealed class LevelManager : Behaviour
     public bool FinalBoxCollected;
     public bool isGameover;
     public UIManager? uIManager;
+    public AdsManager? adsManager;
     public Transform? GarageDoor;
 
     public static LevelManager? instance
@@ -63,6 +64,7 @@ public sealed class LevelManager : Behaviour
     {
         gridManager = GridManager.instance ?? gridManager;
         uIManager = UIManager.instance ?? uIManager;
+        adsManager = AdsManager.instance ?? adsManager;
         GO?.OnClick.AddListener(setActiveCar);
         ChangeEnviroment(false);
     }
@@ -119,7 +121,7 @@ public sealed class LevelManager : Behaviour
         var ui = Ui;
         ui?.HomeScreenEnabler(false);
 
-        // The publisher kit hears of the game start once it is part of the game.
+        KitLink.GameStarted(ui?.levelDoneCOunt ?? 0);
         ui?.inGame?.SetActive(true);
         if (GarageDoor is { } door)
         {

@@ -433,6 +433,31 @@ public sealed class GridManager : Behaviour
         soundManager?.GenerateBlockFx();
     }
 
+    /// <summary>
+    /// The rainbow advertisement button, offered while the stock is empty: a rewarded advertisement
+    /// gives one rainbow cube, and the first one ever earned brings its explanation at once.
+    /// </summary>
+    public void BuyRainbowWithAd() => KitLink.ShowRewarded(ok =>
+    {
+        if (!ok)
+        {
+            return;
+        }
+
+        Prefs.SetInt(PrefKeys.RainBowCube, 1);
+        if (Prefs.GetInt(PrefKeys.RainCollectedFistTime) == 0)
+        {
+            Prefs.SetInt(PrefKeys.RainCollectedFistTime, 2);
+            uIManager?.RainbowInfo?.SetActive(true);
+        }
+
+        if (uIManager is { } ui)
+        {
+            ui.AvailableRainbowText?.GameObject.SetActive(true);
+            ui.UpdateRainbowText();
+        }
+    });
+
     public void CreateRainbow(Transform selectedBlock, int index)
     {
         if (TemplateOf(RainbowType) is not { } template)

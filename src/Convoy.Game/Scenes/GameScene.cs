@@ -21,6 +21,9 @@ public static class GameScene
     public const string SteeringRigName = "SteeringRig";
     public const string RateUsName = "RateUs";
 
+    /// <summary>The stage from which full-screen advertisements are first asked for, unless the player's sample says otherwise.</summary>
+    public const int InterstitialAfterLevels = 3;
+
     /// <summary>The run camera: behind and above the car, looking down the road ahead of it.</summary>
     public static readonly Vector3 RunCameraOffset = new(0f, 7.5f, -9.5f);
 
@@ -51,6 +54,13 @@ public static class GameScene
         var levelObject = GameObject.CreateTemplate("LevelManager");
         var level = levelObject.AddComponent<LevelManager>();
         level.EngineSource = levelObject.AddComponent<AudioSource>();
+
+        var adsObject = GameObject.CreateTemplate("AdsManager");
+        var ads = adsObject.AddComponent<AdsManager>();
+        ads.interstitialAfterlevels = InterstitialAfterLevels;
+        ads.uIManager = ui;
+        ads.levelManager = level;
+        level.adsManager = ads;
 
         var soundObject = GameObject.CreateTemplate("SoundManager");
         var sound = soundObject.AddComponent<SoundManager>();
@@ -94,7 +104,7 @@ public static class GameScene
         // Controllers first, in the order their first frames rely on; then what they look at.
         foreach (var root in new[]
         {
-            gameObject, uiObject, levelObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
+            gameObject, uiObject, levelObject, adsObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
             sky.GameObject, environments, road, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
             canvas,
         })

@@ -35,6 +35,7 @@ internal static class HomeScreen
         var root = canvas.Transform;
 
         var home = Ui.Stretch(root, "Home");
+        home.AddComponent<BannerSpace>();
         ui.Home = home;
         ui.lvlText = Ui.Label(home.Transform, "LevelLabel", "Lvl 1", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(520f, 100f), 76f);
 
@@ -76,8 +77,8 @@ internal static class HomeScreen
         level.RainbowBtn = rainbow;
         ui.AvailableRainbowText = CountBadge(rainbow.Transform, "RainbowCount");
 
-        // Offered in place of the rainbow button once the stock is empty; the advertisement itself comes with the ads service.
-        var rainbowAd = Ui.Button(home, RainbowAdName, UiPictures.Panel("Ui/RainbowAdButton", 220, 220, new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f)), Ui.BottomCenter, new Vector2(355f, 60f), new Vector2(220f, 220f));
+        // Offered in place of the rainbow button once the stock is empty: one rainbow cube for a rewarded advertisement.
+        var rainbowAd = Ui.Button(home, RainbowAdName, UiPictures.Panel("Ui/RainbowAdButton", 220, 220, new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f)), Ui.BottomCenter, new Vector2(355f, 60f), new Vector2(220f, 220f), grid.BuyRainbowWithAd);
         var adIcon = Ui.Node(rainbowAd.Transform, "Icon", Ui.Center, new Vector2(0f, 22f), new Vector2(110f, 110f));
         Ui.Picture(adIcon, level.RainbowAvailable);
         Ui.Label(rainbowAd.Transform, "Caption", "FREE", Ui.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 56f), 42f);

@@ -53,6 +53,16 @@ internal static class RunPictures
         return c.ToTexture(name);
     }
 
+    /// <summary>The small "AD" play badge on its own, for buttons that ask for a rewarded advertisement.</summary>
+    public static Texture2D AdBadge()
+    {
+        var c = new PixelCanvas(96, 48);
+        c.FillRoundedRect(0, 0, 96, 48, 16, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
+        c.FillPolygon([new Vector2(14, 12), new Vector2(34, 24), new Vector2(14, 36)], Ink);
+        c.DrawTextCentered("AD", 62, 24, 3, Ink, new Color(1f, 0.9f, 0.5f), 0);
+        return c.ToTexture("Ui/AdBadge");
+    }
+
     /// <summary>A ribbon banner behind a screen's title.</summary>
     public static Texture2D Ribbon(string name, Color top, Color bottom)
     {

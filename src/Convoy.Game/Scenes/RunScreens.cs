@@ -16,6 +16,11 @@ internal static class RunScreens
 {
     public const string GiveUpName = "GiveUp";
     public const string ContinueName = "Continue";
+    public const string DoubleRewardName = "DoubleReward";
+    public const string Boost2XName = "Boost2X";
+    public const string Boost3XName = "Boost3X";
+    public const string Boost5XName = "Boost5X";
+    public const string Boost2CarsName = "Boost2Cars";
     public const string CloseOfferName = "CloseOffer";
     public const string OfferName = "UpgradesPopUp";
     public const string InGameName = "InGame";
@@ -28,6 +33,8 @@ internal static class RunScreens
     private static readonly Color Gold = new(1f, 0.82f, 0.2f);
     private static readonly Color Green = new(0.45f, 0.9f, 0.35f);
     private static readonly Color DarkGreen = new(0.15f, 0.62f, 0.18f);
+    private static readonly Color Orange = new(1f, 0.62f, 0.2f);
+    private static readonly Color DarkOrange = new(0.88f, 0.36f, 0.08f);
 
     public static void Build(Transform canvas, UIManager ui, ResourceRegistry resources)
     {
@@ -42,6 +49,7 @@ internal static class RunScreens
     private static void InGame(Transform canvas, UIManager ui, ResourceRegistry resources)
     {
         var inGame = Ui.Stretch(canvas, InGameName);
+        inGame.AddComponent<BannerSpace>();
         ui.inGame = inGame;
 
         var pill = Ui.Node(inGame.Transform, "CollectedPanel", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(330f, 130f));
@@ -58,7 +66,7 @@ internal static class RunScreens
     private static GameObject LevelClear(Transform canvas, UIManager ui, ResourceRegistry resources)
     {
         var screen = Backdrop(canvas, LevelClearName);
-        var panel = Panel(screen.Transform, new Vector2(920f, 1060f));
+        var panel = Panel(screen.Transform, new Vector2(920f, 1240f));
         Title(panel.Transform, "LEVEL CLEAR!", new Color(0.35f, 0.75f, 1f), new Color(0.12f, 0.42f, 0.9f));
         Ui.Label(panel.Transform, "Won", "CUBES WON", Ui.TopCenter, new Vector2(0f, -210f), new Vector2(800f, 80f), 56f, Gold);
         ui.GunCollected = CounterRow(panel.Transform, "FireRate", Face(resources, CubeFaceTextures.GunKind), new Vector2(0f, -330f));
@@ -68,6 +76,7 @@ internal static class RunScreens
         // The game never writes this screen's rainbow count, so the screen does not show one.
         ui.RainbowCollected = CounterRow(panel.Transform, "Rainbow", UiPictures.RainbowButton(available: true), new Vector2(0f, -810f));
         ui.RainbowCollected.Transform.Parent!.GameObject.SetActive(false);
+        DoubleRewardButton(panel.Transform);
         ContinueButton(panel.Transform);
         screen.SetActive(false);
         return screen;
@@ -76,7 +85,7 @@ internal static class RunScreens
     private static GameObject LevelClearWithNewCar(Transform canvas, UIManager ui, ResourceRegistry resources)
     {
         var screen = Backdrop(canvas, LevelClearWithNewcarName);
-        var panel = Panel(screen.Transform, new Vector2(960f, 1420f));
+        var panel = Panel(screen.Transform, new Vector2(960f, 1560f));
         Title(panel.Transform, "NEW CAR!", Gold, new Color(0.95f, 0.55f, 0.1f));
 
         var burst = Ui.Node(panel.Transform, "Burst", Ui.TopCenter, new Vector2(0f, -170f), new Vector2(440f, 440f));
@@ -93,31 +102,29 @@ internal static class RunScreens
         ui.DamageCollectedWithCar = CounterRow(panel.Transform, "Damage", Face(resources, CubeFaceTextures.DamageKind), new Vector2(210f, -750f), 380f);
         ui.RangeCollectedWithCar = CounterRow(panel.Transform, "Range", Face(resources, CubeFaceTextures.RangeKind), new Vector2(-210f, -910f), 380f);
         ui.RainbowCollectedWithCar = CounterRow(panel.Transform, "Rainbow", UiPictures.RainbowButton(available: true), new Vector2(210f, -910f), 380f);
+        DoubleRewardButton(panel.Transform);
         ContinueButton(panel.Transform);
         screen.SetActive(false);
         return screen;
     }
 
-    /// <summary>The pre-run offer: four boosts for a rewarded advertisement (they work once the publisher kit is in) and the close button.</summary>
+    /// <summary>The pre-run offer: four boosts, each for a rewarded advertisement, and the close button.</summary>
     private static GameObject Offer(Transform canvas, UIManager ui)
     {
         var screen = Backdrop(canvas, OfferName);
         var panel = Panel(screen.Transform, new Vector2(920f, 1240f));
         Title(panel.Transform, "BOOST!", new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f));
         Ui.Label(panel.Transform, "Hint", "Start the run stronger", Ui.TopCenter, new Vector2(0f, -190f), new Vector2(800f, 80f), 52f, Gold);
-        (string Name, string Title, string Caption, Color Top, Color Bottom, Vector2 At)[] boosts =
+        (string Name, string Title, string Caption, Color Top, Color Bottom, Vector2 At, Action Buy)[] boosts =
         [
-            ("Boost2X", "2X", "BULLETS", new Color(1f, 0.55f, 0.3f), new Color(0.9f, 0.25f, 0.15f), new Vector2(-210f, -300f)),
-            ("Boost3X", "3X", "BULLETS", new Color(1f, 0.4f, 0.6f), new Color(0.85f, 0.15f, 0.4f), new Vector2(210f, -300f)),
-            ("Boost5X", "5X", "BULLETS", new Color(0.75f, 0.45f, 1f), new Color(0.45f, 0.2f, 0.85f), new Vector2(-210f, -640f)),
-            ("Boost2Cars", "+1", "EXTRA CAR", new Color(0.35f, 0.75f, 1f), new Color(0.12f, 0.42f, 0.9f), new Vector2(210f, -640f)),
+            (Boost2XName, "2X", "BULLETS", new Color(1f, 0.55f, 0.3f), new Color(0.9f, 0.25f, 0.15f), new Vector2(-210f, -300f), () => CarManager.instance?.Startwith2XBullets()),
+            (Boost3XName, "3X", "BULLETS", new Color(1f, 0.4f, 0.6f), new Color(0.85f, 0.15f, 0.4f), new Vector2(210f, -300f), () => CarManager.instance?.Startwith3XBullets()),
+            (Boost5XName, "5X", "BULLETS", new Color(0.75f, 0.45f, 1f), new Color(0.45f, 0.2f, 0.85f), new Vector2(-210f, -640f), () => CarManager.instance?.Startwith5XBullets()),
+            (Boost2CarsName, "+1", "EXTRA CAR", new Color(0.35f, 0.75f, 1f), new Color(0.12f, 0.42f, 0.9f), new Vector2(210f, -640f), () => CarManager.instance?.Startwith2Cars()),
         ];
         foreach (var boost in boosts)
         {
-            var button = Ui.Button(panel.Transform, boost.Name, RunPictures.Boost("Ui/" + boost.Name, boost.Title, boost.Top, boost.Bottom), Ui.TopCenter, boost.At, new Vector2(360f, 270f));
-
-            // A boost is bought with a rewarded advertisement, which comes with the publisher kit.
-            button.Interactable = false;
+            Ui.Button(panel.Transform, boost.Name, RunPictures.Boost("Ui/" + boost.Name, boost.Title, boost.Top, boost.Bottom), Ui.TopCenter, boost.At, new Vector2(360f, 270f), boost.Buy);
             Ui.Label(panel.Transform, boost.Name + "Caption", boost.Caption, Ui.TopCenter, boost.At + new Vector2(0f, -275f), new Vector2(360f, 60f), 44f);
         }
 
@@ -161,9 +168,12 @@ internal static class RunScreens
         return screen;
     }
 
+    /// <summary>The screen's panel, centred in what the banner leaves of the screen (the dim cover stays whole).</summary>
     private static GameObject Panel(Transform screen, Vector2 size)
     {
-        var panel = Ui.Node(screen, "Panel", Ui.Center, new Vector2(0f, 40f), size);
+        var area = Ui.Stretch(screen, "Area");
+        area.AddComponent<BannerSpace>();
+        var panel = Ui.Node(area.Transform, "Panel", Ui.Center, new Vector2(0f, 40f), size);
         Ui.Picture(panel, UiPictures.Panel("Ui/RunPanel", 230, 280, new Color(0.28f, 0.3f, 0.5f), new Color(0.14f, 0.15f, 0.3f), 22f));
         return panel;
     }
@@ -185,10 +195,32 @@ internal static class RunScreens
         return Ui.Label(row.Transform, name + "Count", "0", new Vector2(0f, 0.5f), new Vector2(210f, 0f), new Vector2(width - 210f, 120f), 96f, alignment: TextAlignment.MiddleLeft);
     }
 
+    /// <summary>Twice the run's cubes for a rewarded advertisement, above the continue button.</summary>
+    private static void DoubleRewardButton(Transform panel)
+    {
+        var button = Ui.Button(panel, DoubleRewardName, UiPictures.Panel("Ui/DoubleReward", 560, 170, Orange, DarkOrange, 36f), Ui.BottomCenter, new Vector2(0f, 250f), new Vector2(560f, 170f), () => AdsManager.instance?.Get2X());
+        var badge = Ui.Node(button.Transform, "AdBadge", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(120f, 60f));
+        Ui.Picture(badge, RunPictures.AdBadge());
+        Ui.Label(button.Transform, "Caption", "x2 CUBES", Ui.Center, new Vector2(60f, 4f), new Vector2(400f, 150f), 72f);
+    }
+
+    /// <summary>On to the next level, through the pacing of full-screen advertisements.</summary>
     private static void ContinueButton(Transform panel)
     {
-        var button = Ui.Button(panel, ContinueName, UiPictures.Panel("Ui/Continue", 460, 160, Green, DarkGreen, 36f), Ui.BottomCenter, new Vector2(0f, 60f), new Vector2(460f, 160f), () => LevelManager.instance?.LoadNextLevel());
+        var button = Ui.Button(panel, ContinueName, UiPictures.Panel("Ui/Continue", 460, 160, Green, DarkGreen, 36f), Ui.BottomCenter, new Vector2(0f, 60f), new Vector2(460f, 160f), Continue);
         Ui.Label(button.Transform, "Caption", "CONTINUE", Ui.Center, new Vector2(0f, 4f), new Vector2(440f, 140f), 72f);
+    }
+
+    private static void Continue()
+    {
+        if (AdsManager.instance is { } ads)
+        {
+            ads.ShowInterstitial();
+        }
+        else
+        {
+            LevelManager.instance?.LoadNextLevel();
+        }
     }
 
     private static Texture2D? Face(ResourceRegistry resources, string kind) =>

@@ -43,6 +43,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
 
     private readonly List<PendingLoad> loads = [];
     private readonly Dictionary<string, Unit> units = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
     private Action<SdkConfiguration>? started;
     private float startIn = -1f;
     private int creatives;
@@ -77,8 +78,6 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
 
     /// <summary>The banner is on screen (created, loaded and not hidden).</summary>
     public bool IsBannerVisible => banner is { ActiveSelf: true };
-
-    private readonly Dictionary<string, string> extras = new(StringComparer.Ordinal);
 
     public void SetSdkInitializedCallback(Action<SdkConfiguration> callback) => started = callback;
 
@@ -509,8 +508,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         (sdk.rewardedCard, sdk.rewardedCountdown, sdk.rewardedClose) = Card(canvas, RewardedCardName, "Rewarded advertisement", "A simulated rewarded advertisement. Stay until the countdown ends to earn the reward.", new Color(0.55f, 0.3f, 0.9f));
 
         sdk.consentDialog = Dialog(canvas, "ConsentDialog", "Privacy choices", "Simulated consent dialog of the ad-mediation SDK. Your choice is not stored anywhere.", out _);
-        var accept = KitUi.Button(sdk.consentDialog.Transform.Find("Panel")!, "ConsentAccept", "ACCEPT", KitUi.Bottom, new Vector2(0f, 200f), new Vector2(520f, 130f), KitUi.Accent);
-        _ = accept;
+        KitUi.Button(sdk.consentDialog.Transform.Find("Panel")!, "ConsentAccept", "ACCEPT", KitUi.Bottom, new Vector2(0f, 200f), new Vector2(520f, 130f), KitUi.Accent);
         sdk.debugger = Dialog(canvas, "MediationDebugger", "Mediation debugger", "", out var body);
         sdk.debuggerText = body;
         return sdk;

@@ -93,8 +93,8 @@ public class LevelSwapTests
     {
         public List<GameObject> Others { get; } = [];
 
-        protected internal override void OnCollisionEnter(Collision collision) => Others.Add(collision.GameObject);
+        protected override void OnCollisionEnter(Collision collision) => Others.Add(collision.GameObject);
 
-        protected internal override void OnTriggerEnter(Collider other) => Others.Add(other.GameObject);
+        protected override void OnTriggerEnter(Collider other) => Others.Add(other.GameObject);
     }
 }

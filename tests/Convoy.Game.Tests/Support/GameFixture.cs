@@ -34,6 +34,9 @@ public sealed class GameFixture : IDisposable
 
     public LogBuffer Log { get; private set; } = null!;
 
+    /// <summary>Runs on each new world before the game scene is built, where the publisher kit registers its services.</summary>
+    public Action<World>? BeforeStart { get; set; }
+
     /// <summary>Sets preferences before the game starts.</summary>
     public void SeedPrefs(params (string Key, int Value)[] values)
     {
@@ -97,6 +100,7 @@ public sealed class GameFixture : IDisposable
         this.contentRoot = contentRoot ?? this.contentRoot;
         Host = new GameHost(new WorldOptions { DataFolder = DataFolder, Seed = seed, ContentRoot = this.contentRoot });
         Log = new LogBuffer();
+        BeforeStart?.Invoke(World);
         GameBootstrap.Start(World);
         Host.RunFrames(frames);
         return this;
