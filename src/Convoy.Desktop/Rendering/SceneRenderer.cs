@@ -380,8 +380,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The baked outline for a width in parts of the font size, made on first use and kept.</summary>
     private OutlineAtlas? Outline(float width)
     {
-        // Widths a hair apart share one atlas: a quarter pixel at the base size.
-        var radius = MathF.Round(width * LabelPlan.CapRatio * FontBook.BaseSize * 4f) / 4f;
+        // In pixels of the font as loaded; widths a hair apart share one atlas (a quarter pixel).
+        var radius = MathF.Round(width * LabelPlan.CapRatio * fonts.Bold.BaseSize * 4f) / 4f;
         foreach (var atlas in outlines)
         {
             if (atlas.Radius == radius)
