@@ -435,9 +435,10 @@ public sealed class CarManager : Behaviour
         }
 
         currentTilt += (0f - currentTilt) * BlendStep();
-        foreach (var t in LeaningCars())
+        var count = LeaningCars();
+        for (var i = 0; i < count; i++)
         {
-            t.Rotation = Quaternion.Identity;
+            leaning[i].Rotation = Quaternion.Identity;
         }
 
         if (DroneBody is { } drone)
@@ -694,9 +695,10 @@ public sealed class CarManager : Behaviour
     private void ShowLean(float droneRoll)
     {
         var lean = Quat.Euler(0f, currentTilt, -0.25f * currentTilt);
-        foreach (var t in LeaningCars())
+        var count = LeaningCars();
+        for (var i = 0; i < count; i++)
         {
-            t.Rotation = lean;
+            leaning[i].Rotation = lean;
         }
 
         if (DroneBody is { } drone)
@@ -707,21 +709,27 @@ public sealed class CarManager : Behaviour
 
     private Transform? DroneBody => Drone is { Transform.ChildCount: > 0 } holder ? holder.Transform.GetChild(0) : null;
 
-    private IEnumerable<Transform> LeaningCars()
+    /// <summary>Puts the car and the extra cars into <see cref="leaning"/> and returns how many; every frame, so no iterator.</summary>
+    private int LeaningCars()
     {
+        var count = 0;
         if (ActiveCar is { } car)
         {
-            yield return car.Transform;
+            leaning[count++] = car.Transform;
         }
 
         for (var slot = 1; slot <= 2; slot++)
         {
             if (Slot(slot) is { Transform.ChildCount: > 0 } holder)
             {
-                yield return holder.Transform.GetChild(0);
+                leaning[count++] = holder.Transform.GetChild(0);
             }
         }
+
+        return count;
     }
+
+    private readonly Transform[] leaning = new Transform[3];
 
     /// <summary>Loads the slot values from storage: fire rate, damage and range, an empty slot giving the grid's default.</summary>
     private void LoadFireStatistics()
