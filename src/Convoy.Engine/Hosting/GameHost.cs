@@ -94,6 +94,11 @@ public sealed class GameHost : IDisposable
         World.MakeCurrent();
         World.SendApplicationPause(paused);
         RunEndOfFrame();
+        if (paused)
+        {
+            // Focus lost: on a phone the process may be ended from here without another word.
+            World.FlushWrites();
+        }
     }
 
     /// <summary>Tells behaviours the application quits (once) and runs the end-of-frame work a last time.</summary>
@@ -107,6 +112,7 @@ public sealed class GameHost : IDisposable
         }
 
         RunEndOfFrame();
+        World.FlushWrites();
     }
 
     private void RunEndOfFrame()
