@@ -28,7 +28,11 @@ public static class WindowHost
         typeof(WindowHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "SmokeHost").Value!;
 
     /// <summary>Runs the smoke host for <paramref name="frames"/> frames; returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) RunShowcase(int frames, string screenshot, TimeSpan timeout)
+    public static (int ExitCode, string Output) RunShowcase(int frames, string screenshot, TimeSpan timeout) =>
+        RunInWindow(SmokeHostPath, [frames.ToString(System.Globalization.CultureInfo.InvariantCulture), screenshot, Path.Combine(Path.GetDirectoryName(screenshot)!, "data")], timeout, audio: false);
+
+    /// <summary>Runs a program's dll where it can open a window; <paramref name="audio"/> lets it open the sound device.</summary>
+    public static (int ExitCode, string Output) RunInWindow(string dll, IEnumerable<string> args, TimeSpan timeout, bool audio)
     {
         var launcher = Launcher() ?? throw new InvalidOperationException("no display: neither xvfb-run nor DISPLAY is available, and CI must not skip the window smoke test (install xvfb)");
         var start = new ProcessStartInfo
@@ -51,11 +55,20 @@ public static class WindowHost
             start.FileName = "dotnet";
         }
 
-        start.ArgumentList.Add(SmokeHostPath);
-        start.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(screenshot);
-        start.ArgumentList.Add(Path.Combine(Path.GetDirectoryName(screenshot)!, "data"));
-        start.Environment["CONVOY_NO_AUDIO"] = "1";
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (audio)
+        {
+            start.Environment.Remove("CONVOY_NO_AUDIO");
+        }
+        else
+        {
+            start.Environment["CONVOY_NO_AUDIO"] = "1";
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the smoke host");
         process.StandardInput.Close();

@@ -104,11 +104,14 @@ public sealed class InputSystem : IFingerSource
     /// <summary>The text field that typing goes to.</summary>
     public InputField? FocusedInputField { get; internal set; }
 
-    public void PressFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Press, index, screenPosition));
+    /// <summary>Hears every finger event as it is queued, before it is applied (how a session is recorded).</summary>
+    public event Action<FingerAction, int, Vector2>? Queued;
 
-    public void MoveFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Move, index, screenPosition));
+    public void PressFinger(int index, Vector2 screenPosition) => Enqueue(new RawEvent(RawKind.Press, index, screenPosition));
 
-    public void ReleaseFinger(int index) => queued.Add(new RawEvent(RawKind.Release, index, default));
+    public void MoveFinger(int index, Vector2 screenPosition) => Enqueue(new RawEvent(RawKind.Move, index, screenPosition));
+
+    public void ReleaseFinger(int index) => Enqueue(new RawEvent(RawKind.Release, index, default));
 
     /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
     public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
@@ -126,6 +129,12 @@ public sealed class InputSystem : IFingerSource
         }
 
         return null;
+    }
+
+    private void Enqueue(RawEvent e)
+    {
+        queued.Add(e);
+        Queued?.Invoke(e.Kind switch { RawKind.Press => FingerAction.Press, RawKind.Move => FingerAction.Move, _ => FingerAction.Release }, e.Index, e.Position);
     }
 
     internal void RemoveFingerDown(Action<Finger> listener) => fingerDown.Remove(listener);

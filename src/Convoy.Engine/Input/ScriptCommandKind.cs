@@ -10,4 +10,13 @@ public enum ScriptCommandKind
     Until,
     Screenshot,
     Quit,
+    Press,
+    Move,
+    Release,
+    FrameTime,
+    Seed,
+    ScreenSize,
+    Pause,
+    Resume,
+    Clock,
 }

@@ -24,6 +24,8 @@ public sealed class ScriptDriver
     private int next;
     private IEnumerator<bool>? running;
     private ScriptCommand? current;
+    private float? frameTime;
+    private readonly List<int> held = [];
 
     public ScriptDriver(GameHost host, IReadOnlyList<ScriptCommand> commands)
     {
@@ -43,6 +45,15 @@ public sealed class ScriptDriver
     /// when there is none. The game sets it; without it <c>drag</c> fails.
     /// </summary>
     public Func<string, Vector2?>? DragResolver { get; set; }
+
+    /// <summary>
+    /// Whether grid cell "N" holds a cube a drag could pick up; the game sets it, so that a drag from an
+    /// empty cell fails with a hint instead of pressing on nothing.
+    /// </summary>
+    public Func<string, bool>? CellHoldsCube { get; set; }
+
+    /// <summary>Applies a <c>screen W H</c> line; null sets the world's screen size (headless).</summary>
+    public Action<int, int>? Resize { get; set; }
 
     /// <summary>Writes a picture of the last frame to the named file; null (headless) logs and goes on.</summary>
     public Action<string>? Screenshot { get; set; }
@@ -86,7 +97,7 @@ public sealed class ScriptDriver
                 continue;
             }
 
-            host.Step(realDelta);
+            host.Step(frameTime ?? realDelta);
             FramesStepped++;
             if (host.QuitRequested)
             {
@@ -99,6 +110,9 @@ public sealed class ScriptDriver
         ReleaseHeldFinger();
         return false;
     }
+
+    /// <summary>The frame time the script's last <c>dt</c> line set, or null while it set none.</summary>
+    public float? FrameTime => frameTime;
 
     /// <summary>Steps until the script is over and returns how it ended.</summary>
     public ScriptResult Run(float realDelta = GameHost.FixedStep)
@@ -123,8 +137,66 @@ public sealed class ScriptDriver
         ScriptCommandKind.Frames => Frames((int)command.Value),
         ScriptCommandKind.Until => Until(command),
         ScriptCommandKind.Screenshot => TakeScreenshot(command),
+        ScriptCommandKind.Press or ScriptCommandKind.Move or ScriptCommandKind.Release => Finger(command),
+        ScriptCommandKind.FrameTime => Instant(() => frameTime = command.Value),
+        ScriptCommandKind.Seed or ScriptCommandKind.Clock => Instant(() => { }),
+        ScriptCommandKind.ScreenSize => Instant(() => ResizeScreen((int)command.Point.X, (int)command.Point.Y)),
+        ScriptCommandKind.Pause => Instant(() => host.Pause(true)),
+        ScriptCommandKind.Resume => Instant(() => host.Pause(false)),
         _ => Quit(),
     };
+
+    private static IEnumerable<bool> Instant(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    /// <summary>A raw finger event in reference pixels, queued for the next frame as a recording has it.</summary>
+    private IEnumerable<bool> Finger(ScriptCommand command)
+    {
+        var input = World.Input;
+        var finger = command.Finger;
+        switch (command.Kind)
+        {
+            case ScriptCommandKind.Press:
+                input.PressFinger(finger, ToScreen(command.Point));
+                if (!held.Contains(finger))
+                {
+                    held.Add(finger);
+                }
+
+                break;
+            case ScriptCommandKind.Move:
+                input.MoveFinger(finger, ToScreen(command.Point));
+                break;
+            default:
+                input.ReleaseFinger(finger);
+                held.Remove(finger);
+                break;
+        }
+
+        yield break;
+    }
+
+    /// <summary>Reference pixels to screen pixels, in doubles, so a recorded point comes back as the very pixel it was.</summary>
+    private Vector2 ToScreen((double X, double Y) point)
+    {
+        double scale = World.Input.ScaleFactor;
+        return new Vector2((float)(point.X * scale), (float)(point.Y * scale));
+    }
+
+    private void ResizeScreen(int width, int height)
+    {
+        if (Resize is { } resize)
+        {
+            resize(width, height);
+            return;
+        }
+
+        World.ScreenWidth = width;
+        World.ScreenHeight = height;
+    }
 
     private IEnumerable<bool> Tap(ScriptCommand command)
     {
@@ -164,6 +236,11 @@ public sealed class ScriptDriver
         if (DragResolver is not { } resolve)
         {
             throw new ScriptFailure($"{command.Where}: drag is not available (the game has not set a drag resolver)");
+        }
+
+        if (CellHoldsCube is { } holds && !holds(command.Name))
+        {
+            throw new ScriptFailure($"{command.Where}: cell {command.Name} is empty, and a drag must start on a cube (tap Add puts the next cube of the queue on a free cell)");
         }
 
         var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
@@ -232,10 +309,17 @@ public sealed class ScriptDriver
     /// <summary>A script that stops mid-gesture lets go, so the game never keeps a finger down for ever.</summary>
     private void ReleaseHeldFinger()
     {
-        if (World.Input.GetFinger(FingerIndex) is not null)
+        if (World.Input.GetFinger(FingerIndex) is not null && !held.Contains(FingerIndex))
         {
             World.Input.ReleaseFinger(FingerIndex);
         }
+
+        foreach (var finger in held)
+        {
+            World.Input.ReleaseFinger(finger);
+        }
+
+        held.Clear();
     }
 
     private sealed class ScriptFailure(string message) : Exception(message);

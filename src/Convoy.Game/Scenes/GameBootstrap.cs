@@ -47,6 +47,29 @@ public static class GameBootstrap
         return token => Resolve(world, token);
     }
 
+    /// <summary>For input scripts: whether grid cell "N" holds a cube that a drag could pick up.</summary>
+    public static Func<string, bool> CellHoldsCube(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return token =>
+        {
+            if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell))
+            {
+                return false;
+            }
+
+            foreach (var cube in world.AllOfType<CubeDragHandler>())
+            {
+                if (cube.index == cell && cube.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        };
+    }
+
     private static Vector2? Resolve(World world, string token)
     {
         world.MakeCurrent();

@@ -196,6 +196,25 @@ public class AdPacingTests
     }
 
     [Fact]
+    public void The_new_car_screen_offers_the_double_reward_too_and_its_level_load_brings_the_new_car()
+    {
+        using var levels = new AdLevels(stage: 2);
+        var game = levels.Game;
+        game.Play("tap GO", "wait 1");
+        Flow.Runs.JumpBeforeFinalBox();
+        game.Play("until Continue 10");
+        Assert.True(levels.Ui.LevelClearWithNewcar!.ActiveSelf);
+
+        game.Play("tap DoubleReward", "until AdClose 1", "wait 5.5", "tap AdClose", "wait 1.1");
+
+        Assert.Equal(1, levels.Ads.RewardedShown);
+        Assert.False(levels.Ui.LevelClearWithNewcar.ActiveSelf);
+        Assert.False(levels.Ui.LevelClear!.ActiveSelf);
+        Assert.Equal(3, levels.Stage);
+        Assert.Equal(1, game.StoredPrefs.GetInt(PrefKeys.CarIndex));
+    }
+
+    [Fact]
     public void Taps_in_the_second_before_the_doubled_level_loads_neither_load_it_again_nor_pay_again()
     {
         using var levels = new AdLevels(stage: 2);
