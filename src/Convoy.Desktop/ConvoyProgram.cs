@@ -69,7 +69,8 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
-        IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        var platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        platform.SystemLanguage = LocaleLanguage.FromEnvironment();
         var world = new World(new WorldOptions { Seed = seed, Platform = platform, ClockStart = script is null ? null : InputScript.ClockOf(script) });
         var host = new GameHost(world);
         var screen = script is null ? null : InputScript.StartScreenOf(script);
@@ -178,7 +179,8 @@ public static class ConvoyProgram
         return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
     }
 
-    private static void StartGame(World world) => GameBootstrap.Start(world);
+    /// <summary>After the kit, whose translations the loading scene already speaks.</summary>
+    private static void StartGame(World world) => GameBootstrap.StartWithLoading(world);
 
     private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 

@@ -92,7 +92,7 @@ public static class DesktopRunner
             };
         }
 
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         var drawer = new FrameDrawer();
         var frames = 0;
         var paused = false;
@@ -147,7 +147,7 @@ public static class DesktopRunner
                 Raylib.EndDrawing();
                 frames++;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }

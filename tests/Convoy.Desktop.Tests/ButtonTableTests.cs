@@ -16,10 +16,31 @@ public partial class ButtonTableTests
     private static readonly Dictionary<string, string> NotPressable = new()
     {
         ["NewCarUnlockClose"] = "the new-car pop-up is built, but a new car comes with the level-clear screen instead",
-        ["DebuggerClose"] = "the mediation debugger opens only from the kit's debug window",
-        ["ConsentAccept"] = "the consent dialog opens only from a privacy choice, which no screen offers yet",
-        ["ConsentClose"] = "the consent dialog opens only from a privacy choice, which no screen offers yet",
+        ["SettingsBackdrop"] = "the dim cover around the settings card: a tap beside the card closes the panel, but its centre lies under the card",
+        ["DebugButtonTemplate"] = "the debug window's template for its buttons, copied for each one and never shown itself",
     };
+
+    private static readonly Way Settings = new(Fresh, g => g.Play("wait 1", "tap Settings"));
+
+    private static readonly Way Languages = new(Fresh, g => g.Play("wait 1", "tap Settings", "tap Language"));
+
+    private static readonly Way DebugLocked = new(Fresh, g => g.Play("wait 1", "tap Settings", "tap Version", "frames 5", "tap Version"));
+
+    private static readonly Way Debug = new(Fresh, Unlock);
+
+    private static readonly Way SampleChooser = new(Fresh, g =>
+    {
+        Unlock(g);
+        g.Play("tap ChooseAB");
+    });
+
+    private static readonly Way DebugInput = new(Fresh, g =>
+    {
+        Unlock(g);
+        g.Play("tap Change Timescale");
+    });
+
+    private static readonly Way Consent = new(Fresh, g => g.Play("wait 2", "tap Settings", "tap DisplayGDPR"), new AdSimulation { Country = "FR" });
 
     private static readonly Way Offer = new(FourthLevel, g => g.Play("wait 1", "tap GO", "until CloseOffer 3"));
 
@@ -49,7 +70,42 @@ public partial class ButtonTableTests
         ["DoubleReward"] = new(SlotFilled, g => g.Play("tap GO", "until Continue 120")),
         ["AdClose"] = new(g => Seeded(g, ("Stage", 3), ("RainBowCube", 0)), g => g.Play("wait 3", "tap RainbowAd", "until AdClose 3")),
         ["BannerAd"] = new(Fresh, g => g.Play("wait 2")),
+        ["Settings"] = new(Fresh, Nothing),
+        ["SettingsClose"] = Settings,
+        ["Language"] = Settings,
+        ["DisplayGDPR"] = Settings,
+        ["Version"] = Settings,
+        ["Lang_EN"] = Languages,
+        ["Lang_DE"] = Languages,
+        ["Lang_ES"] = Languages,
+        ["Lang_FR"] = Languages,
+        ["Lang_PT"] = Languages,
+        ["ConsentAccept"] = Consent,
+        ["ConsentClose"] = Consent,
+        ["PwdOk"] = DebugLocked,
+        ["PwdCancel"] = DebugLocked,
+        ["DebugClose"] = Debug,
+        ["MediationDebugger"] = Debug,
+        ["ChooseAB"] = Debug,
+        ["Change Interstitial Delay"] = Debug,
+        ["Change Timescale"] = Debug,
+        ["DebuggerClose"] = new(Fresh, g =>
+        {
+            Unlock(g);
+            g.Play("tap MediationDebugger");
+        }),
+        ["AbOk"] = SampleChooser,
+        ["AbCancel"] = SampleChooser,
+        ["InputOk"] = DebugInput,
+        ["InputCancel"] = DebugInput,
     };
+
+    /// <summary>Opens the debug window and types the configuration's game key, as a tester does.</summary>
+    private static void Unlock(GameFixture game)
+    {
+        DebugLocked.Play(game);
+        game.Play("tap DebugPassword", "type " + QVManager.instance!.qvConfig.gameQvId, "tap PwdOk");
+    }
 
     public static TheoryData<string> Listed => [.. ReadmeButtons()];
 

@@ -14,7 +14,7 @@ public static class InputScript
     /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
     public const int GridCells = 16;
 
-    private const string Commands = "tap, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause or resume";
+    private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause or resume";
 
     /// <summary>The longest frame a <c>dt</c> line may give: the host steps no longer frame.</summary>
     public const float MaxFrameTime = Hosting.GameHost.MaxStep;
@@ -172,6 +172,28 @@ public static class InputScript
 
             case "screenshot":
                 return args == 0 ? throw Bad("screenshot needs a file name") : Make(ScriptCommandKind.Screenshot) with { Name = rest };
+
+            case "type":
+                // What is typed may be a password: messages and logs show only how long it is.
+                return args == 0
+                    ? throw Bad("type needs the text to type")
+                    : Make(ScriptCommandKind.Type) with { Name = rest, Source = $"type ({rest.Length} characters)" };
+
+            case "key":
+                if (args != 1 || !Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(words[1], out _))
+                {
+                    throw Bad($"key needs one key name: {string.Join(", ", Enum.GetNames<Key>())}");
+                }
+
+                return Make(ScriptCommandKind.Key) with { Name = key.ToString(), Value = (int)key };
+
+            case "choose":
+                if (args < 2)
+                {
+                    throw Bad("choose needs the name of a drop-down and the text of an option");
+                }
+
+                return Make(ScriptCommandKind.Choose) with { Name = words[1], Target = rest[words[1].Length..].Trim() };
 
             case "quit":
                 return args != 0 ? throw Bad("quit takes nothing after it") : Make(ScriptCommandKind.Quit);

@@ -19,4 +19,7 @@ public enum ScriptCommandKind
     Pause,
     Resume,
     Clock,
+    Type,
+    Key,
+    Choose,
 }

@@ -137,6 +137,9 @@ public sealed class ScriptDriver
         ScriptCommandKind.Frames => Frames((int)command.Value),
         ScriptCommandKind.Until => Until(command),
         ScriptCommandKind.Screenshot => TakeScreenshot(command),
+        ScriptCommandKind.Type => Type(command),
+        ScriptCommandKind.Key => PressKey(command),
+        ScriptCommandKind.Choose => Choose(command),
         ScriptCommandKind.Press or ScriptCommandKind.Move or ScriptCommandKind.Release => Finger(command),
         ScriptCommandKind.FrameTime => Instant(() => frameTime = command.Value),
         ScriptCommandKind.Seed or ScriptCommandKind.Clock => Instant(() => { }),
@@ -200,9 +203,9 @@ public sealed class ScriptDriver
 
     private IEnumerable<bool> Tap(ScriptCommand command)
     {
-        var button = FindButton(command.Name);
-        var point = FingerGestures.PressPoint(World, button, out var cover)
-            ?? throw new ScriptFailure($"{command.Where}: button \"{command.Name}\" is covered by \"{cover}\" at its centre");
+        var target = FindTappable(command.Name);
+        var point = FingerGestures.PressPoint(World, target, out var cover)
+            ?? throw new ScriptFailure($"{command.Where}: {KindOf(target)} \"{command.Name}\" is covered by \"{cover}\" at its centre");
         // Played as part of this sequence, so a failure above surfaces where the driver catches it.
         foreach (var frame in FingerGestures.Tap(World, FingerIndex, point))
         {
@@ -210,16 +213,79 @@ public sealed class ScriptDriver
         }
     }
 
-    private Button FindButton(string name)
+    private Selectable FindTappable(string name)
     {
-        if (FingerGestures.FindButton(World, name, out var inert) is { } button)
+        if (FingerGestures.FindTappable(World, name, out var inert) is { } target)
         {
-            return button;
+            return target;
         }
 
         throw new ScriptFailure(inert is null
             ? $"{current!.Where}: no active button named \"{name}\""
-            : $"{current!.Where}: button \"{name}\" is not interactable");
+            : $"{current!.Where}: {KindOf(inert)} \"{name}\" is not interactable");
+    }
+
+    private static string KindOf(Selectable target) => target switch
+    {
+        InputField => "text input",
+        Dropdown => "drop-down",
+        _ => "button",
+    };
+
+    /// <summary>Types into the text input a tap focused, as the keyboard does.</summary>
+    private IEnumerable<bool> Type(ScriptCommand command)
+    {
+        if (World.Input.FocusedInputField is null)
+        {
+            throw new ScriptFailure($"{command.Where}: no text input is focused (tap one first)");
+        }
+
+        World.Input.TypeText(command.Name);
+        yield return true;
+    }
+
+    private IEnumerable<bool> PressKey(ScriptCommand command)
+    {
+        World.Input.PressKey((Key)(int)command.Value);
+        yield return true;
+    }
+
+    /// <summary>Opens the drop-down with a tap, then taps the row of the option.</summary>
+    private IEnumerable<bool> Choose(ScriptCommand command)
+    {
+        var dropdown = FingerGestures.FindDropdown(World, command.Name, out var inert) ?? throw new ScriptFailure(inert is null
+            ? $"{command.Where}: no active drop-down named \"{command.Name}\""
+            : $"{command.Where}: drop-down \"{command.Name}\" is not interactable");
+        var index = dropdown.Options.IndexOf(command.Target);
+        if (index < 0)
+        {
+            throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" has no option \"{command.Target}\" (it has: {string.Join(", ", dropdown.Options.Select(o => "\"" + o + "\""))})");
+        }
+
+        if (!dropdown.IsOpen)
+        {
+            var centre = FingerGestures.PressPoint(World, dropdown, out var cover)
+                ?? throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" is covered by \"{cover}\" at its centre");
+            foreach (var frame in FingerGestures.Tap(World, FingerIndex, centre))
+            {
+                yield return frame;
+            }
+        }
+
+        if (!dropdown.IsOpen)
+        {
+            throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" did not open");
+        }
+
+        foreach (var frame in FingerGestures.Tap(World, FingerIndex, dropdown.GetOptionRect(index).Center))
+        {
+            yield return frame;
+        }
+
+        if (dropdown.Value != index)
+        {
+            throw new ScriptFailure($"{command.Where}: the tap on \"{command.Target}\" did not choose it");
+        }
     }
 
     private IEnumerable<bool> Steer(ScriptCommand command)

@@ -381,6 +381,7 @@ public sealed class CarManager : Behaviour
         }
 
         StopGuns();
+        StopEveryGun();
         SetTrails(false);
         Ui?.InGameScreenEnabler(false);
         StartRoutine(HomeAfterGivingUp());
