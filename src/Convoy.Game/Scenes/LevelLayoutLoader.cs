@@ -38,6 +38,7 @@ public static class LevelLayoutLoader
     // Each layout text is parsed and checked once; a text registered anew under the same path is read again.
     private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, CheckedLayout>> Checked = new();
     private static readonly ConditionalWeakTable<ResourceRegistry, PreparedLayout> Prepared = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, ParsedLayout>> ParsedAhead = new();
 
     public static string PathOf(int number) => Folder + "Level " + number.ToString(CultureInfo.InvariantCulture);
 
@@ -112,18 +113,20 @@ public static class LevelLayoutLoader
     {
         ArgumentNullException.ThrowIfNull(resources);
         var prepared = Prepared.GetOrCreateValue(resources);
+        if (prepared.Path == path)
+        {
+            // What the steps had not done yet is done now.
+            while (prepared.Steps is { } steps && steps.MoveNext())
+            {
+            }
+        }
+
         var ahead = prepared.Path == path ? prepared.Root : null;
         var builtFrom = prepared.Layout;
-        var steps = prepared.Steps;
         prepared.Clear();
         var layout = CheckedOf(resources, path, []);
         if (ahead is not null && layout is not null && ReferenceEquals(layout, builtFrom))
         {
-            // What the steps had not built yet is built now.
-            while (steps is not null && steps.MoveNext())
-            {
-            }
-
             return ahead;
         }
 
@@ -131,26 +134,62 @@ public static class LevelLayoutLoader
     }
 
     /// <summary>
-    /// Starts building layout <paramref name="path"/> for a later <see cref="TakeFresh"/>, a few pieces
-    /// per step of the returned steps (a routine runs one a frame), so no frame carries a whole layout.
+    /// Starts building layout <paramref name="path"/> for a later <see cref="TakeFresh"/> in small steps
+    /// (a routine runs one a frame), so no frame carries a whole layout: the text is parsed on a pool
+    /// thread, checked in a step of its own, then built a few pieces per step.
     /// </summary>
     public static IEnumerator<object?> Prepare(ResourceRegistry resources, string path)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var prepared = Prepared.GetOrCreateValue(resources);
         prepared.Clear();
-        if (CheckedOf(resources, path, []) is not { } layout)
-        {
-            return Enumerable.Empty<object?>().GetEnumerator();
-        }
-
-        var steps = BuildInSteps(layout, resources, NameOf(path), out var root).GetEnumerator();
         prepared.Path = path;
-        prepared.Layout = layout;
-        prepared.Root = root;
+        var steps = PrepareSteps(resources, path, prepared).GetEnumerator();
         prepared.Steps = steps;
         return steps;
     }
+
+    private static IEnumerable<object?> PrepareSteps(ResourceRegistry resources, string path, PreparedLayout prepared)
+    {
+        if (!IsChecked(resources, path) && resources.Contains(path) && resources.Load<TextAsset>(path) is { DecodeProblem: null } text)
+        {
+            var file = FileOf(path);
+            var parsing = Task.Run(() =>
+            {
+                var found = new List<string>();
+                return new ParsedLayout(text, LevelLayout.Parse(file, text.Text, found), found);
+            });
+            while (!parsing.IsCompleted)
+            {
+                yield return null;
+            }
+
+            if (parsing.IsCompletedSuccessfully)
+            {
+                ParsedAhead.GetOrCreateValue(resources)[path] = parsing.Result;
+            }
+
+            yield return null;
+        }
+
+        if (CheckedOf(resources, path, []) is not { } layout)
+        {
+            yield break;
+        }
+
+        yield return null;
+        var build = BuildInSteps(layout, resources, NameOf(path), out var root);
+        prepared.Layout = layout;
+        prepared.Root = root;
+        foreach (var step in build)
+        {
+            yield return step;
+        }
+    }
+
+    private static bool IsChecked(ResourceRegistry resources, string path) =>
+        Checked.GetOrCreateValue(resources).TryGetValue(path, out var known)
+        && resources.Load<TextAsset>(path) is { } text && ReferenceEquals(known.Text, text);
 
     private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
 
@@ -179,7 +218,18 @@ public static class LevelLayoutLoader
         }
         else
         {
-            var parsed = LevelLayout.Parse(file, text.Text, found);
+            var ahead = ParsedAhead.GetOrCreateValue(resources);
+            LevelLayout parsed;
+            if (ahead.Remove(path, out var early) && ReferenceEquals(early.Text, text))
+            {
+                parsed = early.Layout;
+                found.AddRange(early.Problems);
+            }
+            else
+            {
+                parsed = LevelLayout.Parse(file, text.Text, found);
+            }
+
             if (found.Count == 0)
             {
                 found.AddRange(LevelLayoutCheck.Check(parsed, resources));
@@ -336,6 +386,8 @@ public static class LevelLayoutLoader
     }
 
     private sealed record CheckedLayout(TextAsset Text, LevelLayout? Layout, List<string> Problems);
+
+    private sealed record ParsedLayout(TextAsset Text, LevelLayout Layout, List<string> Problems);
 
     /// <summary>The layout being built ahead for the next level, with the steps still to run.</summary>
     private sealed class PreparedLayout
