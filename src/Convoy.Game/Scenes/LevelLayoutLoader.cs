@@ -29,8 +29,16 @@ public static class LevelLayoutLoader
     /// <summary>Built layouts kept per registry: a level is played, then the next; fifty kept templates would hold a level's worth of objects each.</summary>
     public const int KeptLayouts = 3;
 
+    /// <summary>Pieces built per step of <see cref="Prepare"/>: a step stays a small part of a frame.</summary>
+    public const int PiecesPerStep = 64;
+
     private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, GameObject>> Built = new();
     private static readonly ConditionalWeakTable<ResourceRegistry, List<string>> BuiltOrder = new();
+
+    // Each layout text is parsed and checked once; a text registered anew under the same path is read again.
+    private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, CheckedLayout>> Checked = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, PreparedLayout> Prepared = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, ParsedLayout>> ParsedAhead = new();
 
     public static string PathOf(int number) => Folder + "Level " + number.ToString(CultureInfo.InvariantCulture);
 
@@ -77,32 +85,12 @@ public static class LevelLayoutLoader
             return done;
         }
 
-        var file = FileOf(path);
-        if (!resources.Contains(path) || resources.Load<TextAsset>(path) is not { } text)
-        {
-            problems.Add($"{file}: no such layout");
-            return null;
-        }
-
-        if (text.DecodeProblem is { } decodeProblem)
-        {
-            problems.Add($"{file}: not a readable layout: {decodeProblem}");
-            return null;
-        }
-
-        var layout = LevelLayout.Parse(file, text.Text, problems);
-        if (problems.Count > 0)
+        if (CheckedOf(resources, path, problems) is not { } layout)
         {
             return null;
         }
 
-        problems.AddRange(LevelLayoutCheck.Check(layout, resources));
-        if (problems.Count > 0)
-        {
-            return null;
-        }
-
-        var template = Build(layout, resources, path[(path.LastIndexOf('/') + 1)..]);
+        var template = Build(layout, resources, NameOf(path));
         var order = BuiltOrder.GetOrCreateValue(resources);
         if (order.Count >= KeptLayouts)
         {
@@ -116,12 +104,165 @@ public static class LevelLayoutLoader
         return template;
     }
 
+    /// <summary>
+    /// A layout of <paramref name="path"/> built for the scene to take as it is (no copy), outside every
+    /// scene until then: the one <see cref="Prepare"/> made ahead when it is of this path, else one built
+    /// now. Null when the layout is refused; <see cref="Load"/> then tells why and what is played instead.
+    /// </summary>
+    public static GameObject? TakeFresh(ResourceRegistry resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var prepared = Prepared.GetOrCreateValue(resources);
+        if (prepared.Path == path)
+        {
+            // What the steps had not done yet is done now.
+            while (prepared.Steps is { } steps && steps.MoveNext())
+            {
+            }
+        }
+
+        var ahead = prepared.Path == path ? prepared.Root : null;
+        var builtFrom = prepared.Layout;
+        prepared.Clear();
+        var layout = CheckedOf(resources, path, []);
+        if (ahead is not null && layout is not null && ReferenceEquals(layout, builtFrom))
+        {
+            return ahead;
+        }
+
+        return layout is not null ? Build(layout, resources, NameOf(path)) : null;
+    }
+
+    /// <summary>
+    /// Starts building layout <paramref name="path"/> for a later <see cref="TakeFresh"/> in small steps
+    /// (a routine runs one a frame), so no frame carries a whole layout: the text is parsed on a pool
+    /// thread, checked in a step of its own, then built a few pieces per step.
+    /// </summary>
+    public static IEnumerator<object?> Prepare(ResourceRegistry resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var prepared = Prepared.GetOrCreateValue(resources);
+        prepared.Clear();
+        prepared.Path = path;
+        var steps = PrepareSteps(resources, path, prepared).GetEnumerator();
+        prepared.Steps = steps;
+        return steps;
+    }
+
+    private static IEnumerable<object?> PrepareSteps(ResourceRegistry resources, string path, PreparedLayout prepared)
+    {
+        if (!IsChecked(resources, path) && resources.Contains(path) && resources.Load<TextAsset>(path) is { DecodeProblem: null } text)
+        {
+            var file = FileOf(path);
+            var parsing = Task.Run(() =>
+            {
+                var found = new List<string>();
+                return new ParsedLayout(text, LevelLayout.Parse(file, text.Text, found), found);
+            });
+            while (!parsing.IsCompleted)
+            {
+                yield return null;
+            }
+
+            if (parsing.IsCompletedSuccessfully)
+            {
+                ParsedAhead.GetOrCreateValue(resources)[path] = parsing.Result;
+            }
+
+            yield return null;
+        }
+
+        if (CheckedOf(resources, path, []) is not { } layout)
+        {
+            yield break;
+        }
+
+        yield return null;
+        var build = BuildInSteps(layout, resources, NameOf(path), out var root);
+        prepared.Layout = layout;
+        prepared.Root = root;
+        foreach (var step in build)
+        {
+            yield return step;
+        }
+    }
+
+    private static bool IsChecked(ResourceRegistry resources, string path) =>
+        Checked.GetOrCreateValue(resources).TryGetValue(path, out var known)
+        && resources.Load<TextAsset>(path) is { } text && ReferenceEquals(known.Text, text);
+
+    private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The parsed and checked layout of <paramref name="path"/>, or null with its problems added to <paramref name="problems"/>.</summary>
+    private static LevelLayout? CheckedOf(ResourceRegistry resources, string path, List<string> problems)
+    {
+        var file = FileOf(path);
+        if (!resources.Contains(path) || resources.Load<TextAsset>(path) is not { } text)
+        {
+            problems.Add($"{file}: no such layout");
+            return null;
+        }
+
+        var table = Checked.GetOrCreateValue(resources);
+        if (table.TryGetValue(path, out var known) && ReferenceEquals(known.Text, text))
+        {
+            problems.AddRange(known.Problems);
+            return known.Layout;
+        }
+
+        var found = new List<string>();
+        LevelLayout? layout = null;
+        if (text.DecodeProblem is { } decodeProblem)
+        {
+            found.Add($"{file}: not a readable layout: {decodeProblem}");
+        }
+        else
+        {
+            var ahead = ParsedAhead.GetOrCreateValue(resources);
+            LevelLayout parsed;
+            if (ahead.Remove(path, out var early) && ReferenceEquals(early.Text, text))
+            {
+                parsed = early.Layout;
+                found.AddRange(early.Problems);
+            }
+            else
+            {
+                parsed = LevelLayout.Parse(file, text.Text, found);
+            }
+
+            if (found.Count == 0)
+            {
+                found.AddRange(LevelLayoutCheck.Check(parsed, resources));
+                layout = found.Count == 0 ? parsed : null;
+            }
+        }
+
+        table[path] = new CheckedLayout(text, layout, found);
+        problems.AddRange(found);
+        return layout;
+    }
+
     /// <summary>Builds a checked layout into a template named <paramref name="name"/>.</summary>
     public static GameObject Build(LevelLayout layout, ResourceRegistry resources, string name)
     {
+        var steps = BuildInSteps(layout, resources, name, out var root);
+        foreach (var _ in steps)
+        {
+        }
+
+        return root;
+    }
+
+    private static IEnumerable<object?> BuildInSteps(LevelLayout layout, ResourceRegistry resources, string name, out GameObject root)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(resources);
-        var root = GameObject.CreateTemplate(name);
+        root = GameObject.CreateTemplate(name);
+        return BuildSteps(layout, resources, root);
+    }
+
+    private static IEnumerable<object?> BuildSteps(LevelLayout layout, ResourceRegistry resources, GameObject root)
+    {
         root.Tag = LevelTag;
         root.AddComponent<AudioSource>();
         root.Transform.LocalPosition = Origin;
@@ -145,6 +286,11 @@ public static class LevelLayoutLoader
             if (piece.Id is { } id)
             {
                 byId[id] = copy;
+            }
+
+            if (copies.Count % PiecesPerStep == 0)
+            {
+                yield return null;
             }
         }
 
@@ -172,8 +318,6 @@ public static class LevelLayoutLoader
                 t.LocalRotation = Quat.Euler(0f, piece.Turn, 0f);
             }
         }
-
-        return root;
     }
 
     private static void Apply(Behaviour behaviour, LayoutField field, Dictionary<string, GameObject> byId)
@@ -239,5 +383,29 @@ public static class LevelLayoutLoader
 
         cache[key] = root;
         return root;
+    }
+
+    private sealed record CheckedLayout(TextAsset Text, LevelLayout? Layout, List<string> Problems);
+
+    private sealed record ParsedLayout(TextAsset Text, LevelLayout Layout, List<string> Problems);
+
+    /// <summary>The layout being built ahead for the next level, with the steps still to run.</summary>
+    private sealed class PreparedLayout
+    {
+        public string? Path { get; set; }
+
+        public LevelLayout? Layout { get; set; }
+
+        public GameObject? Root { get; set; }
+
+        public IEnumerator<object?>? Steps { get; set; }
+
+        public void Clear()
+        {
+            Path = null;
+            Layout = null;
+            Root = null;
+            Steps = null;
+        }
     }
 }
