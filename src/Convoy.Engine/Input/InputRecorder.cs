@@ -7,7 +7,8 @@ namespace Convoy.Engine.Input;
 /// <summary>
 /// Writes what a session plays as an input script that plays it again: the seed first, the wall
 /// clock the world started at, the screen size, then every finger event queued between frames (<c>press X Y</c>, <c>move X Y</c>,
-/// <c>release</c>, in reference pixels, with the finger when it is not 0), <c>frames N</c> for the
+/// <c>release</c>, in reference pixels, with the finger when it is not 0), typing and keys
+/// (<c>typed</c>, <c>keyed</c>; never what goes into a password field), <c>frames N</c> for the
 /// frames stepped between them, <c>dt S</c> at the start (1/60 s) and wherever the frame time
 /// changes, <c>screen W H</c> when the window's size changes, and <c>pause</c>/<c>resume</c>.
 /// Replayed with the same seed on a copy of the data folder the session started from, the game steps
@@ -52,6 +53,8 @@ public sealed class InputRecorder : IDisposable
         host.Pausing += OnPausing;
         host.AddEndOfFrame(OnEndOfFrame);
         world.Input.Queued += OnQueued;
+        world.Input.TextQueued += OnText;
+        world.Input.KeyQueued += OnKey;
     }
 
     /// <summary>
@@ -85,6 +88,8 @@ public sealed class InputRecorder : IDisposable
         host.Stepping -= OnStepping;
         host.Pausing -= OnPausing;
         host.World.Input.Queued -= OnQueued;
+        host.World.Input.TextQueued -= OnText;
+        host.World.Input.KeyQueued -= OnKey;
         writer.Flush();
         if (ownsWriter)
         {
@@ -100,19 +105,11 @@ public sealed class InputRecorder : IDisposable
 
     private void OnQueued(FingerAction action, int finger, Vector2 position)
     {
-        if (finished)
+        if (!Between())
         {
             return;
         }
 
-        if (inFrame)
-        {
-            SkippedInFrame++;
-            return;
-        }
-
-        NoteScreen();
-        WriteFrames();
         var who = finger == 0 ? "" : Invariant($" {finger}");
         if (action == FingerAction.Release)
         {
@@ -124,6 +121,46 @@ public sealed class InputRecorder : IDisposable
         var x = ToReference(position.X, scale);
         var y = ToReference(position.Y, scale);
         Line(Invariant($"{(action == FingerAction.Press ? "press" : "move")} {x:R} {y:R}{who}"));
+    }
+
+    private void OnText(string text)
+    {
+        if (!Between())
+        {
+            return;
+        }
+
+        // A password stays out of a file that is made to be handed on; its replay then lacks it.
+        Line(host.World.Input.FocusedInputField is { ContentType: UI.InputContentType.Password }
+            ? Invariant($"# {text.Length} characters typed into a password field are left out")
+            : "typed " + InputScript.Escape(text));
+    }
+
+    private void OnKey(Key key)
+    {
+        if (Between())
+        {
+            Line("keyed " + key);
+        }
+    }
+
+    /// <summary>Whether an event queued now is the player's, between frames; then the frames before it are written.</summary>
+    private bool Between()
+    {
+        if (finished)
+        {
+            return false;
+        }
+
+        if (inFrame)
+        {
+            SkippedInFrame++;
+            return false;
+        }
+
+        NoteScreen();
+        WriteFrames();
+        return true;
     }
 
     private void OnStepping(float delta)

@@ -14,7 +14,7 @@ public static class InputScript
     /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
     public const int GridCells = 16;
 
-    private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause or resume";
+    private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause, resume, typed or keyed";
 
     /// <summary>The longest frame a <c>dt</c> line may give: the host steps no longer frame.</summary>
     public const float MaxFrameTime = Hosting.GameHost.MaxStep;
@@ -245,6 +245,23 @@ public static class InputScript
 
                 return Make(ScriptCommandKind.ScreenSize) with { Point = (width, height) };
 
+            case "typed":
+                // What is typed may be a password: messages and logs show only how long it is.
+                if (args != 1 || Unescape(words[1]) is not { } typed)
+                {
+                    throw new InputScriptException(file, line, "typed …", "typed needs one word of text, with \\uXXXX for spaces, '#', '\\' and characters outside ASCII");
+                }
+
+                return Make(ScriptCommandKind.Typed) with { Name = typed, Source = $"typed ({typed.Length} characters)" };
+
+            case "keyed":
+                if (args != 1 || !Enum.TryParse<Key>(words[1], ignoreCase: true, out var keyed) || !Enum.IsDefined(keyed) || int.TryParse(words[1], out _))
+                {
+                    throw Bad($"keyed needs one key name: {string.Join(", ", Enum.GetNames<Key>())}");
+                }
+
+                return Make(ScriptCommandKind.Keyed) with { Name = keyed.ToString(), Value = (int)keyed };
+
             case "clock":
                 // Up to the year 9999, the last that the clock can show.
                 if (args != 1 || !long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var clock) || clock > 253402300799999)
@@ -260,6 +277,55 @@ public static class InputScript
             default:
                 throw Bad($"unknown command \"{words[0]}\" (known: {Commands})");
         }
+    }
+
+    /// <summary>
+    /// Typed text as one word that reads back exactly: printable ASCII stays, anything else (spaces,
+    /// '#', '\\', line breaks, other scripts) is written \uXXXX.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var word = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (c is > ' ' and <= '~' and not '#' and not '\\')
+            {
+                word.Append(c);
+            }
+            else
+            {
+                word.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+        }
+
+        return word.ToString();
+    }
+
+    /// <summary>The text an <see cref="Escape"/>d word stands for, or null when it is not one.</summary>
+    public static string? Unescape(string word)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        var text = new System.Text.StringBuilder(word.Length);
+        for (var i = 0; i < word.Length; i++)
+        {
+            if (word[i] != '\\')
+            {
+                text.Append(word[i]);
+                continue;
+            }
+
+            if (i + 6 > word.Length || word[i + 1] != 'u'
+                || !int.TryParse(word.AsSpan(i + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+            {
+                return null;
+            }
+
+            text.Append((char)code);
+            i += 5;
+        }
+
+        return text.ToString();
     }
 
     private static bool IsCell(string text) =>

@@ -121,11 +121,22 @@ public sealed class InputSystem : IFingerSource
         if (text.Length > 0)
         {
             queued.Add(new RawEvent(RawKind.Type, 0, default, text));
+            TextQueued?.Invoke(text);
         }
     }
 
     /// <summary>Presses a key at the start of the next frame, in order with the fingers and the typing.</summary>
-    public void PressKey(Key key) => queued.Add(new RawEvent(RawKind.Key, (int)key, default));
+    public void PressKey(Key key)
+    {
+        queued.Add(new RawEvent(RawKind.Key, (int)key, default));
+        KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>Hears typed text as it is queued (how a session is recorded).</summary>
+    public event Action<string>? TextQueued;
+
+    /// <summary>Hears key presses as they are queued (how a session is recorded).</summary>
+    public event Action<Key>? KeyQueued;
 
     /// <summary>
     /// The back key (Escape) with no text field focused and no list open: whatever is open on top closes.

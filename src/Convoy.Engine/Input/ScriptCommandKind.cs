@@ -19,6 +19,8 @@ public enum ScriptCommandKind
     Pause,
     Resume,
     Clock,
+    Typed,
+    Keyed,
     Type,
     Key,
     Choose,

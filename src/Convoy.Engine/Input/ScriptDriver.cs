@@ -143,6 +143,8 @@ public sealed class ScriptDriver
         ScriptCommandKind.Press or ScriptCommandKind.Move or ScriptCommandKind.Release => Finger(command),
         ScriptCommandKind.FrameTime => Instant(() => frameTime = command.Value),
         ScriptCommandKind.Seed or ScriptCommandKind.Clock => Instant(() => { }),
+        ScriptCommandKind.Typed => Instant(() => World.Input.TypeText(command.Name)),
+        ScriptCommandKind.Keyed => Instant(() => World.Input.PressKey((Key)(int)command.Value)),
         ScriptCommandKind.ScreenSize => Instant(() => ResizeScreen((int)command.Point.X, (int)command.Point.Y)),
         ScriptCommandKind.Pause => Instant(() => host.Pause(true)),
         ScriptCommandKind.Resume => Instant(() => host.Pause(false)),

@@ -114,6 +114,71 @@ public class InputRecorderTests
         Assert.Equal(session, string.Join('\n', lines.Where((_, i) => i != 1)));
     }
 
+    [Fact]
+    public void Typing_and_keys_replay_into_the_same_field_but_a_password_is_not_written_down()
+    {
+        (UiScene Ui, Convoy.Engine.UI.InputField Name, Convoy.Engine.UI.InputField Secret) Fields()
+        {
+            var ui = new UiScene(540, 960);
+            var name = ui.Add<Convoy.Engine.UI.InputField>("Name", new(0, 300), new(600, 120));
+            var secret = ui.Add<Convoy.Engine.UI.InputField>("Secret", new(0, -300), new(600, 120));
+            secret.ContentType = Convoy.Engine.UI.InputContentType.Password;
+            ui.Host.Step();
+            return (ui, name, secret);
+        }
+
+        var played = Fields();
+        var text = new StringWriter();
+        var recorder = new InputRecorder(played.Ui.Host, 5, text);
+        var input = played.Ui.Input;
+        input.PressFinger(0, UiScene.CenterOf(played.Name));
+        played.Ui.Host.Step();
+        input.ReleaseFinger(0);
+        input.TypeText("Zoë # 1 \\ ");
+        played.Ui.Host.Step();
+        input.PressKey(Key.Backspace);
+        input.PressKey(Key.Left);
+        input.TypeText("x");
+        played.Ui.Host.Step();
+        input.PressFinger(0, UiScene.CenterOf(played.Secret));
+        played.Ui.Host.Step();
+        input.ReleaseFinger(0);
+        input.TypeText("hunter2");
+        played.Ui.Host.RunFrames(2);
+        recorder.Dispose();
+
+        var recording = text.ToString();
+        Assert.DoesNotContain("hunter2", recording);
+        Assert.Contains("# 7 characters typed into a password field are left out", recording);
+        Assert.Equal("Zoë # 1 x\\", played.Name.Text);
+
+        var replayed = Fields();
+        Assert.True(new ScriptDriver(replayed.Ui.Host, InputScript.Parse(recording, "typing.script")).Run().IsOk);
+        Assert.Equal(played.Name.Text, replayed.Name.Text);
+        Assert.Equal(played.Name.CaretPosition, replayed.Name.CaretPosition);
+        Assert.Equal("", replayed.Secret.Text);
+    }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData(" spaced out ")]
+    [InlineData("#hash \\u0041 back\\slash")]
+    [InlineData("Zoë 日本 \n\t")]
+    public void Typed_text_is_one_word_that_reads_back_exactly(string typed)
+    {
+        var word = InputScript.Escape(typed);
+
+        Assert.DoesNotContain(' ', word);
+        Assert.DoesNotContain('#', word);
+        var command = Assert.Single(InputScript.Parse("typed " + word, "t"));
+        Assert.Equal(typed, command.Name);
+        Assert.DoesNotContain(typed.Trim(), command.Source);
+
+        // A broken word is refused without showing what was typed.
+        var bad = Assert.Throws<InputScriptException>(() => InputScript.Parse("typed " + word + "\\u12", "t"));
+        Assert.DoesNotContain(word, bad.Message);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.649074f)]

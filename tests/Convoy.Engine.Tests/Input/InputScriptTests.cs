@@ -65,6 +65,7 @@ public class InputScriptTests
     [InlineData("screen 0 960", "screen needs a width and a height")]
     [InlineData("seed 1.5", "seed needs one whole number")]
     [InlineData("pause 2", "pause takes nothing")]
+    [InlineData("keyed Jump", "keyed needs one key name")]
     [InlineData("clock -5", "clock needs the start time in whole Unix milliseconds")]
     [InlineData("clock 1.5", "clock needs the start time in whole Unix milliseconds")]
     public void A_bad_line_names_the_file_the_line_and_the_command(string line, string problem)
