@@ -50,7 +50,7 @@ public static class BackgroundWrites
         {
             if (!Writers.TryGetValue(key, out writer!))
             {
-                writer = new FolderWriter(dataFolder);
+                writer = new FolderWriter(key, key);
                 Writers.Add(key, writer);
             }
 
@@ -163,7 +163,7 @@ public static class BackgroundWrites
                     {
                         writer.Writing.Clear();
                         writer.Running = false;
-                        Writers.Remove(KeyOf(writer.DataFolder));
+                        Writers.Remove(writer.Key);
                         Monitor.PulseAll(Gate);
                         return;
                     }
@@ -196,7 +196,15 @@ public static class BackgroundWrites
                     Log.Error($"could not write {string.Join(", ", writes.Select(w => $"'{w.FileName}'"))} to '{writer.DataFolder}': {e.Message}");
                     foreach (var report in failed)
                     {
-                        report(e);
+                        try
+                        {
+                            report(e);
+                        }
+                        catch (Exception reportFailure)
+                        {
+                            // A writer that stopped here would leave every flush waiting for ever.
+                            Log.Error($"a report of a failed write failed: {reportFailure.Message}");
+                        }
                     }
                 }
                 finally
@@ -218,9 +226,12 @@ public static class BackgroundWrites
         }
     }
 
-    private sealed class FolderWriter(string dataFolder)
+    /// <param name="dataFolder">The full path, so a later change of the working folder does not move the writes.</param>
+    private sealed class FolderWriter(string dataFolder, string key)
     {
         public string DataFolder { get; } = dataFolder;
+
+        public string Key { get; } = key;
 
         // Insertion order is kept by Dictionary while nothing is removed, so a backlog is written in the order it came.
         public Dictionary<string, byte[]> Waiting { get; set; } = new(StringComparer.Ordinal);
