@@ -17,6 +17,7 @@ public sealed record CommandLine
           --screenshot FILE   windowed: write a PNG of the last frame before quitting
           --autoplay          a bot plays the game
           --levels N          quit after N finished levels
+          --record FILE       write what is played as an input script that replays it
           --config FILE       a JSON object whose fields replace the kit's shipped configuration
           --ads SPEC          the simulated ad SDK, e.g. fill=0.8,load-fail=0.1,display-fail=0.05,early-close=0.1
         """;
@@ -39,6 +40,7 @@ public sealed record CommandLine
 
     public int? Levels { get; init; }
 
+    public string? Record { get; init; }
     /// <summary>The file given with --config (read and checked by the program).</summary>
     public string? ConfigFile { get; init; }
 
@@ -82,6 +84,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--autoplay" => result with { Autoplay = true },
                 "--levels" => result with { Levels = Number(1) },
+                "--record" => result with { Record = Value() },
                 "--config" => result with { ConfigFile = Value() },
                 "--ads" => result with { Ads = AdsSpec(Value()) },
                 "--help" or "-h" => throw new CommandLineException(null),

@@ -51,13 +51,16 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
-        IPlatform platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
-        var world = new World(new WorldOptions { Seed = options.Seed, Platform = platform });
-        var host = new GameHost(world);
-        if (!options.Headless)
+        var seed = options.Seed;
+        if (script is not null && InputScript.SeedOf(script) is { } recorded)
         {
-            world.ScreenWidth = DesktopRunOptions.DefaultWidth;
-            world.ScreenHeight = DesktopRunOptions.DefaultHeight;
+            if (options.SeedGiven && options.Seed != recorded)
+            {
+                Console.Error.WriteLine($"convoy: the script was recorded with seed {recorded}, so --seed {options.Seed} would play another game; leave --seed out or give {recorded}");
+                return BadUsage;
+            }
+
+            seed = recorded;
         }
 
         if (options.Autoplay && script is not null)
@@ -66,15 +69,54 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
+        var platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
+        platform.SystemLanguage = LocaleLanguage.FromEnvironment();
+        var world = new World(new WorldOptions { Seed = seed, Platform = platform, ClockStart = script is null ? null : InputScript.ClockOf(script) });
+        var host = new GameHost(world);
+        var screen = script is null ? null : InputScript.StartScreenOf(script);
+        if (screen is { } size)
+        {
+            // A recording starts at the size it was made at, so its reference pixels land where they did.
+            world.ScreenWidth = size.Width;
+            world.ScreenHeight = size.Height;
+        }
+        else if (!options.Headless)
+        {
+            world.ScreenWidth = DesktopRunOptions.DefaultWidth;
+            world.ScreenHeight = DesktopRunOptions.DefaultHeight;
+        }
+
         if (options.Levels is not null && !options.Autoplay)
         {
             Log.Warning("--levels counts the bot's levels; without --autoplay it is ignored");
         }
 
         // The kit comes first: it lives for the whole process, and the game finds its services at start.
-        KitBootstrap.Start(world, kit);
+        KitBootstrap.Start(world, kit with { Seed = seed });
         StartGame(world);
-        var code = Play(host, options, script);
+
+        // The scene finishes building in its first frame; every session, played or replayed, starts after it.
+        host.Step();
+
+        InputRecorder? recorder = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recorder = InputRecorder.ToFile(host, seed, recordPath, RecordingNote(args));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"convoy: cannot write the recording '{recordPath}': {e.Message}");
+                return BadUsage;
+            }
+        }
+
+        int code;
+        using (recorder)
+        {
+            code = Play(host, options, script, screen);
+        }
 
         // The last session report goes out at quit; wait for it, at most until its time-out.
         if (platform is HeadlessPlatform headless && headless.PostsInFlight > 0 && !headless.WaitForPosts())
@@ -82,36 +124,69 @@ public static class ConvoyProgram
             Log.Warning("the last post did not finish in time");
         }
 
+        if (options.Headless)
+        {
+            Console.WriteLine(Summary(world, dataDir));
+        }
+
         return code;
     }
 
-    private static int Play(GameHost host, CommandLine options, IReadOnlyList<ScriptCommand>? script)
+    /// <summary>The options besides the seed that shape the game, which a replay must be given again.</summary>
+    private static string RecordingNote(string[] args)
+    {
+        var shaping = new List<string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] is "--ads" or "--config")
+            {
+                shaping.Add($"{args[i]} {args[i + 1]}");
+            }
+        }
+
+        return shaping.Count == 0
+            ? "replay: --script THIS-FILE --data-dir A-COPY-OF-THE-STARTING-FOLDER"
+            : $"replay: --script THIS-FILE --data-dir A-COPY-OF-THE-STARTING-FOLDER {string.Join(' ', shaping)}";
+    }
+
+    /// <summary>What a headless run did, in one line: frames played, the stored "Level" and "Stage", the data folder.</summary>
+    public static string Summary(World world, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        var prefs = world.Prefs;
+        var frames = world.Time.FrameCount;
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"convoy: played {frames} frame{(frames == 1 ? "" : "s")}; Level {prefs.GetInt(PrefKeys.Level)}, Stage {prefs.GetInt(PrefKeys.Stage)}; data folder {Path.GetFullPath(dataDir)}");
+    }
+
+    private static int Play(GameHost host, CommandLine options, IReadOnlyList<ScriptCommand>? script, (int Width, int Height)? screen)
     {
         var world = host.World;
         if (options.Autoplay)
         {
-            var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames, Report = Console.WriteLine };
+            // --frames counts every frame, the first one (already stepped) too.
+            var bot = new AutoplayBot(host) { LevelLimit = options.Levels, FrameLimit = options.Frames - 1, Report = Console.WriteLine };
             return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
         }
 
-        if (script is not null)
+        var driver = script is null ? null : new ScriptDriver(host, script)
         {
-            // The scene finishes building in its first frame; a script acts on what a player would see.
-            host.Step();
-        }
-
-        var driver = script is null ? null : new ScriptDriver(host, script) { DragResolver = GameDragResolver(world) };
-        return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver);
+            DragResolver = GameDragResolver(world),
+            CellHoldsCube = GameBootstrap.CellHoldsCube(world),
+        };
+        return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
     }
 
-    private static void StartGame(World world) => GameBootstrap.Start(world);
+    /// <summary>After the kit, whose translations the loading scene already speaks.</summary>
+    private static void StartGame(World world) => GameBootstrap.StartWithLoading(world);
 
     private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 
     private static int RunHeadless(GameHost host, CommandLine options, ScriptDriver? driver)
     {
-        var frames = 0;
-        while (!host.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (!host.QuitRequested && (options.Frames is not { } limit || host.Frame < limit))
         {
             if (driver is not null)
             {
@@ -124,8 +199,6 @@ public static class ConvoyProgram
             {
                 host.Step();
             }
-
-            frames++;
         }
 
         host.Quit();
@@ -143,29 +216,35 @@ public static class ConvoyProgram
     {
         var run = new DesktopRunOptions
         {
-            Frames = options.Frames,
+            Frames = WindowFrames(options),
             ScreenshotPath = options.Screenshot,
             Stepper = dt => bot.Step(dt),
         };
         return DesktopRunner.Run(host, run);
     }
 
-    private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver)
+    private static int RunWindowed(GameHost host, CommandLine options, ScriptDriver? driver, (int Width, int Height)? screen)
     {
         var run = new DesktopRunOptions
         {
-            Frames = options.Frames,
+            Width = screen?.Width ?? DesktopRunOptions.DefaultWidth,
+            Height = screen?.Height ?? DesktopRunOptions.DefaultHeight,
+            Frames = WindowFrames(options),
             ScreenshotPath = options.Screenshot,
         };
         if (driver is not null)
         {
             run.Stepper = dt => driver.Step(dt);
             driver.Screenshot = DesktopRunner.RequestScreenshot;
+            driver.Resize = DesktopRunner.RequestWindowSize;
         }
 
         var code = DesktopRunner.Run(host, run);
         return code != 0 ? code : Finish(driver);
     }
+
+    /// <summary>--frames counts every frame, and the first was stepped before the window opened.</summary>
+    private static int? WindowFrames(CommandLine options) => options.Frames is { } n ? Math.Max(1, n - 1) : null;
 
     private static int Finish(ScriptDriver? driver)
     {
@@ -174,12 +253,7 @@ public static class ConvoyProgram
             return 0;
         }
 
-        if (driver.Result.IsFailed)
-        {
-            Console.Error.WriteLine($"convoy: {driver.Result.Message}");
-            return driver.Result.ExitCode;
-        }
-
-        return 0;
+        // The driver has logged why; the exit code says that it failed.
+        return driver.Result.IsFailed ? driver.Result.ExitCode : 0;
     }
 }

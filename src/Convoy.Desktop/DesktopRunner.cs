@@ -33,6 +33,18 @@ public static class DesktopRunner
         WriteScreenshot(r.Drawer, r.World, path);
     }
 
+    /// <summary>Resizes the window running on this thread (a recording's <c>screen W H</c>); without one it logs and does nothing.</summary>
+    public static void RequestWindowSize(int width, int height)
+    {
+        if (running is null)
+        {
+            Log.Warning($"no window: screen size {width} × {height} skipped");
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+    }
+
     public static int Run(GameHost host, DesktopRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -54,6 +66,7 @@ public static class DesktopRunner
         }
 
         options.WindowOpened?.Invoke();
+        SetIcon();
 
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,7 +92,7 @@ public static class DesktopRunner
             };
         }
 
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         var drawer = new FrameDrawer();
         var frames = 0;
         var paused = false;
@@ -134,7 +147,7 @@ public static class DesktopRunner
                 Raylib.EndDrawing();
                 frames++;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }
@@ -168,6 +181,23 @@ public static class DesktopRunner
         }
 
         return 0;
+    }
+
+    /// <summary>Gives the window the program's own icon (raylib copies the pixels).</summary>
+    private static unsafe void SetIcon()
+    {
+        var pixels = AppIcon.Draw(AppIcon.WindowSize);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = AppIcon.WindowSize,
+                Height = AppIcon.WindowSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>

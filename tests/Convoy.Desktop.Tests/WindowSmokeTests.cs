@@ -46,6 +46,30 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void The_game_window_says_in_one_line_when_sound_is_off_and_nothing_from_ALSA_reaches_the_terminal()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-sound-");
+        try
+        {
+            var (exitCode, output) = WindowHost.RunInWindow(ProgramProcess.ProgramPath, ["--frames", "30", "--data-dir", dir.FullName], TimeSpan.FromSeconds(120), audio: true);
+
+            Assert.True(exitCode == 0, $"the program exited with {exitCode}:\n{output}");
+            var lines = output.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+            // Nothing from ALSA or raylib's audio; about sound, with a sound card nothing at all, without
+            // one (CI, this kind of machine) exactly our line.
+            Assert.DoesNotContain(lines, line => line.Contains("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+            var aboutSound = lines.Where(line => line.Contains("sound", StringComparison.OrdinalIgnoreCase) || line.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+            Assert.True(aboutSound.Count <= 1, $"more than one line about sound:\n{output}");
+            Assert.All(aboutSound, line => Assert.StartsWith("[info] sound is off: ", line));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static (Vector2 ButtonPoint, Vector2 MarkerPoint) ExpectedPlaces()
     {
         var host = new GameHost();

@@ -53,4 +53,53 @@ public static class LevelGenerator
 
         return files;
     }
+
+    /// <summary>
+    /// Writes the generated layouts of the plan under <paramref name="root"/> that differ from it (with
+    /// <paramref name="check"/>, only compares), and tells <paramref name="output"/> which files it wrote,
+    /// or that all match. Returns the exit code: 1 when a check found a difference.
+    /// </summary>
+    public static int Run(string root, bool check, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var plan = LevelPlan.Parse(File.ReadAllText(PlanPath(root)));
+        var levels = LevelsFolder(root);
+        var changed = new List<string>();
+        var handMade = 0;
+        foreach (var line in plan)
+        {
+            if (line.HandMade)
+            {
+                handMade++;
+                continue;
+            }
+
+            var name = FileName(line.Number);
+            var path = Path.Combine(levels, name);
+            var text = Generate(line);
+            if (File.Exists(path) && File.ReadAllText(path) == text)
+            {
+                continue;
+            }
+
+            changed.Add(name);
+            if (!check)
+            {
+                File.WriteAllText(path, text);
+            }
+        }
+
+        var generated = plan.Count - handMade;
+        var left = handMade == 0 ? "" : $" ({handMade} hand-made left alone)";
+        if (changed.Count == 0)
+        {
+            output.WriteLine($"all {generated} generated layouts in {levels} match the plan{left}; nothing written");
+            return 0;
+        }
+
+        output.WriteLine(check
+            ? $"{changed.Count} of {generated} layouts in {levels} differ from the plan{left}: {string.Join(", ", changed)}"
+            : $"wrote {changed.Count} of {generated} layouts to {levels}{left}: {string.Join(", ", changed)}");
+        return check ? 1 : 0;
+    }
 }

@@ -1,3 +1,4 @@
+using Convoy.Desktop.Native;
 using Convoy.Engine;
 using Convoy.Engine.Audio;
 using Raylib_cs;
@@ -13,6 +14,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int VoicesPerClip = 4;
 
+    /// <summary>The raylib log level the window runs at, given back once the device is open.</summary>
+    private const TraceLogLevel RunnerTraceLevel = TraceLogLevel.Warning;
+
     private readonly Dictionary<AudioClip, Sound[]> sounds = new(ReferenceEqualityComparer.Instance);
     private bool ready;
 
@@ -20,15 +24,32 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (Environment.GetEnvironmentVariable("CONVOY_NO_AUDIO") is { Length: > 0 })
         {
-            Log.Info("audio: switched off by CONVOY_NO_AUDIO; sounds are silent");
+            Log.Info("sound is off: switched off by CONVOY_NO_AUDIO");
             return;
         }
 
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
+        // Opening the device is where a machine without sound talks: ALSA's search, then raylib's
+        // warning. Both are said once, below, in our own line.
+        var quiet = AlsaErrors.Quiet();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(RunnerTraceLevel);
+            if (quiet)
+            {
+                AlsaErrors.Restore();
+            }
+        }
+
         if (!ready)
         {
-            Log.Info("audio: no audio device could be opened; sounds are silent");
+            var why = quiet && AlsaErrors.First is { } first ? $" (ALSA: {first})" : "";
+            Log.Info($"sound is off: no audio device could be opened{why}");
         }
     }
 

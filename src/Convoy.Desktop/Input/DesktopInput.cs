@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Convoy.Desktop.Native;
 using Convoy.Engine;
+using Convoy.Engine.Input;
 using Convoy.Engine.UI;
 using Raylib_cs;
 
@@ -11,8 +13,11 @@ namespace Convoy.Desktop.Input;
 /// extras act as a player's finger would, through the same calls: the arrow keys (or A and D) hold a
 /// finger on the middle of the screen and slide it sideways, and Space or Enter taps the one button on
 /// screen when there is exactly one. Typing goes to the focused text field.
+/// Clicks and key presses are taken from queues of what the system delivered, not from the state at
+/// the frame's end, so one whose press and release both fall between two frames still counts; where
+/// no such queue of mouse events can be had, the button is read once a frame.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     public const int MouseFinger = 0;
     public const int SteerFinger = 9;
@@ -21,16 +26,45 @@ public sealed class DesktopInput
     /// <summary>How far the steering finger slides per second, as a fraction of the screen width.</summary>
     public const float SteerSpeed = 0.6f;
 
-    private bool mouseDown;
-    private Vector2 lastMouse;
+    private static readonly (KeyboardKey Key, Key As)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+    ];
+
+    private readonly ButtonFinger mouse = new(MouseFinger);
+    private readonly StringBuilder typed = new();
+    private readonly X11ButtonEvents? buttonEvents;
+    private readonly List<bool> transitions = [];
+    private readonly List<KeyboardKey> pressedKeys = [];
     private bool steering;
     private Vector2 steerPosition;
-    private bool tapPending;
+    private bool tapDown;
+    private int pendingTaps;
+
+    /// <summary>Mouse clicks are read from the X server's own queue of button events where there is one.</summary>
+    public DesktopInput()
+    {
+        buttonEvents = X11ButtonEvents.Open(out var why);
+        if (buttonEvents is null)
+        {
+            Log.Info($"mouse: {why}; the button is read once a frame, so a very quick click can be missed");
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last poll, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => pressedKeys.Contains(key);
 
     /// <summary>Reads this frame's window input into <paramref name="world"/>'s input queue.</summary>
     public void Poll(World world, float deltaTime, bool focused)
     {
+        ArgumentNullException.ThrowIfNull(world);
         var input = world.Input;
+        ReadKeys();
         Mouse(input, focused);
         Typing(input);
         if (input.FocusedInputField is null)
@@ -45,59 +79,86 @@ public sealed class DesktopInput
         }
     }
 
-    private void Mouse(Engine.Input.InputSystem input, bool focused)
+    public void Dispose() => buttonEvents?.Dispose();
+
+    /// <summary>raylib queues every key press of the frame; the state flags would miss one released at once.</summary>
+    private void ReadKeys()
     {
-        var position = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
+        pressedKeys.Clear();
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
         {
-            mouseDown = true;
-            lastMouse = position;
-            input.PressFinger(MouseFinger, position);
-        }
-
-        if (!mouseDown)
-        {
-            return;
-        }
-
-        if (position != lastMouse)
-        {
-            lastMouse = position;
-            input.MoveFinger(MouseFinger, position);
-        }
-
-        // A release outside the window, or focus lost mid-drag, must not leave a finger stuck down.
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left) || !focused)
-        {
-            mouseDown = false;
-            input.ReleaseFinger(MouseFinger);
+            pressedKeys.Add((KeyboardKey)key);
         }
     }
 
-    private static void Typing(Engine.Input.InputSystem input)
+    private int Presses(KeyboardKey a, KeyboardKey b = KeyboardKey.Null, KeyboardKey c = KeyboardKey.Null)
+    {
+        var n = 0;
+        foreach (var key in pressedKeys)
+        {
+            // No key is ever reported as Null, so the unused slots match nothing.
+            if (key == a || key == b || key == c)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private void Mouse(Engine.Input.InputSystem input, bool focused)
+    {
+        if (buttonEvents is not null)
+        {
+            transitions.Clear();
+            buttonEvents.Drain(transitions);
+            foreach (var press in transitions)
+            {
+                // The server reports presses anywhere on the screen; only those over this window are the player's.
+                if (!press || Raylib.IsCursorOnScreen())
+                {
+                    mouse.Enqueue(press);
+                }
+            }
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                mouse.Enqueue(true);
+            }
+
+            // A release outside the window, or focus lost mid-drag, must not leave a finger stuck down.
+            if ((mouse.IsDown || mouse.Pending > 0) && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left) || !focused))
+            {
+                mouse.Enqueue(false);
+            }
+        }
+
+        mouse.Apply(input, Raylib.GetMousePosition());
+    }
+
+    /// <summary>
+    /// Typed characters, paste and the editing keys go to the input system, which hands them to the focused
+    /// field at the start of the frame, as a script's do. Escape is the back key whether or not a field is focused.
+    /// </summary>
+    private void Typing(Engine.Input.InputSystem input)
     {
         var field = input.FocusedInputField;
-        Span<char> pair = stackalloc char[2];
+        typed.Clear();
         int codepoint;
         while ((codepoint = Raylib.GetCharPressed()) != 0)
         {
-            if (field is null)
+            if (codepoint <= 0x10FFFF && !(codepoint is >= 0xD800 and <= 0xDFFF))
             {
-                continue;
+                typed.Append(char.ConvertFromUtf32(codepoint));
             }
+        }
 
-            if (codepoint <= 0xFFFF)
-            {
-                field.TypeCharacter((char)codepoint);
-            }
-            else if (codepoint <= 0x10FFFF)
-            {
-                var n = new Rune(codepoint).EncodeToUtf16(pair);
-                for (var i = 0; i < n; i++)
-                {
-                    field.TypeCharacter(pair[i]);
-                }
-            }
+        for (var n = Presses(KeyboardKey.Escape); n > 0; n--)
+        {
+            input.PressKey(Key.Escape);
         }
 
         if (field is null)
@@ -105,21 +166,61 @@ public sealed class DesktopInput
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((control && Presses(KeyboardKey.V) > 0) || (shift && Presses(KeyboardKey.Insert) > 0))
         {
-            field.Backspace();
+            typed.Append(Pasted(Raylib.GetClipboardText_()));
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (typed.Length > 0)
         {
-            field.TypeCharacter('\n');
+            input.TypeText(typed.ToString());
         }
+
+        foreach (var (key, engineKey) in EditingKeys)
+        {
+            for (var n = Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
+            {
+                input.PressKey(engineKey);
+            }
+        }
+
+        for (var n = Presses(KeyboardKey.Enter, KeyboardKey.KpEnter); n > 0; n--)
+        {
+            input.PressKey(Key.Enter);
+        }
+    }
+
+    /// <summary>Pasted text is one line: its line breaks and tabs become spaces, other control characters go.</summary>
+    internal static string Pasted(string? clipboard)
+    {
+        if (string.IsNullOrEmpty(clipboard))
+        {
+            return "";
+        }
+
+        var line = new StringBuilder(clipboard.Length);
+        foreach (var c in clipboard.ReplaceLineEndings(" "))
+        {
+            if (c == '\t')
+            {
+                line.Append(' ');
+            }
+            else if (!char.IsControl(c))
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
     }
 
     private void Steering(World world, float deltaTime, bool focused)
     {
-        var left = focused && (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A));
-        var right = focused && (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D));
+        // A key tapped and let go within the frame still steers for that frame.
+        var left = focused && (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Presses(KeyboardKey.Left, KeyboardKey.A) > 0);
+        var right = focused && (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) || Presses(KeyboardKey.Right, KeyboardKey.D) > 0);
         var direction = (right ? 1f : 0f) - (left ? 1f : 0f);
         var input = world.Input;
         if (!steering && direction != 0f)
@@ -153,22 +254,25 @@ public sealed class DesktopInput
     private void KeyboardTap(World world)
     {
         var input = world.Input;
-        if (tapPending)
+        pendingTaps += Presses(KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter);
+        if (tapDown)
         {
-            // Down one frame, up the next: a tap as a finger makes it.
-            tapPending = false;
+            // Down one frame, up the next: a tap as a finger makes it. Taps that came together follow one by one.
+            tapDown = false;
             input.ReleaseFinger(TapFinger);
+            return;
         }
 
-        if (!Raylib.IsKeyPressed(KeyboardKey.Space) && !Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (pendingTaps == 0)
         {
             return;
         }
 
+        pendingTaps--;
         if (SoleButton(world) is { } centre)
         {
             input.PressFinger(TapFinger, centre);
-            tapPending = true;
+            tapDown = true;
         }
     }
 

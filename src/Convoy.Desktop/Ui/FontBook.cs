@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using Convoy.Engine;
+using Convoy.Engine.Content;
 using Raylib_cs;
 
 namespace Convoy.Desktop.Ui;
@@ -130,7 +132,7 @@ public sealed unsafe class FontBook : IDisposable
             return null;
         }
 
-        var codepoints = Codepoints();
+        var codepoints = Codepoints(ShippedTexts());
         var name = Encoding.UTF8.GetBytes(file + "\0");
         Font font;
         fixed (int* cp = codepoints)
@@ -162,26 +164,88 @@ public sealed unsafe class FontBook : IDisposable
         return utf8;
     }
 
-    private static int[] Codepoints()
+    /// <summary>
+    /// The characters the atlas holds: printable ASCII and Latin-1 (typed text), a few signs, and every
+    /// character of the shipped translations, so each shipped language draws without a missing glyph.
+    /// </summary>
+    public static int[] Codepoints(IEnumerable<string> texts)
     {
-        // Latin with accents, Greek and Cyrillic: enough for the game's translations.
-        var list = new List<int>();
+        ArgumentNullException.ThrowIfNull(texts);
+        var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
 
-        for (var c = 0xA0; c < 0x250; c++)
+        for (var c = 0xA0; c < 0x100; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
 
-        for (var c = 0x370; c < 0x460; c++)
+        foreach (var c in (ReadOnlySpan<int>)[0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713])
         {
-            list.Add(c);
+            set.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2713]);
-        return [.. list];
+        foreach (var text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value >= 32)
+                {
+                    set.Add(rune.Value);
+                }
+            }
+        }
+
+        return [.. set];
+    }
+
+    /// <summary>Every key and text of the translation files under the content folder (languages and their base files).</summary>
+    public static IEnumerable<string> ShippedTexts(string? contentRoot = null)
+    {
+        contentRoot ??= ResourceRegistry.FindContentRoot();
+        if (contentRoot is null)
+        {
+            yield break;
+        }
+
+        foreach (var folder in (string[])["I18n", "I18nBase"])
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                var texts = new List<string>();
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (var entry in doc.RootElement.EnumerateObject())
+                        {
+                            texts.Add(entry.Name);
+                            if (entry.Value.ValueKind == JsonValueKind.String)
+                            {
+                                texts.Add(entry.Value.GetString()!);
+                            }
+                        }
+                    }
+                }
+                catch (Exception e) when (e is JsonException or IOException)
+                {
+                    // The kit names a broken file when it loads the translations; the atlas just goes without it.
+                }
+
+                foreach (var text in texts)
+                {
+                    yield return text;
+                }
+            }
+        }
     }
 }

@@ -5,15 +5,24 @@ using Raylib_cs;
 namespace Convoy.Desktop.Ui;
 
 /// <summary>
-/// Lays text out in a rect: lines broken at line breaks and, where a line is wider than the rect,
-/// between words; the block placed by the alignment. The line list is reused, so laying out
-/// allocates nothing.
+/// Draws text laid out in a rect by <see cref="TextFit"/> (lines broken between words, shrunk when it
+/// would spill), the block placed by the alignment. Laying out allocates nothing.
 /// </summary>
-internal sealed class TextLayout(FontBook fonts)
+internal sealed class TextLayout
 {
-    public const float LineSpacing = 1.15f;
+    public const float LineSpacing = TextFit.LineSpacing;
 
-    private readonly List<(int Start, int Length)> lines = [];
+    private readonly FontBook fonts;
+    private readonly TextFit fit = new();
+    private readonly MeasureText measureBold;
+    private readonly MeasureText measureRegular;
+
+    public TextLayout(FontBook fonts)
+    {
+        this.fonts = fonts;
+        measureBold = (text, size) => fonts.Measure(text, size, bold: true).X;
+        measureRegular = (text, size) => fonts.Measure(text, size, bold: false).X;
+    }
 
     public void Draw(string text, ScreenRect rect, float size, TextAlignment alignment, bool bold, Color color, Color outline, float outlineWidth)
     {
@@ -22,19 +31,24 @@ internal sealed class TextLayout(FontBook fonts)
             return;
         }
 
-        Break(text, rect.Width, size, bold);
+        var fitted = fit.Layout(text, rect.Width, rect.Height, size, bold ? measureBold : measureRegular);
+        if (fitted < size)
+        {
+            outlineWidth *= fitted / size;
+            size = fitted;
+        }
+
         var lineHeight = size * LineSpacing;
-        var blockHeight = (lines.Count - 1) * lineHeight + size;
+        var blockHeight = fit.BlockHeight(size);
         var y = Vertical(alignment) switch
         {
             0 => rect.Y,
             1 => rect.Y + ((rect.Height - blockHeight) * 0.5f),
             _ => rect.Y + rect.Height - blockHeight,
         };
-        foreach (var (start, length) in lines)
+        foreach (var (start, length, width) in fit.Lines)
         {
             var line = text.AsSpan(start, length);
-            var width = fonts.Measure(line, size, bold).X;
             var x = Horizontal(rect, width, alignment);
             fonts.DrawOutlined(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, outline, outlineWidth, bold);
             y += lineHeight;
@@ -63,53 +77,4 @@ internal sealed class TextLayout(FontBook fonts)
 
     /// <summary>0 top, 1 middle, 2 bottom.</summary>
     private static int Vertical(TextAlignment alignment) => (int)alignment / 3;
-
-    private void Break(string text, float maxWidth, float size, bool bold)
-    {
-        lines.Clear();
-        var paragraphStart = 0;
-        for (var i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n')
-            {
-                continue;
-            }
-
-            Wrap(text, paragraphStart, i - paragraphStart, maxWidth, size, bold);
-            paragraphStart = i + 1;
-        }
-    }
-
-    private void Wrap(string text, int start, int length, float maxWidth, float size, bool bold)
-    {
-        if (length == 0 || maxWidth <= 0 || fonts.Measure(text.AsSpan(start, length), size, bold).X <= maxWidth)
-        {
-            lines.Add((start, length));
-            return;
-        }
-
-        var end = start + length;
-        var lineStart = start;
-        var lastBreak = -1;
-        for (var i = start; i <= end; i++)
-        {
-            if (i < end && text[i] != ' ')
-            {
-                continue;
-            }
-
-            if (lastBreak > lineStart && fonts.Measure(text.AsSpan(lineStart, i - lineStart), size, bold).X > maxWidth)
-            {
-                lines.Add((lineStart, lastBreak - lineStart));
-                lineStart = lastBreak + 1;
-            }
-
-            lastBreak = i;
-        }
-
-        if (lineStart < end)
-        {
-            lines.Add((lineStart, end - lineStart));
-        }
-    }
 }

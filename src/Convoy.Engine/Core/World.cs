@@ -41,6 +41,8 @@ public sealed partial class World : IDisposable
         options ??= new WorldOptions();
         Time = new TimeState();
         TimeScale = new TimeScaleControl(Time);
+        // Whole milliseconds, as a recording writes it, so a replay starts at the very same instant.
+        ClockStart = options.ClockStart ?? DateTimeOffset.FromUnixTimeMilliseconds(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked((options.Seed * 7919) + 17));
         Resources = new ResourceRegistry(options.ContentRoot);
@@ -62,6 +64,15 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     public TimeState Time { get; }
+
+    /// <summary>The wall-clock time the world started at.</summary>
+    public DateTimeOffset ClockStart { get; }
+
+    /// <summary>
+    /// The wall clock as the game sees it: the start plus the real time stepped since, so a replay of the
+    /// same frames from the same start reads the same times.
+    /// </summary>
+    public DateTimeOffset UtcNow => ClockStart + TimeSpan.FromSeconds(Time.RealTimeExact);
 
     /// <summary>The one owner of the time scale: set the wanted scale here, or hold time stopped.</summary>
     public TimeScaleControl TimeScale { get; }

@@ -18,4 +18,7 @@ public sealed class WorldOptions
     public IAudioBackend? AudioBackend { get; init; }
 
     public string SceneName { get; init; } = "Main";
+
+    /// <summary>The wall-clock time the world starts at; now when null (a replay gives the recorded one).</summary>
+    public DateTimeOffset? ClockStart { get; init; }
 }

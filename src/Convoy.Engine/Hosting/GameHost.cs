@@ -38,6 +38,12 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested => World.Platform.QuitRequested;
 
+    /// <summary>Hears each frame as it begins, with the frame time it steps (how a session is recorded).</summary>
+    public event Action<float>? Stepping;
+
+    /// <summary>Hears each application pause (true) and resume (false) sent to the game.</summary>
+    public event Action<bool>? Pausing;
+
     /// <summary>Work to run after every frame, before drawing (flushing stores, for example).</summary>
     public void AddEndOfFrame(Action action) => endOfFrame.Add(action);
 
@@ -46,7 +52,9 @@ public sealed class GameHost : IDisposable
     {
         var world = World;
         world.MakeCurrent();
-        world.Time.BeginFrame(Math.Clamp(realDelta, 0f, MaxStep));
+        var delta = Math.Clamp(realDelta, 0f, MaxStep);
+        Stepping?.Invoke(delta);
+        world.Time.BeginFrame(delta);
         world.Platform.DrainMainThread();
         world.Input.BeginFrame();
         world.RunPendingStarts();
@@ -92,6 +100,7 @@ public sealed class GameHost : IDisposable
     public void Pause(bool paused)
     {
         World.MakeCurrent();
+        Pausing?.Invoke(paused);
         World.SendApplicationPause(paused);
         RunEndOfFrame();
     }

@@ -41,14 +41,75 @@ public static class FingerGestures
         return null;
     }
 
-    /// <summary>The centre of <paramref name="button"/> when a finger going down there would reach it; else null, with what covers it.</summary>
-    public static Vector2? PressPoint(World world, Button button, out string cover)
+    /// <summary>
+    /// What a tap on <paramref name="name"/> presses: the active button of that name, else the active text input
+    /// or drop-down of that name; null when none is interactable, with <paramref name="inert"/> set to one that is not.
+    /// </summary>
+    public static Selectable? FindTappable(World world, string name, out Selectable? inert)
+    {
+        if (FindButton(world, name, out var inertButton) is { } button)
+        {
+            inert = null;
+            return button;
+        }
+
+        inert = inertButton;
+        foreach (var field in world.AllOfType<InputField>())
+        {
+            if (field.IsActiveAndEnabled && field.GameObject.Name == name && field.RectTransform is not null)
+            {
+                if (field.Interactable)
+                {
+                    return field;
+                }
+
+                inert ??= field;
+            }
+        }
+
+        if (FindDropdown(world, name, out var inertList) is { } dropdown)
+        {
+            return dropdown;
+        }
+
+        inert ??= inertList;
+        return null;
+    }
+
+    /// <summary>The active, interactable drop-down named <paramref name="name"/>; else null, with <paramref name="inert"/> set to one that is not interactable.</summary>
+    public static Dropdown? FindDropdown(World world, string name, out Dropdown? inert)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(button);
-        var point = button.RectTransform!.GetScreenRect().Center;
+        inert = null;
+        foreach (var dropdown in world.AllOfType<Dropdown>())
+        {
+            if (!dropdown.IsActiveAndEnabled || dropdown.GameObject.Name != name || dropdown.RectTransform is null)
+            {
+                continue;
+            }
+
+            if (dropdown.Interactable)
+            {
+                return dropdown;
+            }
+
+            inert = dropdown;
+        }
+
+        return null;
+    }
+
+    /// <summary>The centre of <paramref name="button"/> when a finger going down there would reach it; else null, with what covers it.</summary>
+    public static Vector2? PressPoint(World world, Button button, out string cover) => PressPoint(world, (Selectable)button, out cover);
+
+    /// <summary>The centre of <paramref name="target"/> when a finger going down there would reach it; else null, with what covers it.</summary>
+    public static Vector2? PressPoint(World world, Selectable target, out string cover)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(target);
+        var point = target.RectTransform!.GetScreenRect().Center;
         var hit = world.Input.HitTestUi(point);
-        if (hit is { } h && h.Selectable == button)
+        if (hit is { } h && h.Selectable == target)
         {
             cover = "";
             return point;

@@ -14,7 +14,12 @@ public static class InputScript
     /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
     public const int GridCells = 16;
 
-    private const string Commands = "tap, drag, steer, wait, frames, until, screenshot or quit";
+    private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause or resume";
+
+    /// <summary>The longest frame a <c>dt</c> line may give: the host steps no longer frame.</summary>
+    public const float MaxFrameTime = Hosting.GameHost.MaxStep;
+
+    public const int MaxScreenSide = 16384;
 
     public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
     {
@@ -25,7 +30,13 @@ public static class InputScript
             var source = StripComment(lines[i]).Trim();
             if (source.Length > 0)
             {
-                commands.Add(ParseLine(source, fileName, i + 1));
+                var command = ParseLine(source, fileName, i + 1);
+                if (command.Kind == ScriptCommandKind.Seed && commands.Count > 0)
+                {
+                    throw new InputScriptException(fileName, i + 1, source, "seed must be the first command: it chooses the game before anything is played");
+                }
+
+                commands.Add(command);
             }
         }
 
@@ -33,6 +44,48 @@ public static class InputScript
     }
 
     public static IReadOnlyList<ScriptCommand> Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>The seed a script names on its first line (a recording does), or null.</summary>
+    public static int? SeedOf(IReadOnlyList<ScriptCommand> commands) =>
+        commands.Count > 0 && commands[0].Kind == ScriptCommandKind.Seed ? commands[0].Seed : null;
+
+    /// <summary>The wall-clock start a recording names before it plays anything, or null.</summary>
+    public static DateTimeOffset? ClockOf(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var command in commands)
+        {
+            switch (command.Kind)
+            {
+                case ScriptCommandKind.Clock:
+                    return DateTimeOffset.FromUnixTimeMilliseconds(command.Clock);
+                case ScriptCommandKind.Seed or ScriptCommandKind.ScreenSize or ScriptCommandKind.FrameTime:
+                    continue;
+                default:
+                    return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The screen size a script sets before it plays anything, or null: the game must start at that size.</summary>
+    public static (int Width, int Height)? StartScreenOf(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var command in commands)
+        {
+            switch (command.Kind)
+            {
+                case ScriptCommandKind.ScreenSize:
+                    return ((int)command.Point.X, (int)command.Point.Y);
+                case ScriptCommandKind.Seed or ScriptCommandKind.FrameTime or ScriptCommandKind.Clock:
+                    continue;
+                default:
+                    return null;
+            }
+        }
+
+        return null;
+    }
 
     private static ScriptCommand ParseLine(string source, string file, int line)
     {
@@ -59,6 +112,14 @@ public static class InputScript
 
             return v;
         }
+
+        double Coordinate(string text, string axis) =>
+            double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && Math.Abs(v) < 1e7
+                ? v
+                : throw Bad($"{word} needs {axis} in reference pixels, not \"{text}\"");
+
+        int FingerNumber(string text) =>
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f <= 99 ? f : throw Bad($"{word} needs a finger number from 0 to 99, not \"{text}\"");
 
         switch (word)
         {
@@ -112,8 +173,89 @@ public static class InputScript
             case "screenshot":
                 return args == 0 ? throw Bad("screenshot needs a file name") : Make(ScriptCommandKind.Screenshot) with { Name = rest };
 
+            case "type":
+                // What is typed may be a password: messages and logs show only how long it is.
+                return args == 0
+                    ? throw Bad("type needs the text to type")
+                    : Make(ScriptCommandKind.Type) with { Name = rest, Source = $"type ({rest.Length} characters)" };
+
+            case "key":
+                if (args != 1 || !Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(words[1], out _))
+                {
+                    throw Bad($"key needs one key name: {string.Join(", ", Enum.GetNames<Key>())}");
+                }
+
+                return Make(ScriptCommandKind.Key) with { Name = key.ToString(), Value = (int)key };
+
+            case "choose":
+                if (args < 2)
+                {
+                    throw Bad("choose needs the name of a drop-down and the text of an option");
+                }
+
+                return Make(ScriptCommandKind.Choose) with { Name = words[1], Target = rest[words[1].Length..].Trim() };
+
             case "quit":
                 return args != 0 ? throw Bad("quit takes nothing after it") : Make(ScriptCommandKind.Quit);
+
+            case "press" or "move":
+                if (args is not (2 or 3))
+                {
+                    throw Bad($"{word} needs a point in reference pixels, X Y, and may name a finger after it");
+                }
+
+                return Make(word == "press" ? ScriptCommandKind.Press : ScriptCommandKind.Move) with
+                {
+                    Point = (Coordinate(words[1], "X"), Coordinate(words[2], "Y")),
+                    Finger = args == 3 ? FingerNumber(words[3]) : 0,
+                };
+
+            case "release":
+                return args switch
+                {
+                    0 => Make(ScriptCommandKind.Release),
+                    1 => Make(ScriptCommandKind.Release) with { Finger = FingerNumber(words[1]) },
+                    _ => throw Bad("release takes at most a finger number"),
+                };
+
+            case "dt":
+                if (args != 1)
+                {
+                    throw Bad("dt needs one number of seconds");
+                }
+
+                var dt = Number(words[1], "a number of seconds", 0f);
+                return dt > MaxFrameTime
+                    ? throw Bad($"dt needs a frame time of at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s, not {words[1]}")
+                    : Make(ScriptCommandKind.FrameTime) with { Value = dt };
+
+            case "seed":
+                if (args != 1 || !int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    throw Bad("seed needs one whole number");
+                }
+
+                return Make(ScriptCommandKind.Seed) with { Seed = seed };
+
+            case "screen":
+                if (args != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var width) || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var height) || width is < 1 or > MaxScreenSide || height is < 1 or > MaxScreenSide)
+                {
+                    throw Bad("screen needs a width and a height in whole pixels");
+                }
+
+                return Make(ScriptCommandKind.ScreenSize) with { Point = (width, height) };
+
+            case "clock":
+                // Up to the year 9999, the last that the clock can show.
+                if (args != 1 || !long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var clock) || clock > 253402300799999)
+                {
+                    throw Bad("clock needs the start time in whole Unix milliseconds");
+                }
+
+                return Make(ScriptCommandKind.Clock) with { Clock = clock };
+
+            case "pause" or "resume":
+                return args != 0 ? throw Bad($"{word} takes nothing after it") : Make(word == "pause" ? ScriptCommandKind.Pause : ScriptCommandKind.Resume);
 
             default:
                 throw Bad($"unknown command \"{words[0]}\" (known: {Commands})");

@@ -23,6 +23,7 @@ public sealed class InputSystem : IFingerSource
     private readonly FingerListeners fingerDown = new();
     private readonly FingerListeners fingerUpdate = new();
     private readonly FingerListeners fingerUp = new();
+    private readonly List<Func<bool>> backHandlers = [];
 
     internal InputSystem(World world)
     {
@@ -104,11 +105,37 @@ public sealed class InputSystem : IFingerSource
     /// <summary>The text field that typing goes to.</summary>
     public InputField? FocusedInputField { get; internal set; }
 
-    public void PressFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Press, index, screenPosition));
+    /// <summary>Hears every finger event as it is queued, before it is applied (how a session is recorded).</summary>
+    public event Action<FingerAction, int, Vector2>? Queued;
 
-    public void MoveFinger(int index, Vector2 screenPosition) => queued.Add(new RawEvent(RawKind.Move, index, screenPosition));
+    public void PressFinger(int index, Vector2 screenPosition) => Enqueue(new RawEvent(RawKind.Press, index, screenPosition));
 
-    public void ReleaseFinger(int index) => queued.Add(new RawEvent(RawKind.Release, index, default));
+    public void MoveFinger(int index, Vector2 screenPosition) => Enqueue(new RawEvent(RawKind.Move, index, screenPosition));
+
+    public void ReleaseFinger(int index) => Enqueue(new RawEvent(RawKind.Release, index, default));
+
+    /// <summary>Types text into the focused field at the start of the next frame; a line break confirms it, as Enter does.</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > 0)
+        {
+            queued.Add(new RawEvent(RawKind.Type, 0, default, text));
+        }
+    }
+
+    /// <summary>Presses a key at the start of the next frame, in order with the fingers and the typing.</summary>
+    public void PressKey(Key key) => queued.Add(new RawEvent(RawKind.Key, (int)key, default));
+
+    /// <summary>
+    /// The back key (Escape) with no text field focused and no list open: whatever is open on top closes.
+    /// Handlers go last-added first; the first that returns true takes the press.
+    /// </summary>
+    public event Func<bool> BackPressed
+    {
+        add => backHandlers.Add(value);
+        remove => backHandlers.Remove(value);
+    }
 
     /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
     public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
@@ -126,6 +153,12 @@ public sealed class InputSystem : IFingerSource
         }
 
         return null;
+    }
+
+    private void Enqueue(RawEvent e)
+    {
+        queued.Add(e);
+        Queued?.Invoke(e.Kind switch { RawKind.Press => FingerAction.Press, RawKind.Move => FingerAction.Move, _ => FingerAction.Release }, e.Index, e.Position);
     }
 
     internal void RemoveFingerDown(Action<Finger> listener) => fingerDown.Remove(listener);
@@ -171,6 +204,12 @@ public sealed class InputSystem : IFingerSource
                         moved.ScreenPosition = e.Position;
                     }
 
+                    break;
+                case RawKind.Type:
+                    FocusedInputField?.TypeText(e.Text!);
+                    break;
+                case RawKind.Key:
+                    ApplyKey((Key)e.Index);
                     break;
                 default:
                     if (GetFinger(e.Index) is { } released)
@@ -346,12 +385,42 @@ public sealed class InputSystem : IFingerSource
     private WorldHit? PhysicsRaycast(Ray ray) =>
         world.Physics.Raycast(ray, out var hit) ? new WorldHit(hit.GameObject, hit.Point, hit.Distance) : null;
 
+    private void ApplyKey(Key key)
+    {
+        if (FocusedInputField is { } field)
+        {
+            field.PressKey(key);
+            return;
+        }
+
+        if (key != Key.Escape)
+        {
+            return;
+        }
+
+        if (OpenDropdown is { } open)
+        {
+            open.Hide();
+            return;
+        }
+
+        for (var i = backHandlers.Count - 1; i >= 0; i--)
+        {
+            if (backHandlers[i]())
+            {
+                return;
+            }
+        }
+    }
+
     private enum RawKind
     {
         Press,
         Move,
         Release,
+        Type,
+        Key,
     }
 
-    private readonly record struct RawEvent(RawKind Kind, int Index, Vector2 Position);
+    private readonly record struct RawEvent(RawKind Kind, int Index, Vector2 Position, string? Text = null);
 }

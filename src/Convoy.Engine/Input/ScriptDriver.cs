@@ -24,6 +24,8 @@ public sealed class ScriptDriver
     private int next;
     private IEnumerator<bool>? running;
     private ScriptCommand? current;
+    private float? frameTime;
+    private readonly List<int> held = [];
 
     public ScriptDriver(GameHost host, IReadOnlyList<ScriptCommand> commands)
     {
@@ -43,6 +45,15 @@ public sealed class ScriptDriver
     /// when there is none. The game sets it; without it <c>drag</c> fails.
     /// </summary>
     public Func<string, Vector2?>? DragResolver { get; set; }
+
+    /// <summary>
+    /// Whether grid cell "N" holds a cube a drag could pick up; the game sets it, so that a drag from an
+    /// empty cell fails with a hint instead of pressing on nothing.
+    /// </summary>
+    public Func<string, bool>? CellHoldsCube { get; set; }
+
+    /// <summary>Applies a <c>screen W H</c> line; null sets the world's screen size (headless).</summary>
+    public Action<int, int>? Resize { get; set; }
 
     /// <summary>Writes a picture of the last frame to the named file; null (headless) logs and goes on.</summary>
     public Action<string>? Screenshot { get; set; }
@@ -86,7 +97,7 @@ public sealed class ScriptDriver
                 continue;
             }
 
-            host.Step(realDelta);
+            host.Step(frameTime ?? realDelta);
             FramesStepped++;
             if (host.QuitRequested)
             {
@@ -99,6 +110,9 @@ public sealed class ScriptDriver
         ReleaseHeldFinger();
         return false;
     }
+
+    /// <summary>The frame time the script's last <c>dt</c> line set, or null while it set none.</summary>
+    public float? FrameTime => frameTime;
 
     /// <summary>Steps until the script is over and returns how it ended.</summary>
     public ScriptResult Run(float realDelta = GameHost.FixedStep)
@@ -123,14 +137,75 @@ public sealed class ScriptDriver
         ScriptCommandKind.Frames => Frames((int)command.Value),
         ScriptCommandKind.Until => Until(command),
         ScriptCommandKind.Screenshot => TakeScreenshot(command),
+        ScriptCommandKind.Type => Type(command),
+        ScriptCommandKind.Key => PressKey(command),
+        ScriptCommandKind.Choose => Choose(command),
+        ScriptCommandKind.Press or ScriptCommandKind.Move or ScriptCommandKind.Release => Finger(command),
+        ScriptCommandKind.FrameTime => Instant(() => frameTime = command.Value),
+        ScriptCommandKind.Seed or ScriptCommandKind.Clock => Instant(() => { }),
+        ScriptCommandKind.ScreenSize => Instant(() => ResizeScreen((int)command.Point.X, (int)command.Point.Y)),
+        ScriptCommandKind.Pause => Instant(() => host.Pause(true)),
+        ScriptCommandKind.Resume => Instant(() => host.Pause(false)),
         _ => Quit(),
     };
 
+    private static IEnumerable<bool> Instant(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    /// <summary>A raw finger event in reference pixels, queued for the next frame as a recording has it.</summary>
+    private IEnumerable<bool> Finger(ScriptCommand command)
+    {
+        var input = World.Input;
+        var finger = command.Finger;
+        switch (command.Kind)
+        {
+            case ScriptCommandKind.Press:
+                input.PressFinger(finger, ToScreen(command.Point));
+                if (!held.Contains(finger))
+                {
+                    held.Add(finger);
+                }
+
+                break;
+            case ScriptCommandKind.Move:
+                input.MoveFinger(finger, ToScreen(command.Point));
+                break;
+            default:
+                input.ReleaseFinger(finger);
+                held.Remove(finger);
+                break;
+        }
+
+        yield break;
+    }
+
+    /// <summary>Reference pixels to screen pixels, in doubles, so a recorded point comes back as the very pixel it was.</summary>
+    private Vector2 ToScreen((double X, double Y) point)
+    {
+        double scale = World.Input.ScaleFactor;
+        return new Vector2((float)(point.X * scale), (float)(point.Y * scale));
+    }
+
+    private void ResizeScreen(int width, int height)
+    {
+        if (Resize is { } resize)
+        {
+            resize(width, height);
+            return;
+        }
+
+        World.ScreenWidth = width;
+        World.ScreenHeight = height;
+    }
+
     private IEnumerable<bool> Tap(ScriptCommand command)
     {
-        var button = FindButton(command.Name);
-        var point = FingerGestures.PressPoint(World, button, out var cover)
-            ?? throw new ScriptFailure($"{command.Where}: button \"{command.Name}\" is covered by \"{cover}\" at its centre");
+        var target = FindTappable(command.Name);
+        var point = FingerGestures.PressPoint(World, target, out var cover)
+            ?? throw new ScriptFailure($"{command.Where}: {KindOf(target)} \"{command.Name}\" is covered by \"{cover}\" at its centre");
         // Played as part of this sequence, so a failure above surfaces where the driver catches it.
         foreach (var frame in FingerGestures.Tap(World, FingerIndex, point))
         {
@@ -138,16 +213,79 @@ public sealed class ScriptDriver
         }
     }
 
-    private Button FindButton(string name)
+    private Selectable FindTappable(string name)
     {
-        if (FingerGestures.FindButton(World, name, out var inert) is { } button)
+        if (FingerGestures.FindTappable(World, name, out var inert) is { } target)
         {
-            return button;
+            return target;
         }
 
         throw new ScriptFailure(inert is null
             ? $"{current!.Where}: no active button named \"{name}\""
-            : $"{current!.Where}: button \"{name}\" is not interactable");
+            : $"{current!.Where}: {KindOf(inert)} \"{name}\" is not interactable");
+    }
+
+    private static string KindOf(Selectable target) => target switch
+    {
+        InputField => "text input",
+        Dropdown => "drop-down",
+        _ => "button",
+    };
+
+    /// <summary>Types into the text input a tap focused, as the keyboard does.</summary>
+    private IEnumerable<bool> Type(ScriptCommand command)
+    {
+        if (World.Input.FocusedInputField is null)
+        {
+            throw new ScriptFailure($"{command.Where}: no text input is focused (tap one first)");
+        }
+
+        World.Input.TypeText(command.Name);
+        yield return true;
+    }
+
+    private IEnumerable<bool> PressKey(ScriptCommand command)
+    {
+        World.Input.PressKey((Key)(int)command.Value);
+        yield return true;
+    }
+
+    /// <summary>Opens the drop-down with a tap, then taps the row of the option.</summary>
+    private IEnumerable<bool> Choose(ScriptCommand command)
+    {
+        var dropdown = FingerGestures.FindDropdown(World, command.Name, out var inert) ?? throw new ScriptFailure(inert is null
+            ? $"{command.Where}: no active drop-down named \"{command.Name}\""
+            : $"{command.Where}: drop-down \"{command.Name}\" is not interactable");
+        var index = dropdown.Options.IndexOf(command.Target);
+        if (index < 0)
+        {
+            throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" has no option \"{command.Target}\" (it has: {string.Join(", ", dropdown.Options.Select(o => "\"" + o + "\""))})");
+        }
+
+        if (!dropdown.IsOpen)
+        {
+            var centre = FingerGestures.PressPoint(World, dropdown, out var cover)
+                ?? throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" is covered by \"{cover}\" at its centre");
+            foreach (var frame in FingerGestures.Tap(World, FingerIndex, centre))
+            {
+                yield return frame;
+            }
+        }
+
+        if (!dropdown.IsOpen)
+        {
+            throw new ScriptFailure($"{command.Where}: drop-down \"{command.Name}\" did not open");
+        }
+
+        foreach (var frame in FingerGestures.Tap(World, FingerIndex, dropdown.GetOptionRect(index).Center))
+        {
+            yield return frame;
+        }
+
+        if (dropdown.Value != index)
+        {
+            throw new ScriptFailure($"{command.Where}: the tap on \"{command.Target}\" did not choose it");
+        }
     }
 
     private IEnumerable<bool> Steer(ScriptCommand command)
@@ -164,6 +302,11 @@ public sealed class ScriptDriver
         if (DragResolver is not { } resolve)
         {
             throw new ScriptFailure($"{command.Where}: drag is not available (the game has not set a drag resolver)");
+        }
+
+        if (CellHoldsCube is { } holds && !holds(command.Name))
+        {
+            throw new ScriptFailure($"{command.Where}: cell {command.Name} is empty, and a drag must start on a cube (tap Add puts the next cube of the queue on a free cell)");
         }
 
         var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
@@ -232,10 +375,17 @@ public sealed class ScriptDriver
     /// <summary>A script that stops mid-gesture lets go, so the game never keeps a finger down for ever.</summary>
     private void ReleaseHeldFinger()
     {
-        if (World.Input.GetFinger(FingerIndex) is not null)
+        if (World.Input.GetFinger(FingerIndex) is not null && !held.Contains(FingerIndex))
         {
             World.Input.ReleaseFinger(FingerIndex);
         }
+
+        foreach (var finger in held)
+        {
+            World.Input.ReleaseFinger(finger);
+        }
+
+        held.Clear();
     }
 
     private sealed class ScriptFailure(string message) : Exception(message);

@@ -4,8 +4,9 @@ namespace Convoy.Engine.UI;
 
 /// <summary>
 /// One line of editable text. A finger down on the field focuses it; a finger down anywhere else (or
-/// the field going inactive) ends the edit and tells <see cref="OnEndEdit"/>. Typing goes through
-/// <see cref="TypeCharacter"/>, which the desktop backend calls for the focused field.
+/// the field going inactive) ends the edit and tells <see cref="OnEndEdit"/>. Typing and keys reach the
+/// focused field through the input system (<see cref="InputSystem.TypeText"/>, <see cref="InputSystem.PressKey"/>):
+/// Enter confirms (<see cref="OnSubmit"/>), Escape cancels (<see cref="OnCancel"/>), both end the edit.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -40,6 +41,12 @@ public sealed class InputField : Selectable
     public UiEvent<string> OnValueChanged { get; } = new();
 
     public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Enter (or a typed line break) in the focused field, before the edit ends.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>Escape in the focused field, before the edit ends; the text stays as it was typed.</summary>
+    public UiEvent<string> OnCancel { get; } = new();
 
     /// <summary>Whether the backend should show <see cref="Placeholder"/> instead of the text.</summary>
     public bool ShowsPlaceholder => text.Length == 0;
@@ -83,13 +90,13 @@ public sealed class InputField : Selectable
         OnEndEdit.Invoke(text);
     }
 
-    /// <summary>Inserts at the caret; a line break ends the edit and a backspace character deletes.</summary>
+    /// <summary>Inserts at the caret; a line break confirms the field and a backspace character deletes.</summary>
     public void TypeCharacter(char c)
     {
         switch (c)
         {
             case '\n' or '\r':
-                EndEdit();
+                PressKey(Key.Enter);
                 return;
             case '\b':
                 Backspace();
@@ -111,6 +118,52 @@ public sealed class InputField : Selectable
         foreach (var c in typed)
         {
             TypeCharacter(c);
+        }
+    }
+
+    /// <summary>An editing key on this field: confirm, cancel, delete, or move the caret.</summary>
+    public void PressKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Enter:
+                if (IsFocused)
+                {
+                    OnSubmit.Invoke(text);
+                    EndEdit();
+                }
+
+                break;
+            case Key.Escape:
+                if (IsFocused)
+                {
+                    OnCancel.Invoke(text);
+                    EndEdit();
+                }
+
+                break;
+            case Key.Backspace:
+                Backspace();
+                break;
+            case Key.Delete:
+                if (caret < text.Length)
+                {
+                    Replace(text.Remove(caret, 1), caret);
+                }
+
+                break;
+            case Key.Left:
+                CaretPosition = caret - 1;
+                break;
+            case Key.Right:
+                CaretPosition = caret + 1;
+                break;
+            case Key.Home:
+                CaretPosition = 0;
+                break;
+            case Key.End:
+                CaretPosition = text.Length;
+                break;
         }
     }
 

@@ -39,6 +39,12 @@ internal static class KitLink
 
     public static bool IsPlayerSample(string name) => Services?.Get<IAbSamples>()?.IsPlayerSample(name) ?? false;
 
+    /// <summary>The kit's texts in the player's language, or null with no kit (the game's keys are then shown as they are).</summary>
+    public static ILocaliser? Localiser => Services?.Get<ILocaliser>();
+
+    /// <summary>Opens the kit's settings panel; with no kit there is none to open.</summary>
+    public static void ShowSettings() => Services?.Get<ISettingsPanel>()?.Show();
+
     public static void GameStarted(int level) => World.CurrentOrNull?.LevelEvents.RaiseRunStarted(level);
 
     public static void GameFinished(bool won, int score) => World.CurrentOrNull?.LevelEvents.RaiseRunFinished(won, score);

@@ -70,6 +70,7 @@ public sealed partial class CarManager
         }
 
         StopGuns();
+        StopEveryGun();
         SetTrails(false);
         Ui?.InGameScreenEnabler(false);
         StartRoutine(HomeAfterGivingUp());

@@ -11,6 +11,17 @@ public static class GeneratedContent
     /// </summary>
     public static void RegisterAll(ResourceRegistry registry)
     {
+        foreach (var _ in RegisterInSteps(registry, 1))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same work in <paramref name="steps"/> slices, each made in parallel and registered before the next
+    /// starts; yields the fraction done after each slice, so a loading screen can follow it.
+    /// </summary>
+    public static IEnumerable<float> RegisterInSteps(ResourceRegistry registry, int steps)
+    {
         ArgumentNullException.ThrowIfNull(registry);
         var jobs = new List<(string Name, Func<object> Make)>();
         foreach (var kind in CubeFaceTextures.Kinds)
@@ -39,10 +50,17 @@ public static class GeneratedContent
         }
 
         var made = new object[jobs.Count];
-        Parallel.For(0, jobs.Count, i => made[i] = jobs[i].Make());
-        for (var i = 0; i < jobs.Count; i++)
+        var slice = Math.Max(1, (jobs.Count + steps - 1) / Math.Max(1, steps));
+        for (var start = 0; start < jobs.Count; start += slice)
         {
-            registry.Register(jobs[i].Name, made[i]);
+            var end = Math.Min(jobs.Count, start + slice);
+            Parallel.For(start, end, i => made[i] = jobs[i].Make());
+            for (var i = start; i < end; i++)
+            {
+                registry.Register(jobs[i].Name, made[i]);
+            }
+
+            yield return end / (float)jobs.Count;
         }
     }
 }

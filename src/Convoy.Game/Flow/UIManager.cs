@@ -45,6 +45,8 @@ public sealed class UIManager : Behaviour
     public int collectedCubeCounter;
     public int levelDoneCOunt;
 
+    private Convoy.Engine.Services.ILocaliser? localiser;
+
     public static UIManager? instance
     {
         get => SceneSingleton<UIManager>.Get();
@@ -64,6 +66,38 @@ public sealed class UIManager : Behaviour
         levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);
         UpdateCashText();
         UpdateRainbowText();
+        localiser = GameTexts.Localiser;
+        if (localiser is not null)
+        {
+            localiser.Changed += Relabel;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (localiser is not null)
+        {
+            localiser.Changed -= Relabel;
+        }
+    }
+
+    /// <summary>A new language: the labels the game writes itself are written again, each in the form it had.</summary>
+    private void Relabel()
+    {
+        if (lvlText is not null)
+        {
+            lvlText.Content = lvlText.Content.Contains(':', StringComparison.Ordinal) ? GameTexts.LevelAtLoad(levelDoneCOunt) : GameTexts.Level(levelDoneCOunt);
+        }
+
+        if (UpgradeProgressionBarText is not null)
+        {
+            UpgradeProgressionBarText.Content = GameTexts.CarLevel(Prefs.GetInt(PrefKeys.CarIndex) + 1);
+        }
+
+        if (UpgradeProgressionBarTextMax is { Content.Length: > 0 } max)
+        {
+            max.Content = GameTexts.Get(GameTexts.MaxWord);
+        }
     }
 
     /// <summary>Re-reads the waiting-cube count from the queue and shows it, with the level label.</summary>
@@ -77,7 +111,7 @@ public sealed class UIManager : Behaviour
 
         if (lvlText is not null)
         {
-            lvlText.Content = "Lvl " + levelDoneCOunt;
+            lvlText.Content = GameTexts.Level(levelDoneCOunt);
         }
     }
 
@@ -172,7 +206,7 @@ public sealed class UIManager : Behaviour
 
         if (UpgradeProgressionBarText is not null)
         {
-            UpgradeProgressionBarText.Content = "Car Lvl " + (Prefs.GetInt(PrefKeys.CarIndex) + 1);
+            UpgradeProgressionBarText.Content = GameTexts.CarLevel(Prefs.GetInt(PrefKeys.CarIndex) + 1);
         }
 
         if (UpgradeProgressionBarTextMax is not null)

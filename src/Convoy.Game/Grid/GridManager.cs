@@ -333,12 +333,12 @@ public sealed partial class GridManager : Behaviour
 
         if (uIManager.UpgradeProgressionBarText is { } text)
         {
-            text.Content = "Car Lvl " + (car + 1);
+            text.Content = GameTexts.CarLevel(car + 1);
         }
 
         if (uIManager.UpgradeProgressionBarTextMax is { } max)
         {
-            max.Content = bar >= 1f ? "Max" : "";
+            max.Content = bar >= 1f ? GameTexts.Get(GameTexts.MaxWord) : "";
         }
     }
 

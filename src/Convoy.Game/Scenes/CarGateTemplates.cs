@@ -72,6 +72,7 @@ public static class CarGateTemplates
 
         var label = Shapes.Empty(t, "Cars", new Vector3(0f, 1.55f, -0.12f)).AddComponent<WorldLabel>();
         label.Text = "+1 CAR";
+        label.GameObject.AddComponent<TranslatedText>();
         label.FontSize = 0.8f;
         label.Color = Green;
         label.OutlineColor = Color.White;

@@ -168,6 +168,19 @@ public static class FinishTemplates
         // High enough that the run camera, following above and behind the car, passes under it.
         var banner = Shapes.Box(root, "Banner", new Vector3(0f, 9.1f, 0f), new Vector3(10.8f, 0.9f, 0.2f), Color.White);
         banner.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = Banner();
+        FaceLabel(root, "FinishText", "FINISH", new Vector3(0f, 9.1f, -0.12f), 0.42f, new Color(0.35f, 0.2f, 0.02f));
+    }
+
+    /// <summary>Words on a face towards the run camera, in the player's language (a picture would keep them in English).</summary>
+    private static void FaceLabel(Transform root, string name, string words, Vector3 position, float size, Color outline)
+    {
+        var label = Shapes.Empty(root, name, position).AddComponent<WorldLabel>();
+        label.Text = words;
+        label.FontSize = size;
+        label.Billboard = false;
+        label.OutlineColor = outline;
+        label.OutlineWidth = 0.12f;
+        label.GameObject.AddComponent<TranslatedText>();
     }
 
     /// <summary>The chest: a wooden body with gold bands, a hinged lid, a health bar above and the three prize cubes inside.</summary>
@@ -285,6 +298,7 @@ public static class FinishTemplates
         flag.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture = BestFlag();
         var best = Shapes.Empty(marker.Transform, "Label", new Vector3(0.3f, 3.7f, 0f)).AddComponent<WorldLabel>();
         best.Text = "BEST";
+        best.GameObject.AddComponent<TranslatedText>();
         best.FontSize = 0.5f;
         best.Color = Gold;
         marker.SetActive(false);
@@ -399,16 +413,18 @@ public static class FinishTemplates
         }
 
         c.FillRoundedRect(100, 2, 120, 28, 8, Gold);
-        c.DrawTextCentered("FINISH", 160, 16, 3, Color.White, new Color(0.35f, 0.2f, 0.02f), 1);
         return c.ToTexture("Finish/Banner");
     }
 
+    /// <summary>
+    /// A plain golden face: words painted on it would stay English, and a label in the world would show
+    /// through the end boxes in front of it; the new-car screen says what reaching it gives.
+    /// </summary>
     private static Texture2D FinalFace()
     {
         var c = new PixelCanvas(256, 72);
         c.Clear(Shapes.Darker(Gold, 0.7f));
         c.FillRoundedRect(4, 4, 248, 64, 12, new Color(1f, 0.88f, 0.35f), Gold);
-        c.DrawTextCentered("NEW CAR!", 128, 36, 5, Color.White, new Color(0.45f, 0.25f, 0.02f), 2);
         return c.ToTexture("Finish/FinalBox");
     }
 
@@ -416,7 +432,7 @@ public static class FinishTemplates
     {
         var c = new PixelCanvas(64, 40);
         c.Clear(new Color(0.9f, 0.15f, 0.15f));
-        c.DrawTextCentered("BEST", 32, 20, 2, Color.White, new Color(0.4f, 0.05f, 0.05f), 1);
+        c.FillRect(6, 6, 52, 4, new Color(1f, 1f, 1f, 0.5f));
         return c.ToTexture("Finish/Best");
     }
 }

@@ -12,16 +12,81 @@ namespace Convoy.Game;
 /// <summary>How a host starts the game: content and templates, the scenes, then the game scene.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers what the game loads by name and builds the game scene into <paramref name="world"/>.</summary>
+    /// <summary>Registers what the game loads by name and builds the game scene into <paramref name="world"/> at once.</summary>
     public static void Start(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        GeneratedContent.RegisterAll(world.Resources);
-        GameTemplates.RegisterAll(world.Resources);
-        RegisterPieces(world.Resources);
-        world.Scenes.Register(GameScene.Name, GameScene.Build);
+        RegisterScenes(world);
         world.Scenes.LoadNow(GameScene.Name);
+    }
+
+    /// <summary>Opens on the loading scene, which loads the game scene over the next frames.</summary>
+    public static void StartWithLoading(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        RegisterScenes(world);
+        world.Scenes.LoadNow(LoadingScene.Name);
+    }
+
+    private static void RegisterScenes(World world)
+    {
+        IReadOnlyList<GameObject>? made = null;
+        world.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        world.Scenes.Register(GameScene.Name, () => Prepare(world, roots => made = roots), scene =>
+        {
+            GameScene.Adopt(scene, made ?? GameScene.Make());
+            made = null;
+        });
+    }
+
+    /// <summary>
+    /// The game scene's slow work in pieces, with the fraction done after each: the generated pictures and
+    /// sounds, the templates, the current level's layout, then the scene's own objects.
+    /// </summary>
+    private static IEnumerable<float> Prepare(World world, Action<IReadOnlyList<GameObject>> made)
+    {
+        var resources = world.Resources;
+        if (!resources.Contains(SoundNames.Block))
+        {
+            foreach (var done in GeneratedContent.RegisterInSteps(resources, 8))
+            {
+                yield return 0.5f * done;
+            }
+        }
+
+        if (!resources.Contains(GameTemplates.BlockPath))
+        {
+            GameTemplates.RegisterAll(resources);
+            yield return 0.55f;
+        }
+
+        if (!resources.Contains(LevelLayoutCheck.PathOf(LevelLayoutCheck.FinishKind)))
+        {
+            TrackTemplates.RegisterAll(resources);
+            yield return 0.6f;
+            CollectTemplates.RegisterAll(resources);
+            FinishTemplates.RegisterAll(resources);
+            yield return 0.65f;
+            CarGateTemplates.RegisterAll(resources);
+            BulletTemplates.RegisterAll(resources);
+            yield return 0.7f;
+        }
+
+        // Built now, the layout is a kept template when the game scene asks for it on its first frame.
+        // (A stored level past the last layout wraps round at start; that one is left to the game.)
+        world.MakeCurrent();
+        var layout = LevelLayoutLoader.PathOf(world.Prefs.GetInt(PrefKeys.Level) + 1);
+        if (resources.Contains(layout))
+        {
+            LevelLayoutLoader.Load(resources, layout);
+        }
+
+        yield return 0.8f;
+
+        made(GameScene.Make());
+        yield return 1f;
     }
 
     /// <summary>The templates the level layouts are built from: "Pieces/" + each kind, with their effects and bullets.</summary>
@@ -45,6 +110,29 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(world);
         return token => Resolve(world, token);
+    }
+
+    /// <summary>For input scripts: whether grid cell "N" holds a cube that a drag could pick up.</summary>
+    public static Func<string, bool> CellHoldsCube(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return token =>
+        {
+            if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell))
+            {
+                return false;
+            }
+
+            foreach (var cube in world.AllOfType<CubeDragHandler>())
+            {
+                if (cube.index == cell && cube.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        };
     }
 
     private static Vector2? Resolve(World world, string token)

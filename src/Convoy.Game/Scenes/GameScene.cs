@@ -32,7 +32,21 @@ public static class GameScene
     /// <summary>Where the car stands in the garage.</summary>
     public static readonly Vector3 CarRigPosition = new(0f, -0.9f, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Adopt(scene, Make());
+
+    /// <summary>Brings objects made by <see cref="Make"/> into the scene at once, so every controller wakes with its fields set.</summary>
+    public static void Adopt(Scene scene, IReadOnlyList<GameObject> roots)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(roots);
+        foreach (var root in roots)
+        {
+            scene.Adopt(root);
+        }
+    }
+
+    /// <summary>Makes the whole scene outside any scene: its root objects, in the order they are to wake.</summary>
+    public static IReadOnlyList<GameObject> Make()
     {
         var world = World.Current;
         StoredRanges.BringIntoRange(world.Prefs);
@@ -102,16 +116,12 @@ public static class GameScene
         Ui.Button(ui.Home!.Transform, RateUsName, RunPictures.RateUs(), Ui.TopRight, new Vector2(-36f, -308f), new Vector2(120f, 120f), game.Rating);
 
         // Controllers first, in the order their first frames rely on; then what they look at.
-        foreach (var root in new[]
-        {
+        return
+        [
             gameObject, uiObject, levelObject, adsObject, soundObject, gridObject, pooler, carObject, gunObject, tutorialObject,
             sky.GameObject, environments, road, garage, light, cameraObject, game.CameraState1, game.CameraState2, game.CameraState3,
             canvas,
-        })
-        {
-            scene.Adopt(root);
-        }
-
+        ];
     }
 
     /// <summary>

@@ -139,6 +139,7 @@ internal static class Garage
             var labelObject = Shapes.Empty(root, "SlotLabel" + k, new Vector3(at.X, FloorY + 0.05f, at.Z + 1.65f));
             var label = labelObject.AddComponent<WorldLabel>();
             label.Text = Palette.SlotLabels[k];
+            labelObject.AddComponent<TranslatedText>();
             label.FontSize = 0.2f;
             label.Color = Color.White;
             label.OutlineColor = Shapes.Darker(Palette.CubeKind[k], 0.45f);
@@ -174,6 +175,7 @@ internal static class Garage
         var labelObject = Shapes.Empty(zone.Transform, "DeleteLabel", new Vector3(0f, -0.2f, 1.05f));
         var label = labelObject.AddComponent<WorldLabel>();
         label.Text = "DELETE";
+        labelObject.AddComponent<TranslatedText>();
         label.FontSize = 0.26f;
         label.OutlineColor = Shapes.Darker(Palette.DeleteZone, 0.4f);
         label.OutlineWidth = 0.14f;

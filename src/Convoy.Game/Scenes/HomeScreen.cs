@@ -21,6 +21,7 @@ internal static class HomeScreen
     public const string GoName = "GO";
     public const string SoundName = "Sound";
     public const string VibrateName = "Vibrate";
+    public const string SettingsName = "Settings";
 
     private static readonly Color Badge = new(0.92f, 0.2f, 0.25f);
 
@@ -37,7 +38,7 @@ internal static class HomeScreen
         var home = Ui.Stretch(root, "Home");
         home.AddComponent<BannerSpace>();
         ui.Home = home;
-        ui.lvlText = Ui.Label(home.Transform, "LevelLabel", "Lvl 1", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(520f, 100f), 76f);
+        ui.lvlText = Ui.Label(home.Transform, "LevelLabel", "Lvl 1", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(520f, 100f), 76f, translate: false);
 
         var soundOn = UiPictures.Speaker(on: true);
         var soundButton = Ui.Button(home.Transform, SoundName, soundOn, Ui.TopRight, new Vector2(-36f, -36f), new Vector2(120f, 120f), sound.SoundOnOff);
@@ -49,6 +50,10 @@ internal static class HomeScreen
         sound.VibrateImage = vibrateButton.GetComponent<Image>();
         sound.vibrateon = vibrateOn;
         sound.vibrateoff = UiPictures.Phone(on: false);
+
+        // The publisher kit's settings panel (language, privacy, version); without the kit the button does nothing.
+        Ui.Button(home.Transform, SettingsName, UiPictures.Gear(), RunScreens.TopLeft, new Vector2(36f, -36f), new Vector2(120f, 120f),
+            KitLink.ShowSettings);
 
         BuildButtons(home.Transform, ui, level, grid);
         BuildCarBar(root, ui, resources);
@@ -119,7 +124,7 @@ internal static class HomeScreen
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
         ui.UpgradeProgressionBar = fillImage;
-        ui.UpgradeProgressionBarText = Ui.Label(bar.Transform, "CarLevel", "Car Lvl 1", new Vector2(1f, 0.5f), new Vector2(-20f, 34f), new Vector2(480f, 50f), 40f, alignment: TextAlignment.MiddleLeft);
+        ui.UpgradeProgressionBarText = Ui.Label(bar.Transform, "CarLevel", "Car Lvl 1", new Vector2(1f, 0.5f), new Vector2(-20f, 34f), new Vector2(480f, 50f), 40f, alignment: TextAlignment.MiddleLeft, translate: false);
         ui.UpgradeProgressionBarTextMax = Ui.Label(bar.Transform, "CarLevelMax", "", new Vector2(1f, 0.5f), new Vector2(-20f, 34f), new Vector2(480f, 50f), 40f, new Color(1f, 0.85f, 0.2f), TextAlignment.MiddleRight);
     }
 

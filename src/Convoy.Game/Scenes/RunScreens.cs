@@ -191,7 +191,7 @@ internal static class RunScreens
         var row = Ui.Node(panel, name + "Row", Ui.TopCenter, at, new Vector2(width, 140f));
         var iconObject = Ui.Node(row.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(130f, 130f));
         Ui.Picture(iconObject, icon);
-        Ui.Label(row.Transform, "Times", "x", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(60f, 120f), 64f);
+        Ui.Label(row.Transform, "Times", "x", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(60f, 120f), 64f, translate: false);
         return Ui.Label(row.Transform, name + "Count", "0", new Vector2(0f, 0.5f), new Vector2(210f, 0f), new Vector2(width - 210f, 120f), 96f, alignment: TextAlignment.MiddleLeft);
     }
 

@@ -47,7 +47,7 @@ internal static class TrackGateTemplates
         sign.Color = Blue;
         gate.sprite = sign;
         gate.GatePowerText = Label(root.Transform, "GatePowerText", new Vector3(0f, 1.45f, -0.12f), 1.05f, Blue, Color.White);
-        Label(root.Transform, "Statistic", new Vector3(0f, GateHeight - 0.2f, -0.14f), 0.3f, Color.White, new Color(0.1f, 0.12f, 0.2f)).Text = statistic;
+        Label(root.Transform, "Statistic", new Vector3(0f, GateHeight - 0.2f, -0.14f), 0.3f, Color.White, new Color(0.1f, 0.12f, 0.2f), statistic);
         return root;
     }
 
@@ -62,7 +62,7 @@ internal static class TrackGateTemplates
         gate.Pparticles = parts.GateTaken;
         gate.label = Label(root.Transform, "Multiplier", new Vector3(0f, 1.45f, -0.12f), 1.1f, Gold, Color.White);
         gate.label.Text = "x2";
-        Label(root.Transform, "Shots", new Vector3(0f, GateHeight - 0.2f, -0.14f), 0.3f, Color.White, new Color(0.3f, 0.2f, 0f)).Text = "SHOTS";
+        Label(root.Transform, "Shots", new Vector3(0f, GateHeight - 0.2f, -0.14f), 0.3f, Color.White, new Color(0.3f, 0.2f, 0f), "SHOTS");
         return root;
     }
 
@@ -114,9 +114,16 @@ internal static class TrackGateTemplates
 
     private static Material Glass(string name, Color color) => new(name) { Color = Color.Lerp(color, Color.White, 0.25f).WithAlpha(0.42f), Unlit = true };
 
-    private static WorldLabel Label(Transform parent, string name, Vector3 position, float size, Color color, Color outline)
+    /// <summary>A label in the world; a fixed <paramref name="words"/> text follows the player's language.</summary>
+    private static WorldLabel Label(Transform parent, string name, Vector3 position, float size, Color color, Color outline, string? words = null)
     {
         var label = Shapes.Empty(parent, name, position).AddComponent<WorldLabel>();
+        if (words is not null)
+        {
+            label.Text = words;
+            label.GameObject.AddComponent<TranslatedText>();
+        }
+
         label.FontSize = size;
         label.Color = color;
         label.OutlineColor = outline;

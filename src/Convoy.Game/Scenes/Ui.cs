@@ -40,7 +40,11 @@ internal static class Ui
         return image;
     }
 
-    public static Text Label(Transform parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAlignment alignment = TextAlignment.MiddleCenter)
+    /// <summary>
+    /// A label; a fixed text with words is its own text key and follows the player's language. Labels the
+    /// game rewrites (counts, the level lines) pass <paramref name="translate"/> false.
+    /// </summary>
+    public static Text Label(Transform parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAlignment alignment = TextAlignment.MiddleCenter, bool translate = true)
     {
         var go = Node(parent, name, anchor, position, size);
         var text = go.AddComponent<Text>();
@@ -51,6 +55,11 @@ internal static class Ui
         text.Outline = Outline;
         text.OutlineWidth = 4f;
         text.Alignment = alignment;
+        if (translate && GameTexts.HasWords(content))
+        {
+            go.AddComponent<TranslatedText>();
+        }
+
         return text;
     }
 

@@ -123,6 +123,28 @@ internal static class UiPictures
         return c.ToTexture("Ui/Hand");
     }
 
+    /// <summary>A round switch face with a gear: the settings button.</summary>
+    public static Texture2D Gear()
+    {
+        var c = SwitchFace(on: true);
+        Span<Vector2> tooth = stackalloc Vector2[4];
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            var (px, py) = (-sin, cos);
+            tooth[0] = new Vector2(64 + (cos * 24) - (px * 9), 62 + (sin * 24) - (py * 9));
+            tooth[1] = new Vector2(64 + (cos * 42) - (px * 7), 62 + (sin * 42) - (py * 7));
+            tooth[2] = new Vector2(64 + (cos * 42) + (px * 7), 62 + (sin * 42) + (py * 7));
+            tooth[3] = new Vector2(64 + (cos * 24) + (px * 9), 62 + (sin * 24) + (py * 9));
+            c.FillPolygon(tooth, Ink);
+        }
+
+        c.FillCircle(64, 62, 31, Ink);
+        c.FillCircle(64, 62, 13, new Color(1f, 0.84f, 0.25f));
+        return c.ToTexture("Ui/Settings");
+    }
+
     /// <summary>A white rounded shape for plain panels and bars, tinted by the image colour.</summary>
     public static Texture2D Rounded(string name, int width, int height, float radius)
     {

@@ -76,6 +76,9 @@ public static class KitBootstrap
         var kit = root.AddComponent<QVManager>();
         kit.Sdks = new KitSdks();
 
+        // First among the services: every translated label of the kit finds it when it wakes.
+        new GameObject(I18n.I18nManager.ObjectName, root.Transform).AddComponent<I18n.I18nManager>();
+
         var canvasObject = KitUi.CreateCanvas(KitCanvas.ObjectName, KitCanvas.SortOrder, root.Transform);
         canvasObject.AddComponent<KitCanvas>();
         var canvas = canvasObject.Transform;
@@ -107,6 +110,9 @@ public static class KitBootstrap
         ads.mediation = sdk;
         ads.iBanner = bannerBacking;
         ads.iInterstitial = cover;
+        SettingsPanel.Build(root.Transform);
+        new GameObject(nameof(AnalyticsBootstrap), root.Transform).AddComponent<AnalyticsBootstrap>();
+        I18n.KitTexts.Attach(root, new I18n.I18nResourcesManager(World.Current.Resources).GetStrings("EN"));
         return root;
     }
 }

@@ -34,7 +34,7 @@ public sealed class QVDataManager : ADataManager
 
         if (!HasKey(TimestampKey))
         {
-            SetInt(TimestampKey, (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            SetInt(TimestampKey, (int)World.Current.UtcNow.ToUnixTimeSeconds());
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class QVManager : BaseManager
     public MmpManager? mmpManager;
     public RequestManager? requestManager;
     public QVDataManager? dataManager;
+    public I18n.I18nManager? i18nManager;
+    public SettingManager? settingManager;
 
     /// <summary>The kit's canvas, for every kit screen.</summary>
     public KitCanvas? canvas;

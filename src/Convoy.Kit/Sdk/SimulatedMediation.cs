@@ -362,7 +362,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
             interstitialClose?.SetActive(left <= 0f);
             if (interstitialCountdown is not null)
             {
-                interstitialCountdown.Content = left > 0f ? $"You can close it in {Math.Ceiling(left).ToString(CultureInfo.InvariantCulture)}" : "You can close it now";
+                interstitialCountdown.Content = left > 0f ? I18n.KitTexts.Format("You can close it in {0}", Math.Ceiling(left)) : I18n.KitTexts.Get("You can close it now");
             }
 
             return;
@@ -384,7 +384,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         if (rewardedCountdown is not null)
         {
             var left = Simulation.RewardCountdown - s.Elapsed;
-            rewardedCountdown.Content = s.Rewarded ? "Reward granted: close to go on" : $"Reward in {Math.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s (closing now gives nothing)";
+            rewardedCountdown.Content = s.Rewarded ? I18n.KitTexts.Get("Reward granted: close to go on") : I18n.KitTexts.Format("Reward in {0} s (closing now gives nothing)", Math.Ceiling(left));
         }
     }
 

@@ -55,6 +55,18 @@ public class InputScriptTests
     [InlineData("drag 3 bin", "not \"bin\"")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("quit now", "quit takes nothing")]
+    [InlineData("press 10", "press needs a point in reference pixels")]
+    [InlineData("move 10 up", "move needs Y in reference pixels, not \"up\"")]
+    [InlineData("press 1 2 -1", "press needs a finger number from 0 to 99")]
+    [InlineData("release 0 1", "release takes at most a finger number")]
+    [InlineData("dt 0.5", "dt needs a frame time of at most 0.1 s")]
+    [InlineData("dt -0.01", "dt needs a number of seconds of at least 0")]
+    [InlineData("screen 540", "screen needs a width and a height")]
+    [InlineData("screen 0 960", "screen needs a width and a height")]
+    [InlineData("seed 1.5", "seed needs one whole number")]
+    [InlineData("pause 2", "pause takes nothing")]
+    [InlineData("clock -5", "clock needs the start time in whole Unix milliseconds")]
+    [InlineData("clock 1.5", "clock needs the start time in whole Unix milliseconds")]
     public void A_bad_line_names_the_file_the_line_and_the_command(string line, string problem)
     {
         var text = $"# setup\n\n{line}\ntap GO\n";
@@ -66,5 +78,42 @@ public class InputScriptTests
         Assert.EndsWith($"in \"{line}\"", e.Message);
         Assert.Equal(3, e.Line);
         Assert.Equal("demo.script", e.FileName);
+    }
+
+    [Fact]
+    public void A_recording_s_lines_read_into_finger_events_frame_times_and_its_seed_and_screen()
+    {
+        const string text = """
+            seed -42
+            clock 1798170676440
+            screen 540 960
+            press 185.5 1760
+            frames 1
+            dt 0.017175477
+            move 612.31274 -3 9
+            release 9
+            release
+            pause
+            resume
+            """;
+
+        var commands = InputScript.Parse(text, "bug.script");
+
+        Assert.Equal(
+            [
+                "Seed -42 <0, 0> 0 0", "Clock 0 <0, 0> 0 0", "ScreenSize 0 <540, 960> 0 0", "Press 0 <185.5, 1760> 0 0", "Frames 0 <0, 0> 0 1",
+                "FrameTime 0 <0, 0> 0 0.017175477", "Move 0 <612.31274, -3> 9 0", "Release 0 <0, 0> 9 0", "Release 0 <0, 0> 0 0",
+                "Pause 0 <0, 0> 0 0", "Resume 0 <0, 0> 0 0",
+            ],
+            commands.Select(c => FormattableString.Invariant($"{c.Kind} {c.Seed} <{c.Point.X}, {c.Point.Y}> {c.Finger} {c.Value:R}")));
+        Assert.Equal(-42, InputScript.SeedOf(commands));
+        Assert.Equal((540, 960), InputScript.StartScreenOf(commands));
+        Assert.Equal(DateTimeOffset.FromUnixTimeMilliseconds(1798170676440), InputScript.ClockOf(commands));
+        Assert.Null(InputScript.SeedOf(InputScript.Parse("tap GO", "t")));
+        Assert.Null(InputScript.StartScreenOf(InputScript.Parse("frames 1\nscreen 540 960", "t")));
+
+        // The seed chooses the game before anything is played, so it comes first or not at all.
+        var late = Assert.Throws<InputScriptException>(() => InputScript.Parse("frames 1\nseed 7", "bug.script"));
+        Assert.Contains("line 2: seed must be the first command", late.Message);
     }
 }

@@ -129,6 +129,16 @@ public class ScriptDriverTests
         var missing = Driver(ui, "drag 7 delete");
         missing.DragResolver = driver.DragResolver;
         Assert.Contains("no cube to pick up in cell 7", missing.Run().Message);
+
+        // A game that can tell an empty cell says so, with the way to fill one, before pressing anywhere.
+        var empty = Driver(ui, "drag 5 delete");
+        empty.DragResolver = driver.DragResolver;
+        empty.CellHoldsCube = _ => false;
+        trail.Clear();
+        var failed = empty.Run();
+        Assert.Equal(3, failed.ExitCode);
+        Assert.Contains("cell 5 is empty, and a drag must start on a cube (tap Add", failed.Message);
+        Assert.Empty(trail);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 namespace Convoy.Game.Tests.Bot;
 
 /// <summary>
-/// The bot's run through all fifty levels takes minutes, so the unit suite skips it (saying so) and
-/// CI runs it as its own step with CONVOY_FULL_RUN=1.
+/// The bot's run through all fifty levels would double the unit suite's time, so a plain run skips
+/// it (saying so); CI sets CONVOY_FULL_RUN=1 and runs it with the rest.
 /// </summary>
 public sealed class FullRunFactAttribute : FactAttribute
 {
@@ -12,7 +12,7 @@ public sealed class FullRunFactAttribute : FactAttribute
     {
         if (Environment.GetEnvironmentVariable(Variable) != "1")
         {
-            Skip = $"the fifty-level run takes minutes; set {Variable}=1 to run it (CI does, as its own step)";
+            Skip = $"the fifty-level run is long; set {Variable}=1 to run it (CI does)";
         }
     }
 }

@@ -23,6 +23,39 @@ public class LevelPlanTests
     public static TheoryData<int> Planned => [.. Plan.Where(p => !p.HandMade).Select(p => p.Number)];
 
     [Fact]
+    public void The_generator_says_which_files_it_wrote_or_that_all_match()
+    {
+        var root = Directory.CreateTempSubdirectory("convoy-levelgen-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(LevelGenerator.PlanPath(root))!);
+            Directory.CreateDirectory(LevelGenerator.LevelsFolder(root));
+            File.Copy(LevelGenerator.PlanPath(Root), LevelGenerator.PlanPath(root));
+            var generated = Plan.Count(p => !p.HandMade);
+            var levels = LevelGenerator.LevelsFolder(root);
+
+            string Say(bool check, int expectedCode)
+            {
+                var output = new StringWriter();
+                Assert.Equal(expectedCode, LevelGenerator.Run(root, check, output));
+                return output.ToString().TrimEnd();
+            }
+
+            Assert.StartsWith($"wrote {generated} of {generated} layouts to {levels}", Say(check: false, 0));
+            Assert.StartsWith($"all {generated} generated layouts in {levels} match the plan", Say(check: false, 0));
+
+            File.WriteAllText(Path.Combine(levels, "Level 7.json"), "{}");
+            Assert.StartsWith($"1 of {generated} layouts in {levels} differ from the plan", Say(check: true, 1));
+            Assert.EndsWith(": Level 7.json", Say(check: false, 0));
+            Assert.Contains("nothing written", Say(check: true, 0));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_plan_has_a_line_for_every_layout_and_the_generator_gives_the_committed_files_byte_for_byte()
     {
         var plan = Plan;

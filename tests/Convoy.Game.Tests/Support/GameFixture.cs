@@ -120,6 +120,7 @@ public sealed class GameFixture : IDisposable
         var driver = new ScriptDriver(Host, InputScript.Parse(string.Join('\n', lines), "test"))
         {
             DragResolver = GameBootstrap.DragResolver(World),
+            CellHoldsCube = GameBootstrap.CellHoldsCube(World),
         };
         var result = driver.Run();
         Assert.True(result.IsOk, result.Message);

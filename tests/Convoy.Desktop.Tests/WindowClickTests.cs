@@ -1,0 +1,85 @@
+using System.Globalization;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Input;
+using Convoy.Engine.Storage;
+using Convoy.Game;
+using Convoy.Kit;
+
+namespace Convoy.Desktop.Tests;
+
+/// <summary>The game in its real window, clicked by the X server's own pointer.</summary>
+public sealed class WindowClickTests
+{
+    private const int Clicks = 3;
+
+    [WindowInputFact]
+    public void Instantaneous_clicks_on_the_add_button_each_place_one_cube()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-clicks-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var script = Path.Combine(dir.FullName, "wait.script");
+
+            // The program only waits; the clicks come from outside, through the X server.
+            File.WriteAllText(script, "until Add 60\nwait 9\nquit\n");
+            var (x, y) = AddButtonPoint();
+
+            // Each click is a press and a release sent together, so both reach the window between two frames;
+            // the last ones come in a burst, several clicks before one frame.
+            var shell = $"""
+                dotnet "$PROGRAM" --script "$SCRIPT" --data-dir "$DATA" --seed 1 &
+                game=$!
+                window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
+                sleep 4
+                xdotool mousemove --window "$window" {x} {y}
+                sleep 0.5
+                xdotool click 1
+                sleep 0.5
+                xdotool click --repeat {Clicks - 1} --delay 0 1
+                wait $game
+                """;
+            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
+            {
+                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
+                ["SCRIPT"] = script,
+                ["DATA"] = data,
+            }, TimeSpan.FromSeconds(150));
+
+            Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+            var grid = new SaveGame(data).LoadBoolArray(SaveIds.GridData) ?? [];
+            var cubes = Enumerable.Range(4, 12).Count(cell => cell < grid.Length && grid[cell]);
+            Assert.True(cubes == Clicks, $"{Clicks} clicks placed {cubes} cubes:\n{output}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Where a finger presses the add button in a 540 × 960 window, from the same kit and game started headless.</summary>
+    private static (string X, string Y) AddButtonPoint()
+    {
+        var data = Directory.CreateTempSubdirectory("convoy-layout-");
+        try
+        {
+            var host = new GameHost(new WorldOptions { DataFolder = data.FullName, Seed = 1 });
+            host.World.ScreenWidth = DesktopRunOptions.DefaultWidth;
+            host.World.ScreenHeight = DesktopRunOptions.DefaultHeight;
+            KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
+            GameBootstrap.Start(host.World);
+
+            // As long as the window is given before its clicks, so the banner has come and moved the buttons up.
+            host.RunSeconds(4f);
+            var add = FingerGestures.FindButton(host.World, "Add", out _) ?? throw new InvalidOperationException("no add button on the first garage");
+            var point = FingerGestures.PressPoint(host.World, add, out var cover) ?? throw new InvalidOperationException($"the add button is covered by {cover}");
+            host.Quit();
+            return (((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+}
