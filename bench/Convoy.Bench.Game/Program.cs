@@ -39,12 +39,22 @@ var allocated = GC.GetAllocatedBytesForCurrentThread();
 int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 var paused = GC.GetTotalPauseDuration();
 var frameTicks = new List<long>(1 << 16);
+var swapTicks = new List<long>(levels);
 var clock = Stopwatch.StartNew();
 var last = clock.ElapsedTicks;
+var layout = GameManager.instance?.level;
 while (bot.Step())
 {
     var now = clock.ElapsedTicks;
     frameTicks.Add(now - last);
+
+    // The frame in which the next layout took the old one's place.
+    if (GameManager.instance?.level is { } shown && shown != layout)
+    {
+        swapTicks.Add(now - last);
+        layout = shown;
+    }
+
     last = now;
 }
 
@@ -59,6 +69,14 @@ Console.WriteLine($"  garbage collections gen0/1/2: {GC.CollectionCount(0) - col
 // Level changes (building a layout, the car going back to the garage) are the slow frames; the rest is play.
 frameTicks.Sort();
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+if (swapTicks.Count > 0)
+{
+    // The first swap also runs code for the first time.
+    var later = swapTicks.Skip(1).DefaultIfEmpty(swapTicks[0]).ToList();
+    later.Sort();
+    Console.WriteLine($"  layout swaps: {swapTicks.Count}, first {Ms(swapTicks[0]):F1} ms, later median {Ms(later[later.Count / 2]):F1} ms, slowest {Ms(later[^1]):F1} ms (goal < 16.7 ms with the drawing)");
+}
+
 var slow = frameTicks.Count / 100;
 var slowTotal = frameTicks.Skip(frameTicks.Count - slow).Sum(Ms);
 Console.WriteLine("  slowest frames (ms): " + string.Join(" ", frameTicks.TakeLast(10).Reverse().Select(t => Ms(t).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));

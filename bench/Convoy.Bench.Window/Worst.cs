@@ -3,7 +3,9 @@ using System.Globalization;
 using Convoy.Desktop;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
+using Convoy.Engine.Input;
 using Convoy.Engine.Storage;
+using Convoy.Engine.Tweening;
 using Convoy.Game;
 using Convoy.Game.Bot;
 using Convoy.Game.Scenes;
@@ -18,7 +20,10 @@ namespace Convoy.Bench.Window;
 internal static class Worst
 {
     public const double GoalMedianMs = 8.0;
-    public const double GoalP99Ms = 16.7;
+    public const double GoalP99Ms = 12.0;
+
+    /// <summary>Every frame of a level change within one frame of a 60 Hz display.</summary>
+    public const double GoalLevelChangeMs = 16.7;
 
     /// <summary>Frames right after the car leaves the garage are not play yet: first draws of new pieces, the JIT.</summary>
     public const double WarmUpSeconds = 1.0;
@@ -26,10 +31,16 @@ internal static class Worst
     /// <summary>After the run the bot plays on, unmeasured, this long at most for the level-clear screen.</summary>
     public const double LevelClearWaitSeconds = 15.0;
 
+    /// <summary>From the level-clear Continue, this long at most for the next garage to take a finger.</summary>
+    public const double LevelChangeWaitSeconds = 15.0;
+
+    /// <summary>The garage's add button, as scripts tap it.</summary>
+    private const string AddButtonName = "Add";
+
     /// <summary>The stored level of the seeded slot cubes: those of a standard car of the first car level.</summary>
     private const int CubeLevel = 2;
 
-    public static int Run(DateTime processStart, int? forcedLayout, bool traceAllocations)
+    public static int Run(DateTime processStart, int? forcedLayout, bool traceAllocations, Comparison compare)
     {
         var densities = Layouts.Densities();
         var ranked = densities.OrderByDescending(d => d.PerUnit).ToList();
@@ -51,8 +62,8 @@ internal static class Worst
             GameBootstrap.Start(world);
             var bot = new AutoplayBot(host) { Report = Console.WriteLine };
             using var ticks = traceAllocations ? new AllocationTicks() : null;
-            var probe = new RunProbe(host, bot, ticks, processStart);
-            var code = DesktopRunner.Run(host, new DesktopRunOptions { PerFrame = probe.PerFrame, Stepper = probe.Step });
+            var probe = new RunProbe(host, bot, ticks, processStart, compare);
+            var code = DesktopRunner.Run(host, new DesktopRunOptions { PerFrame = probe.PerFrame, Stepper = probe.Step, DrawerReady = d => probe.Drawer = d });
             if (code != 0)
             {
                 return code;
@@ -110,7 +121,7 @@ internal static class Worst
     /// Steps the bot for the runner and keeps the figures. Per frame it stores only into arrays made up
     /// front, so that it adds no allocation of its own to what it measures.
     /// </summary>
-    private sealed class RunProbe(GameHost host, AutoplayBot bot, AllocationTicks? ticks, DateTime processStart)
+    private sealed class RunProbe(GameHost host, AutoplayBot bot, AllocationTicks? ticks, DateTime processStart, Comparison compare)
     {
         private const int Capacity = 1 << 18;
 
@@ -118,8 +129,15 @@ internal static class Worst
         private readonly long[] stepTicks = new long[Capacity];
         private readonly long[] frameBytes = new long[Capacity];
         private readonly long[] stepBytes = new long[Capacity];
+        private readonly long[] changeTicks = new long[Capacity];
         private readonly Census census = new();
         private Phase phase;
+        private int changeCount;
+        private int stageAtClear;
+        private bool lastFrameChange;
+        private long changeStart;
+        private long changeEnd;
+        private string changeEnding = "not reached";
         private int count;
         private bool lastFrameMeasured;
         private long lastFrameStart;
@@ -146,9 +164,17 @@ internal static class Worst
             WarmUp,
             Measuring,
             Done,
+            LevelClear,
+            LevelChange,
+            Finished,
         }
 
         private World World => host.World;
+
+        public Convoy.Desktop.FrameDrawer? Drawer { get; set; }
+
+        private readonly bool[] frameVariant = new bool[Capacity];
+        private bool variantNow;
 
         /// <summary>Called as each frame begins: the frame before it, step, draw and swap, has just ended.</summary>
         public void PerFrame(GameHost _)
@@ -157,6 +183,7 @@ internal static class Worst
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (lastFrameMeasured && count < Capacity)
             {
+                frameVariant[count] = variantNow;
                 frameTicks[count] = now - lastFrameStart;
                 frameBytes[count] = allocated - lastFrameAllocated;
                 stepTicks[count] = lastStepTicks;
@@ -164,7 +191,20 @@ internal static class Worst
                 count++;
             }
 
+            if (lastFrameChange && changeCount < Capacity)
+            {
+                changeTicks[changeCount++] = now - lastFrameStart;
+            }
+
+            // Compared ways take turns, eight frames each, so both see the same stretch of road and load.
+            variantNow = compare != Comparison.None && (count / 8) % 2 == 1;
+            if (Drawer is { } drawer)
+            {
+                Comparisons.Apply(drawer.Scene, compare, earlier: variantNow);
+            }
+
             lastFrameMeasured = phase == Phase.Measuring;
+            lastFrameChange = phase == Phase.LevelChange;
             lastFrameStart = now;
             lastFrameAllocated = allocated;
         }
@@ -215,16 +255,40 @@ internal static class Worst
                 phase = Phase.Done;
             }
 
-            if (phase == Phase.Done)
+            switch (phase)
             {
-                // Not measured: the level-clear screen comes up a while after the run, then the bench quits.
-                if (LevelClearShown())
-                {
-                    levelClearAfter = Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds;
-                    return false;
-                }
+                case Phase.Done:
+                    // Not measured: the level-clear screen comes up a while after the run.
+                    if (LevelClearShown())
+                    {
+                        levelClearAfter = Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds;
+                        stageAtClear = Prefs.GetInt(PrefKeys.Stage);
+                        phase = Phase.LevelClear;
+                        return goOn;
+                    }
 
-                return goOn && Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds < LevelClearWaitSeconds;
+                    return goOn && Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds < LevelClearWaitSeconds;
+                case Phase.LevelClear when Prefs.GetInt(PrefKeys.Stage) != stageAtClear:
+                    // Continue led to the next level in the step just taken: this frame is the first of the level change.
+                    changeStart = t0;
+                    phase = Phase.LevelChange;
+                    lastFrameChange = true;
+                    return goOn;
+                case Phase.LevelClear:
+                    return goOn && Stopwatch.GetElapsedTime(measureEnd, now).TotalSeconds < LevelClearWaitSeconds + LevelChangeWaitSeconds;
+                case Phase.LevelChange when GarageTakesAFinger():
+                    // This frame still counts: it ends when the next one begins.
+                    changeEnd = now;
+                    changeEnding = "the next garage takes a finger";
+                    phase = Phase.Finished;
+                    return true;
+                case Phase.LevelChange when Stopwatch.GetElapsedTime(changeStart, now).TotalSeconds >= LevelChangeWaitSeconds:
+                    changeEnd = now;
+                    changeEnding = $"gave up after {LevelChangeWaitSeconds:0} s";
+                    phase = Phase.Finished;
+                    return true;
+                case Phase.Finished:
+                    return false;
             }
 
             return goOn;
@@ -253,6 +317,17 @@ internal static class Worst
                 var guns = GameObject.FindObjectsOfType<Gun>().Count(g => g.IsActiveAndEnabled && g.isPenta);
                 boost = $"{extras} extra cars, {guns} guns on five-way fire";
             }
+        }
+
+        /// <summary>The next garage is up: the car back in place, the add button showing, uncovered and enabled.</summary>
+        private bool GarageTakesAFinger()
+        {
+            if (LevelManager.instance is not { isCarMoveing: false } || CarManager.instance?.ActiveCar is not { } car || Tween.IsTweening(car.Transform))
+            {
+                return false;
+            }
+
+            return FingerGestures.FindButton(World, AddButtonName, out _) is { } add && FingerGestures.PressPoint(World, add, out _) is not null;
         }
 
         private static bool LevelClearShown() =>
@@ -318,8 +393,49 @@ internal static class Worst
             Console.WriteLine(string.Create(inv, $"  (gen-1 {gen1}, gen-2 {gen2}; slowest frame {Ms(frames[^1]):F1} ms)"));
             Console.WriteLine(string.Create(inv, $"split: step (bot + game)   median {Ms(Percentile(steps, 0.5)),6:F2} ms, p99 {Ms(Percentile(steps, 0.99)),6:F2} ms, {stepTotal / (double)count,8:F0} B/frame"));
             Console.WriteLine(string.Create(inv, $"       draw, swap, input   median {Ms(Percentile(rest, 0.5)),6:F2} ms, p99 {Ms(Percentile(rest, 0.99)),6:F2} ms, {(total - stepTotal) / (double)count,8:F0} B/frame"));
+            if (changeCount > 0)
+            {
+                var change = changeTicks.AsSpan(0, changeCount).ToArray();
+                Array.Sort(change);
+                Console.WriteLine(string.Create(inv, $"level change: Continue to a garage that takes a finger, {changeCount} frames over {Stopwatch.GetElapsedTime(changeStart, changeEnd).TotalSeconds:F2} s (ended: {changeEnding})"));
+                Console.WriteLine(string.Create(inv, $"  {"slowest frame",-28} {Ms(change[^1]),9:F2} ms {"< " + GoalLevelChangeMs.ToString("0.#", inv) + " ms",10}"));
+                Console.WriteLine(string.Create(inv, $"  {"frames over the goal",-28} {change.Count(t => Ms(t) >= GoalLevelChangeMs),12} {"0",10}"));
+                Console.WriteLine(string.Create(inv, $"  (median {Ms(Percentile(change, 0.5)):F2} ms; the next slowest {string.Join(", ", change.Reverse().Skip(1).Take(4).Select(t => Ms(t).ToString("F1", inv)))} ms)"));
+            }
+            else
+            {
+                Console.WriteLine($"level change: not measured ({changeEnding}; the level-clear screen {(double.IsNaN(levelClearAfter) ? "never came" : "came")})");
+            }
+
+            if (compare != Comparison.None)
+            {
+                PrintComparison(inv);
+            }
+
             census.Print();
             ticks?.Print(count);
+        }
+
+        private void PrintComparison(CultureInfo inv)
+        {
+            var now = new List<long>();
+            var before = new List<long>();
+            for (var i = 0; i < count; i++)
+            {
+                (frameVariant[i] ? before : now).Add(frameTicks[i]);
+            }
+
+            now.Sort();
+            before.Sort();
+            if (now.Count == 0 || before.Count == 0)
+            {
+                return;
+            }
+
+            Console.WriteLine($"compared, in turns of eight frames in this one run ({Environment.ProcessorCount} hardware threads): {Comparisons.Describe(compare)}");
+            Console.WriteLine($"  {"way",-28} {"median",12} {"p99",10} {"frames",8}");
+            Console.WriteLine(string.Create(inv, $"  {"as built (now)",-28} {Ms(Percentile([.. now], 0.5)),9:F2} ms {Ms(Percentile([.. now], 0.99)),7:F2} ms {now.Count,8}"));
+            Console.WriteLine(string.Create(inv, $"  {"the earlier way",-28} {Ms(Percentile([.. before], 0.5)),9:F2} ms {Ms(Percentile([.. before], 0.99)),7:F2} ms {before.Count,8}"));
         }
 
         private long[] Sorted(long[] samples)

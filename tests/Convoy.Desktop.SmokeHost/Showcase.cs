@@ -22,6 +22,13 @@ public static class Showcase
 
     public static readonly EngineColor MarkerColor = EngineColor.FromHex("#E02424");
 
+    /// <summary>Colour of the two test labels, found nowhere else in the scene.</summary>
+    public static readonly EngineColor TagColor = EngineColor.FromHex("#FF00FF");
+
+    public static readonly Vector3 HiddenLabelAt = new(2.2f, 1.3f, 16f);
+
+    public static readonly Vector3 OpenLabelAt = new(-2.4f, 3.2f, 16f);
+
     /// <summary>Builds the showcase into the active scene of <paramref name="world"/>.</summary>
     public static ShowcaseScene Build(World world)
     {
@@ -72,6 +79,11 @@ public static class Showcase
         hitPoints.FontSize = 0.55f;
         hitPoints.Offset = new Vector3(0f, 1.25f, 0f);
         hitPoints.Color = EngineColor.White;
+
+        // Labels in a colour nothing else has: one behind a wall, which must hide it, one in the open.
+        Solid("Wall", PrimitiveMesh.Cube, HiddenLabelAt - new Vector3(0f, 0f, 1.2f), new Vector3(3.4f, 2.6f, 0.4f), EngineColor.FromHex("#39424E"));
+        Tag("Hidden Tag", HiddenLabelAt);
+        Tag("Open Tag", OpenLabelAt);
 
         Solid("Marker", PrimitiveMesh.Sphere, new Vector3(3.2f, 0.6f, 3f), new Vector3(1.2f), MarkerColor);
         Solid("Pillar", PrimitiveMesh.Cylinder, new Vector3(-3.4f, 1f, 8f), new Vector3(0.8f, 2f, 0.8f), EngineColor.FromHex("#E8C547"));
@@ -212,6 +224,17 @@ public static class Showcase
         var image = go.AddComponent<UiImage>();
         image.Color = color;
         return image;
+    }
+
+    private static void Tag(string name, Vector3 at)
+    {
+        var tag = new GameObject(name);
+        tag.Transform.Position = at;
+        var label = tag.AddComponent<WorldLabel>();
+        label.Text = "88";
+        label.FontSize = 0.8f;
+        label.Color = TagColor;
+        label.OutlineColor = EngineColor.Clear;
     }
 
     private static Text Label(Transform parent, string name, string content, float size, Action<RectTransform> place)

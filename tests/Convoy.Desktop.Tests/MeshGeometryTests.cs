@@ -63,6 +63,8 @@ public sealed class MeshGeometryTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void CapsuleCornersLieOnItsSurface(int detail)
     {
         var data = MeshGeometry.Build(PrimitiveMesh.Capsule, detail);

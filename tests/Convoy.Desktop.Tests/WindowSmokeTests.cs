@@ -39,6 +39,10 @@ public sealed class WindowSmokeTests
             AssertColorNear(image, expected.ButtonPoint, Showcase.ButtonColor, "the PLAY button");
             AssertColorNear(image, expected.MarkerPoint, Showcase.MarkerColor, "the red ball on the right", litOnly: true);
             Assert.True(expected.MarkerPoint.X > image.Width / 2f, "the marker stands at +x, which must be the right half");
+
+            // The label in the open shows; the one behind the wall does not.
+            Assert.True(TagPixels(image, expected.OpenTag) > 20, $"the label in the open was not drawn around {expected.OpenTag}");
+            Assert.Equal(0, TagPixels(image, expected.HiddenTag));
         }
         finally
         {
@@ -70,7 +74,25 @@ public sealed class WindowSmokeTests
         }
     }
 
-    private static (Vector2 ButtonPoint, Vector2 MarkerPoint) ExpectedPlaces()
+    /// <summary>Pixels of the test labels' colour within 40 pixels of <paramref name="centre"/>.</summary>
+    private static int TagPixels(PngImage image, Vector2 centre)
+    {
+        var count = 0;
+        for (var y = (int)centre.Y - 40; y <= (int)centre.Y + 40; y++)
+        {
+            for (var x = (int)centre.X - 40; x <= (int)centre.X + 40; x++)
+            {
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && image[x, y] is { R: > 200, G: < 60, B: > 200 })
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static (Vector2 ButtonPoint, Vector2 MarkerPoint, Vector2 HiddenTag, Vector2 OpenTag) ExpectedPlaces()
     {
         var host = new GameHost();
         host.World.ScreenWidth = 540;
@@ -83,7 +105,9 @@ public sealed class WindowSmokeTests
         var buttonPoint = new Vector2(button.X + (button.Width * 0.08f), button.Center.Y);
         var marker = GameObject.Find("Marker")!.Transform.Position;
         var onScreen = scene.Camera.WorldToScreenPoint(marker, 540, 960);
-        return (buttonPoint, new Vector2(onScreen.X, onScreen.Y));
+        var hidden = scene.Camera.WorldToScreenPoint(Showcase.HiddenLabelAt, 540, 960);
+        var open = scene.Camera.WorldToScreenPoint(Showcase.OpenLabelAt, 540, 960);
+        return (buttonPoint, new Vector2(onScreen.X, onScreen.Y), new Vector2(hidden.X, hidden.Y), new Vector2(open.X, open.Y));
     }
 
     private static void AssertColorNear(PngImage image, Vector2 point, Engine.Rendering.Color expected, string what, int tolerance = 6, bool litOnly = false)

@@ -261,6 +261,7 @@ public sealed class AdsServiceTests
         second.UntilReady();
         second.Ads.ReportRevenue(info);
         Assert.Single(second.Kit.Sdks.Analytics.Events, e => e.Name == "ad_impression");
+        second.World.FlushWrites();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -53,6 +53,7 @@ public sealed class KitCoreTests
         using var second = new KitFixture(folder).Start();
         Assert.Equal(stamp - 1000, second.World.Prefs.GetInt("TIMESTAMP1"));
         Assert.Equal(2, second.Kit.GetPlayerLaunchCount());
+        second.World.FlushWrites();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -16,12 +16,20 @@ public enum BatchFlags
 
     /// <summary>Seen from both sides (sprites, particle squares).</summary>
     DoubleSided = 4,
+
+    /// <summary>Opaque, but its picture has see-through holes: drawn with the shader that discards them.</summary>
+    Cutout = 8,
 }
 
-/// <summary>The instances of one key gathered this frame.</summary>
-public sealed class Batch(BatchKey key)
+/// <summary>The instances of one key gathered this frame: how many, and where they start in the pass's shared array.</summary>
+public sealed class Batch(BatchKey key, int index)
 {
     public BatchKey Key { get; } = key;
 
-    public InstanceList Instances { get; } = new();
+    /// <summary>Place in the pass's list of batches.</summary>
+    public int Index { get; } = index;
+
+    public int Count { get; internal set; }
+
+    public int Start { get; internal set; }
 }

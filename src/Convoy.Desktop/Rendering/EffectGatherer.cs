@@ -28,7 +28,8 @@ internal sealed class EffectGatherer(InstancedPass pass, TextureCache textures)
             var texture = textures.Get(material.MainTexture);
             var cube = effect.RenderMode == ParticleRenderMode.Cube;
             var mesh = cube ? PrimitiveMesh.Cube : PrimitiveMesh.Quad;
-            var baseFlags = (material.Unlit ? BatchFlags.Unlit : BatchFlags.None) | (cube ? BatchFlags.None : BatchFlags.DoubleSided);
+            var baseFlags = (material.Unlit ? BatchFlags.Unlit : BatchFlags.None) | (cube ? BatchFlags.None : BatchFlags.DoubleSided)
+                | (textures.HasHoles(texture) ? BatchFlags.Cutout : BatchFlags.None);
             var toWorld = effect.ParticleToWorld;
             var local = effect.SimulationSpace == SimulationSpace.Local;
             var uv = new Vector4(1, 1, 0, 0);

@@ -28,25 +28,3 @@ public struct Instance
         Uv = uv;
     }
 }
-
-/// <summary>A growable array of instances reused from frame to frame.</summary>
-public sealed class InstanceList
-{
-    private Instance[] items = new Instance[16];
-
-    public int Count { get; private set; }
-
-    public Span<Instance> Items => items.AsSpan(0, Count);
-
-    public void Clear() => Count = 0;
-
-    public void Add(in Instance instance)
-    {
-        if (Count == items.Length)
-        {
-            Array.Resize(ref items, items.Length * 2);
-        }
-
-        items[Count++] = instance;
-    }
-}

@@ -6,38 +6,41 @@ namespace Convoy.Desktop.Rendering;
 
 /// <summary>
 /// Gathers instances into batches by (mesh, picture, shading) and draws each batch in one instanced
-/// call of the lit shader: opaque batches first, then the blended ones without writing depth.
+/// call of the lit shader. Every batch's instances share one array, sized for the whole frame, so
+/// batches that swell and shrink from frame to frame (particles) never grow arrays of their own.
+/// Light is worked out at the corners (a diffuse term, smooth over every face), so a pixel costs a texture
+/// read and a multiply. Solid batches go first, nearest first and each front to back, through a shader
+/// that never discards: a software rasteriser then rejects hidden pixels before shading them. Batches
+/// whose picture has cut-out holes follow with the discarding shader, then the blended ones, farthest
+/// first, without writing depth.
 /// </summary>
 public sealed unsafe class InstancedPass : IDisposable
 {
+    /// <summary>Instances a frame may hold before the shared arrays grow: well above the densest level's.</summary>
+    public const int InitialCapacity = 8192;
+
     private static readonly PrimitiveMesh[] AllMeshes = Enum.GetValues<PrimitiveMesh>();
 
-    private readonly Shader shader;
-    private readonly int viewProjectionLoc;
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientColorLoc;
-    private readonly int unlitLoc;
-    private readonly int textureLoc;
+    private readonly Program solid;
+    private readonly Program cutout;
+    private readonly Program perPixel;
     private readonly GpuMesh?[] meshes;
     private readonly int[] meshCounts;
     private readonly Dictionary<BatchKey, Batch> lookup = [];
     private readonly List<Batch> batches = [];
+    private Instance[] staged = new Instance[InitialCapacity];
+    private int[] stagedBatch = new int[InitialCapacity];
+    private Instance[] sorted = new Instance[InitialCapacity];
+    private float[] sortedDepth = new float[InitialCapacity];
+    private int[] order = new int[64];
+    private float[] orderDepth = new float[64];
+    private int stagedCount;
 
     public InstancedPass()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the lit instancing shader did not compile (see raylib's log above)");
-        }
-
-        viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        textureLoc = Raylib.GetShaderLocation(shader, "texture0");
+        solid = new Program(Shaders.VertexLitVertex, Shaders.VertexLitSolidFragment);
+        cutout = new Program(Shaders.VertexLitVertex, Shaders.VertexLitCutoutFragment);
+        perPixel = new Program(Shaders.InstancedVertex, Shaders.LitFragment);
         meshes = new GpuMesh?[AllMeshes.Length * MeshGeometry.Details];
         meshCounts = new int[meshes.Length];
         foreach (var mesh in AllMeshes)
@@ -55,27 +58,85 @@ public sealed unsafe class InstancedPass : IDisposable
     /// <summary>Instances drawn by the last <see cref="Flush"/>.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>
+    /// Off, every batch goes through the shader lit per pixel, which discards, in the order batches were
+    /// first seen: the earlier way, kept to measure the two side by side.
+    /// </summary>
+    public bool OrderedSolids { get; set; } = true;
+
     public void Add(BatchKey key, in Instance instance)
     {
         if (!lookup.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key);
+            batch = new Batch(key, batches.Count);
             lookup.Add(key, batch);
             batches.Add(batch);
+            if (order.Length < batches.Count)
+            {
+                Array.Resize(ref order, order.Length * 2);
+                Array.Resize(ref orderDepth, order.Length);
+            }
         }
 
-        batch.Instances.Add(instance);
+        if (stagedCount == staged.Length)
+        {
+            Array.Resize(ref staged, staged.Length * 2);
+            Array.Resize(ref stagedBatch, staged.Length);
+            sorted = new Instance[staged.Length];
+            sortedDepth = new float[staged.Length];
+        }
+
+        staged[stagedCount] = instance;
+        stagedBatch[stagedCount] = batch.Index;
+        stagedCount++;
+        batch.Count++;
     }
 
-    /// <summary>Draws everything added since the last flush. Needs depth testing on and rlgl's own batch drawn.</summary>
-    public void Flush(in Matrix4x4 viewProjection, in LightSetup light)
+    /// <summary>
+    /// Draws the opaque part of everything added since the last flush, seen from <paramref name="eye"/>
+    /// looking along <paramref name="forward"/>; <see cref="DrawBlended"/> then draws the rest. Needs
+    /// depth testing on and rlgl's own batch drawn.
+    /// </summary>
+    public void DrawOpaque(in Matrix4x4 viewProjection, in LightSetup light, Vector3 eye, Vector3 forward)
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
         Array.Clear(meshCounts);
+        var start = 0;
         foreach (var batch in batches)
         {
-            meshCounts[Slot(batch.Key)] += batch.Instances.Count;
+            meshCounts[Slot(batch.Key)] += batch.Count;
+            batch.Start = start;
+            start += batch.Count;
+            batch.Count = 0;
+            orderDepth[batch.Index] = float.MaxValue;
+        }
+
+        // Each batch's instances together, in the order they were added, with their depth along the view.
+        for (var i = 0; i < stagedCount; i++)
+        {
+            var batch = batches[stagedBatch[i]];
+            var at = batch.Start + batch.Count++;
+            sorted[at] = staged[i];
+            ref var m = ref staged[i].Transform;
+            var depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, forward);
+            sortedDepth[at] = depth;
+            orderDepth[batch.Index] = MathF.Min(orderDepth[batch.Index], depth);
+        }
+
+        for (var i = 0; i < batches.Count; i++)
+        {
+            order[i] = i;
+            var batch = batches[i];
+            if (OrderedSolids && batch.Count > 1 && IsSolid(batch.Key.Flags))
+            {
+                Array.Sort(sortedDepth, sorted, batch.Start, batch.Count);
+            }
+        }
+
+        if (OrderedSolids)
+        {
+            Array.Sort(orderDepth, order, 0, batches.Count);
         }
 
         for (var i = 0; i < meshes.Length; i++)
@@ -86,18 +147,35 @@ public sealed unsafe class InstancedPass : IDisposable
             }
         }
 
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(viewProjection));
-        SetVec3(lightDirectionLoc, light.Direction);
-        SetVec3(lightColorLoc, light.Color);
-        SetVec3(ambientColorLoc, light.Ambient);
-        var slot = 0;
-        Rlgl.SetUniform(textureLoc, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
+        if (OrderedSolids)
+        {
+            Use(solid, viewProjection, light);
+            DrawBatches(Pass.Solid);
+            Use(cutout, viewProjection, light);
+            DrawBatches(Pass.Cutout);
+        }
+        else
+        {
+            Use(perPixel, viewProjection, light);
+            DrawBatches(Pass.Solid);
+            DrawBatches(Pass.Cutout);
+        }
 
-        DrawBatches(transparent: false);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        blendedView = viewProjection;
+        blendedLight = light;
+    }
+
+    /// <summary>Draws the blended batches over what is drawn by now, farthest first, and ends the frame's pass.</summary>
+    public void DrawBlended()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Use(OrderedSolids ? cutout : perPixel, blendedView, blendedLight);
         Rlgl.DisableDepthMask();
-        DrawBatches(transparent: true);
+        DrawBatches(Pass.Transparent);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
@@ -105,8 +183,10 @@ public sealed unsafe class InstancedPass : IDisposable
         Rlgl.DisableShader();
         foreach (var batch in batches)
         {
-            batch.Instances.Clear();
+            batch.Count = 0;
         }
+
+        stagedCount = 0;
     }
 
     public void Dispose()
@@ -116,17 +196,38 @@ public sealed unsafe class InstancedPass : IDisposable
             mesh?.Dispose();
         }
 
-        Raylib.UnloadShader(shader);
+        solid.Dispose();
+        cutout.Dispose();
+        perPixel.Dispose();
     }
 
-    private void DrawBatches(bool transparent)
+    private static bool IsSolid(BatchFlags flags) => (flags & (BatchFlags.Transparent | BatchFlags.Cutout)) == 0;
+
+    private static Pass PassOf(BatchFlags flags) =>
+        (flags & BatchFlags.Transparent) != 0 ? Pass.Transparent : (flags & BatchFlags.Cutout) != 0 ? Pass.Cutout : Pass.Solid;
+
+    private Program? current;
+    private Matrix4x4 blendedView;
+    private LightSetup blendedLight;
+    private float lastUnlit;
+    private int lastDoubleSided;
+
+    private void Use(Program program, in Matrix4x4 viewProjection, in LightSetup light)
     {
-        var lastUnlit = -1f;
-        var lastDoubleSided = -1;
-        foreach (var batch in batches)
+        current = program;
+        program.Begin(viewProjection, light);
+        lastUnlit = -1f;
+    }
+
+    private void DrawBatches(Pass pass)
+    {
+        lastDoubleSided = -1;
+        for (var i = 0; i < batches.Count; i++)
         {
+            // Blended batches farthest first, so nearer ones blend over them.
+            var batch = batches[order[pass == Pass.Transparent && OrderedSolids ? batches.Count - 1 - i : i]];
             var flags = batch.Key.Flags;
-            if (batch.Instances.Count == 0 || ((flags & BatchFlags.Transparent) != 0) != transparent)
+            if (batch.Count == 0 || PassOf(flags) != pass)
             {
                 continue;
             }
@@ -134,7 +235,7 @@ public sealed unsafe class InstancedPass : IDisposable
             var unlit = (flags & BatchFlags.Unlit) != 0 ? 1f : 0f;
             if (unlit != lastUnlit)
             {
-                Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+                current!.SetUnlit(unlit);
                 lastUnlit = unlit;
             }
 
@@ -154,9 +255,9 @@ public sealed unsafe class InstancedPass : IDisposable
             }
 
             Rlgl.EnableTexture(batch.Key.Texture);
-            meshes[Slot(batch.Key)]!.Draw(batch.Instances.Items);
+            meshes[Slot(batch.Key)]!.Draw(sorted.AsSpan(batch.Start, batch.Count));
             DrawCalls++;
-            InstancesDrawn += batch.Instances.Count;
+            InstancesDrawn += batch.Count;
         }
     }
 
@@ -165,7 +266,57 @@ public sealed unsafe class InstancedPass : IDisposable
 
     private static int Slot(in BatchKey key) => Slot(key.Mesh, MeshGeometry.IsRound(key.Mesh) ? Math.Clamp(key.Detail, 0, MeshGeometry.Details - 1) : 0);
 
-    private static void SetVec3(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private enum Pass
+    {
+        Solid,
+        Cutout,
+        Transparent,
+    }
+
+    /// <summary>One compiled variant of the lit shader with its uniform locations.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly Shader shader;
+        private readonly int viewProjectionLoc;
+        private readonly int lightDirectionLoc;
+        private readonly int lightColorLoc;
+        private readonly int ambientColorLoc;
+        private readonly int unlitLoc;
+        private readonly int textureLoc;
+
+        public Program(string vertex, string fragment)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new InvalidOperationException("the lit instancing shader did not compile (see raylib's log above)");
+            }
+
+            viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
+            lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+            ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+            unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+            textureLoc = Raylib.GetShaderLocation(shader, "texture0");
+        }
+
+        public void Begin(in Matrix4x4 viewProjection, in LightSetup light)
+        {
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(viewProjection));
+            SetVec3(lightDirectionLoc, light.Direction);
+            SetVec3(lightColorLoc, light.Color);
+            SetVec3(ambientColorLoc, light.Ambient);
+            var slot = 0;
+            Rlgl.SetUniform(textureLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        public void SetUnlit(float unlit) => Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+
+        public void Dispose() => Raylib.UnloadShader(shader);
+
+        private static void SetVec3(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
 }
 
 /// <summary>The one directional light and the ambient term, in linear colour.</summary>

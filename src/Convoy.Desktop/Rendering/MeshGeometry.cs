@@ -15,7 +15,7 @@ public static class MeshGeometry
     public const int Stride = 8;
 
     /// <summary>Levels of detail of a round shape; flat-sided shapes have only level 0.</summary>
-    public const int Details = 5;
+    public const int Details = 7;
 
     /// <summary>
     /// How far, in pixels, a round shape's outline may fall inside the true curve before a finer level is
@@ -24,8 +24,11 @@ public static class MeshGeometry
     /// </summary>
     public const float MaxOutlineError = 1f;
 
-    /// <summary>Segments around a round shape at each level of detail, finest first.</summary>
-    public static ReadOnlySpan<int> DetailSegments => [24, 16, 12, 8, 6];
+    /// <summary>
+    /// Segments around a round shape at each level of detail, finest first. The last two are for things a
+    /// few pixels across (a far tree's crown and trunk): a handful of triangles, still within the error.
+    /// </summary>
+    public static ReadOnlySpan<int> DetailSegments => [24, 16, 12, 8, 6, 4, 3];
 
     private static readonly float[] RadiusLimits = [.. Enumerable.Range(0, Details).Select(d => MaxOutlineError / (1f - MathF.Cos(MathF.PI / DetailSegments[d])))];
 

@@ -13,7 +13,7 @@ namespace Convoy.Desktop.Rendering;
 /// instanced batches under the lit shader, then world labels as text facing the screen. Call between
 /// BeginDrawing and EndDrawing; it allocates nothing per frame once its buffers have grown.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly InstancedPass pass = new();
     private readonly TextureCache textures;
@@ -21,6 +21,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyPainter sky;
     private readonly EffectGatherer effects;
     private readonly List<LabelDraw> labels = [];
+    private readonly List<OutlineAtlas> outlines = [];
+    private LabelBox[] boxes = new LabelBox[128];
+    private bool[] keep = new bool[128];
     private Camera3D rlCamera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
 
     public SceneRenderer(TextureCache textures, FontBook fonts)
@@ -33,6 +36,22 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Added to the camera's position in its own axes while drawing (haptic shake); the game never sees it.</summary>
     public Vector3 ShakeOffset { get; set; }
+
+    /// <summary>Off, solid batches are drawn unordered through the discarding shader (the earlier way, kept to measure against).</summary>
+    public bool OrderedSolids
+    {
+        get => pass.OrderedSolids;
+        set => pass.OrderedSolids = value;
+    }
+
+    /// <summary>On, the sky is painted over the whole screen before the scene (the earlier way, kept to measure against).</summary>
+    public bool SkyFirst { get; set; }
+
+    /// <summary>Set, round shapes go no coarser than this level (the earlier levels were 0 to 4; kept to measure against).</summary>
+    public int? CoarsestDetail { get; set; }
+
+    /// <summary>On, label outlines are eight shifted copies of the text (the earlier way, kept to measure against).</summary>
+    public bool EightCopyOutlines { get; set; }
 
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int DrawCalls => pass.DrawCalls;
@@ -63,26 +82,78 @@ public sealed class SceneRenderer : IDisposable
         ViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        sky.Draw(Sky.CurrentMaterial, camera, rotation, width, height);
-
         // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
         var pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
 
+        if (SkyFirst && Sky.CurrentMaterial is { } first)
+        {
+            sky.Draw(first, camera, rotation, width, height);
+        }
+
         Raylib.BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
-        pass.Flush(viewProjection, LightSetup.From(Light.Main));
+        pass.DrawOpaque(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
+        DrawSky(camera, rotation, view, projection, width, height);
+        pass.DrawBlended();
         effects.DrawTrails(world.Renderers.Trails.Items, position);
         Raylib.EndMode3D();
 
         DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height);
     }
 
-    public void Dispose() => pass.Dispose();
+    /// <summary>
+    /// The sky goes in after the opaque scene, at the far plane under the depth test, so only the pixels
+    /// nothing covers are painted (most of the screen is ground); blended things then go over it.
+    /// </summary>
+    private void DrawSky(Camera camera, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
+    {
+        if (SkyFirst || Sky.CurrentMaterial is not { } material)
+        {
+            return;
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(AtDepth(FarDepth)));
+        sky.Draw(material, camera, rotation, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Clip depth just short of the far plane: behind everything the camera can see, in front of the cleared depth.</summary>
+    private const float FarDepth = 0.999999f;
+
+    /// <summary>Screen pixels (origin top left) to clip space, with a vertex's z passed through as its clip depth.</summary>
+    private static Matrix4x4 ScreenPassThrough(int width, int height) => new(
+        2f / width, 0, 0, 0,
+        0, -2f / height, 0, 0,
+        0, 0, 1, 0,
+        -1, 1, 0, 1);
+
+    /// <summary>Puts every vertex at clip depth <paramref name="depth"/>, whatever depth rlgl gives its 2D shapes.</summary>
+    private static Matrix4x4 AtDepth(float depth) => new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 0, 0,
+        0, 0, depth, 1);
+
+    public void Dispose()
+    {
+        pass.Dispose();
+        foreach (var atlas in outlines)
+        {
+            atlas.Dispose();
+        }
+
+        outlines.Clear();
+    }
 
     internal static RlColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
@@ -109,6 +180,26 @@ public sealed class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    /// <summary>
+    /// The level of detail a shape is drawn at for the size it shows: the coarsest whose outline stays
+    /// within <see cref="MeshGeometry.MaxOutlineError"/> of the true curve. A tree far down the road is then
+    /// a few triangles a part, a near one smooth; <paramref name="pixelsPerUnit"/> is pixels per unit of
+    /// size at unit depth along <paramref name="forward"/>.
+    /// </summary>
+    public static int DetailFor(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        if (!MeshGeometry.IsRound(mesh))
+        {
+            return 0;
+        }
+
+        // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
+        var size = MaxAxisScale(localToWorld);
+        var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        var depth = Vector3.Dot(centre - eye, forward);
+        return depth > LocalRadius(mesh) * size ? MeshGeometry.DetailFor(mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
+    }
+
     private void GatherMeshes(ReadOnlySpan<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         var culled = 0;
@@ -124,19 +215,22 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var detail = 0;
-            if (MeshGeometry.IsRound(r.Mesh))
+            var detail = DetailFor(r.Mesh, m, eye, forward, pixelsPerUnit);
+            if (CoarsestDetail is { } coarsest)
             {
-                // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
-                var depth = Vector3.Dot(centre - eye, forward);
-                detail = depth > radius ? MeshGeometry.DetailFor(r.Mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
+                detail = Math.Min(detail, coarsest);
             }
 
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
+            var texture = textures.Get(material.MainTexture);
             if (material.Color.A < 0.999f)
             {
                 flags |= BatchFlags.Transparent;
+            }
+            else if (textures.HasHoles(texture))
+            {
+                flags |= BatchFlags.Cutout;
             }
 
             if (r.Mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad)
@@ -147,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
             var scale = material.MainTextureScale;
             var offset = material.MainTextureOffset;
             pass.Add(
-                new BatchKey(r.Mesh, textures.Get(material.MainTexture), flags, detail),
+                new BatchKey(r.Mesh, texture, flags, detail),
                 new Instance(m, ToVector(material.Color), new Vector4(scale.X, scale.Y, offset.X, offset.Y)));
         }
 
@@ -187,7 +281,7 @@ public sealed class SceneRenderer : IDisposable
     {
         labels.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var view = new LabelView(viewProjection, eye, forward, MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad), camera.NearClip, camera.FarClip, width, height);
         foreach (var label in items)
         {
             if (string.IsNullOrEmpty(label.Text))
@@ -195,33 +289,115 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var world = label.WorldPosition;
-            var depth = Vector3.Dot(world - eye, forward);
-            if (depth < camera.NearClip || depth > camera.FarClip || ViewMath.ToScreen(viewProjection, world, width, height) is not { } screen)
+            // Baked when a label first exists (a level load), not when it first comes near enough to read.
+            if (label.OutlineWidth > 0f && label.OutlineColor.A > 0f)
             {
-                continue;
+                _ = Outline(label.OutlineWidth);
             }
 
-            // World size shrinks with distance, but never below what can still be read.
-            var capHeight = label.FontSize / (depth * tanHalf) * 0.5f * height;
-            var size = MathF.Max(capHeight / 0.72f, 14f);
-            if (screen.X < -size * 8 || screen.X > width + (size * 8) || screen.Y < -size || screen.Y > height + size)
+            if (LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
             {
-                continue;
+                labels.Add(new LabelDraw(label, placement));
             }
-
-            labels.Add(new LabelDraw(label, screen, size, depth));
         }
 
-        // Far labels first, so near ones are drawn over them.
-        labels.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var l in labels)
+        if (labels.Count == 0)
         {
-            var extent = fonts.Measure(l.Label.Text, l.Size);
-            var topLeft = l.Screen - (extent * 0.5f);
-            fonts.DrawOutlined(l.Label.Text, topLeft, l.Size, ToRl(l.Label.Color), ToRl(l.Label.OutlineColor), l.Label.OutlineWidth * l.Size * 0.72f);
+            return;
         }
+
+        // Nearest first to choose which show, then drawn farthest first, so near ones go over far ones.
+        labels.Sort(static (a, b) => a.Placement.Depth.CompareTo(b.Placement.Depth));
+        if (boxes.Length < labels.Count)
+        {
+            boxes = new LabelBox[labels.Count * 2];
+            keep = new bool[boxes.Length];
+        }
+
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var p = labels[i].Placement;
+            var extent = fonts.Measure(labels[i].Label.Text, p.Size);
+            boxes[i] = new LabelBox(p.Screen.X - (extent.X * 0.5f), p.Screen.Y - (extent.Y * 0.5f), extent.X, extent.Y);
+        }
+
+        LabelPlan.Declutter(boxes.AsSpan(0, labels.Count), keep.AsSpan(0, labels.Count));
+
+        // Drawn in screen space but tested against the depth the 3D pass left, each at its own depth:
+        // scenery standing in front of a label hides it. The projection passes z through as clip depth.
+        Rlgl.DrawRenderBatchActive();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Span<float> atDepth = stackalloc float[16];
+        for (var i = labels.Count - 1; i >= 0; i--)
+        {
+            if (!keep[i])
+            {
+                continue;
+            }
+
+            var label = labels[i].Label;
+            var p = labels[i].Placement;
+            var topLeft = new Vector2(boxes[i].X, boxes[i].Y);
+
+            // Every vertex of this label at the label's depth, whatever depth rlgl gives 2D shapes.
+            atDepth.Clear();
+            atDepth[0] = atDepth[5] = atDepth[15] = 1f;
+            atDepth[14] = p.Depth;
+            Rlgl.PushMatrix();
+            fixed (float* m = atDepth)
+            {
+                Rlgl.MultMatrixf(m);
+            }
+
+            var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
+            var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
+            if (EightCopyOutlines)
+            {
+                fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
+            }
+            else
+            {
+                if (outlineColor.A > 0 && label.OutlineWidth > 0f && Outline(label.OutlineWidth) is { } outline)
+                {
+                    fonts.Draw(outline.Font, label.Text, topLeft, p.Size, outlineColor);
+                }
+
+                fonts.Draw(label.Text, topLeft, p.Size, color);
+            }
+
+            Rlgl.PopMatrix();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
     }
 
-    private readonly record struct LabelDraw(WorldLabel Label, Vector2 Screen, float Size, float Depth);
+    /// <summary>The baked outline for a width in parts of the font size, made on first use and kept.</summary>
+    private OutlineAtlas? Outline(float width)
+    {
+        // In pixels of the font as loaded; widths a hair apart share one atlas (a quarter pixel).
+        var radius = MathF.Round(width * LabelPlan.CapRatio * fonts.Bold.BaseSize * 4f) / 4f;
+        foreach (var atlas in outlines)
+        {
+            if (atlas.Radius == radius)
+            {
+                return atlas;
+            }
+        }
+
+        if (radius < 0.5f || outlines.Count >= 4 || OutlineAtlas.Bake(fonts.Bold, radius) is not { } made)
+        {
+            return null;
+        }
+
+        outlines.Add(made);
+        return made;
+    }
+
+    private readonly record struct LabelDraw(WorldLabel Label, LabelPlacement Placement);
 }

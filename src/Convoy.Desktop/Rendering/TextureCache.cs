@@ -11,6 +11,13 @@ public sealed unsafe class TextureCache : IDisposable
     private const int Linear = 0x2601;
 
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<uint> withHoles = [];
+
+    /// <summary>
+    /// Whether the picture behind GL id <paramref name="id"/> has pixels the lit shader discards (alpha
+    /// under 1 %): an opaque surface with it needs the discarding shader.
+    /// </summary>
+    public bool HasHoles(uint id) => withHoles.Contains(id);
 
     /// <summary>The GL id of rlgl's one-pixel white texture, used for untextured surfaces.</summary>
     public static uint White => Rlgl.GetTextureIdDefault();
@@ -32,6 +39,7 @@ public sealed unsafe class TextureCache : IDisposable
                 }
 
                 entries[texture] = entry with { Version = texture.Version };
+                NoteHoles(entry.Id, texture.Rgba);
             }
 
             return entry.Id;
@@ -46,6 +54,7 @@ public sealed unsafe class TextureCache : IDisposable
         Rlgl.TextureParameters(id, MinFilter, Linear);
         Rlgl.TextureParameters(id, MagFilter, Linear);
         entries[texture] = new Entry(id, texture.Version);
+        NoteHoles(id, texture.Rgba);
         return id;
     }
 
@@ -67,6 +76,21 @@ public sealed unsafe class TextureCache : IDisposable
         }
 
         entries.Clear();
+    }
+
+    private void NoteHoles(uint id, byte[] rgba)
+    {
+        // The shader discards below 0.01 of full alpha: 2 of 255 and less.
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] <= 2)
+            {
+                withHoles.Add(id);
+                return;
+            }
+        }
+
+        withHoles.Remove(id);
     }
 
     private readonly record struct Entry(uint Id, int Version);

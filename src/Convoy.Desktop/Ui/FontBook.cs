@@ -100,6 +100,20 @@ public sealed unsafe class FontBook : IDisposable
         }
     }
 
+    /// <summary>Text in another font of the same glyphs (a baked outline), measured as this book measures.</summary>
+    public void Draw(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
+    {
+        if (text.IsEmpty || color.A == 0)
+        {
+            return;
+        }
+
+        fixed (byte* p = Encode(text))
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        }
+    }
+
     /// <summary>Text with an outline of <paramref name="outline"/> pixels drawn around it first.</summary>
     public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Color outlineColor, float outline, bool bold = true)
     {

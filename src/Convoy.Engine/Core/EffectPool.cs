@@ -37,6 +37,53 @@ public sealed class EffectPool
         return Show(template, copy, seconds);
     }
 
+    /// <summary>Copies of <paramref name="template"/> parked or on show.</summary>
+    public int CopiesOf(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var count = parked.TryGetValue(template, out var stack) ? stack.Count : 0;
+        foreach (var s in showing)
+        {
+            count += ReferenceEquals(s.Template, template) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead of need, until <paramref name="count"/> exist, with
+    /// their particle buffers at full size, so that heavy play later takes them instead of making any.
+    /// </summary>
+    public void Reserve(GameObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var stack = Parked(template);
+        for (var missing = count - CopiesOf(template); missing > 0; missing--)
+        {
+            var copy = GameObject.Instantiate(template);
+            copy.SetActive(false);
+            PrepareBuffers(copy.Transform);
+            stack.Push(copy);
+        }
+    }
+
+    private static void PrepareBuffers(Transform node)
+    {
+        var components = node.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rendering.ParticleEffect effect)
+            {
+                effect.PrepareBuffer();
+            }
+        }
+
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            PrepareBuffers(node.Children[i]);
+        }
+    }
+
     internal void Tick()
     {
         var now = world.Time.GameTimeExact;

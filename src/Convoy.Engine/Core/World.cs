@@ -35,6 +35,7 @@ public sealed partial class World : IDisposable
     private SaveGame? saves;
     private bool storageRecovered;
     private readonly bool ownsPlatform;
+    private readonly bool writesInBackground;
 
     public World(WorldOptions? options = null)
     {
@@ -47,6 +48,7 @@ public sealed partial class World : IDisposable
         EffectsRandom = new RandomSource(unchecked((options.Seed * 7919) + 17));
         Resources = new ResourceRegistry(options.ContentRoot);
         ownsPlatform = options.Platform is null;
+        writesInBackground = options.WritesInBackground;
         Platform = options.Platform ?? new HeadlessPlatform(options.DataFolder);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
@@ -98,10 +100,19 @@ public sealed partial class World : IDisposable
     public Scheduler Scheduler { get; }
 
     /// <summary>The preference store in the data folder, opened on first use.</summary>
-    public PreferenceStore Prefs => prefs ??= new PreferenceStore(RecoveredDataFolder());
+    public PreferenceStore Prefs => prefs ??= new PreferenceStore(RecoveredDataFolder(), writesInBackground);
 
     /// <summary>The save files in the data folder.</summary>
-    public SaveGame Saves => saves ??= new SaveGame(RecoveredDataFolder());
+    public SaveGame Saves => saves ??= new SaveGame(RecoveredDataFolder(), writesInBackground);
+
+    /// <summary>Waits until every write handed to the background writer of the data folder is on the disk.</summary>
+    public void FlushWrites()
+    {
+        if (prefs is not null || saves is not null)
+        {
+            BackgroundWrites.Flush(Platform.DataFolder);
+        }
+    }
 
     internal bool PrefsOpened => prefs is not null;
 
@@ -168,6 +179,7 @@ public sealed partial class World : IDisposable
     /// <summary>Lets go of what the world made for itself: the platform it made (and so its temporary data folder).</summary>
     public void Dispose()
     {
+        FlushWrites();
         if (ownsPlatform && Platform is IDisposable platform)
         {
             platform.Dispose();

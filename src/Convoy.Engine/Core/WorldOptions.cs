@@ -15,6 +15,9 @@ public sealed class WorldOptions
 
     public IPlatform? Platform { get; init; }
 
+    /// <summary>Whether saves and preference flushes go to the background writer (<see cref="Storage.BackgroundWrites"/>) instead of waiting on the disk.</summary>
+    public bool WritesInBackground { get; init; } = true;
+
     public IAudioBackend? AudioBackend { get; init; }
 
     public string SceneName { get; init; } = "Main";

@@ -103,6 +103,11 @@ public sealed class GameHost : IDisposable
         Pausing?.Invoke(paused);
         World.SendApplicationPause(paused);
         RunEndOfFrame();
+        if (paused)
+        {
+            // Focus lost: on a phone the process may be ended from here without another word.
+            World.FlushWrites();
+        }
     }
 
     /// <summary>Tells behaviours the application quits (once) and runs the end-of-frame work a last time.</summary>
@@ -116,6 +121,7 @@ public sealed class GameHost : IDisposable
         }
 
         RunEndOfFrame();
+        World.FlushWrites();
     }
 
     private void RunEndOfFrame()

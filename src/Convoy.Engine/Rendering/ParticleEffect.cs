@@ -430,6 +430,19 @@ public sealed class ParticleEffect : Behaviour
         p.Color = color;
     }
 
+    /// <summary>Sizes the particle buffer as its first emission would, ahead of time (reserved effect copies).</summary>
+    internal void PrepareBuffer()
+    {
+        var bursts = 0;
+        foreach (var burst in Bursts)
+        {
+            bursts += burst.Count;
+        }
+
+        var steady = Looping ? (int)MathF.Ceiling(EmissionRate * StartLifetime.Max) : (int)MathF.Ceiling(EmissionRate * MathF.Min(Duration, StartLifetime.Max));
+        EnsureCapacity(Math.Max(1, Math.Min(maxParticles, bursts + steady)));
+    }
+
     private void EnsureCapacity(int needed)
     {
         if (particles.Length >= needed)

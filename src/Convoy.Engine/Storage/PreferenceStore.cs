@@ -34,21 +34,32 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private bool lastFlushFailed;
+    private bool dirty;
+    private volatile bool backgroundWriteFailed;
 
-    public PreferenceStore(string dataFolder)
+    /// <param name="inBackground">Whether <see cref="Flush"/> hands the file to <see cref="BackgroundWrites"/> instead of waiting on the disk.</param>
+    public PreferenceStore(string dataFolder, bool inBackground = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = dataFolder;
         FilePath = Path.Join(dataFolder, FileName);
+        InBackground = inBackground;
         Load();
     }
+
+    public bool InBackground { get; }
 
     public string DataFolder { get; }
 
     public string FilePath { get; }
 
     /// <summary>Whether the store holds changes that <see cref="Flush"/> has not written yet.</summary>
-    public bool IsDirty { get; private set; }
+    /// <remarks>A background write that failed leaves the store dirty, so the next flush hands it over again.</remarks>
+    public bool IsDirty
+    {
+        get => dirty || backgroundWriteFailed;
+        private set => dirty = value;
+    }
 
     /// <summary>
     /// prefs.json was there but could not be read (or was empty), so the store started empty: readers
@@ -162,6 +173,14 @@ public sealed class PreferenceStore
             return false;
         }
 
+        if (InBackground)
+        {
+            backgroundWriteFailed = false;
+            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())], _ => backgroundWriteFailed = true);
+            IsDirty = false;
+            return true;
+        }
+
         try
         {
             WriteJournal.WriteGroup(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())]);
@@ -195,12 +214,13 @@ public sealed class PreferenceStore
         floats.Clear();
         strings.Clear();
         IsDirty = false;
+        backgroundWriteFailed = false;
         LostOnLoad = false;
 
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BackgroundWrites.TryPending(DataFolder, FileName, out var pending) ? pending : File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

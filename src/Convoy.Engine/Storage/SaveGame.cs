@@ -17,13 +17,20 @@ namespace Convoy.Engine.Storage;
 /// </remarks>
 public sealed class SaveGame
 {
-    public SaveGame(string dataFolder)
+    /// <param name="inBackground">Whether saves are handed to <see cref="BackgroundWrites"/> instead of waiting on the disk.</param>
+    public SaveGame(string dataFolder, bool inBackground = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = dataFolder;
+        InBackground = inBackground;
     }
 
     public string DataFolder { get; }
+
+    public bool InBackground { get; }
+
+    /// <summary>Waits until every save handed to the background writer of this folder is on the disk.</summary>
+    public void Flush() => BackgroundWrites.Flush(DataFolder);
 
     public string PathOf(string id)
     {
@@ -31,13 +38,14 @@ public sealed class SaveGame
         return Path.Join(DataFolder, id);
     }
 
-    public bool Exists(string id) => File.Exists(PathOf(id));
+    public bool Exists(string id) => BackgroundWrites.TryPending(DataFolder, id, out _) || File.Exists(PathOf(id));
 
     /// <summary>Removes the file of <paramref name="id"/>; a kept .corrupt copy stays.</summary>
     /// <returns>Whether there was a file to remove.</returns>
     public bool Delete(string id)
     {
         var path = PathOf(id);
+        BackgroundWrites.Flush(DataFolder);
         try
         {
             if (!File.Exists(path))
@@ -74,6 +82,12 @@ public sealed class SaveGame
         {
             CheckId(id);
             writes.Add(new GroupWrite(id, Encoding.UTF8.GetBytes(text)));
+        }
+
+        if (InBackground)
+        {
+            BackgroundWrites.Enqueue(DataFolder, writes);
+            return;
         }
 
         try
@@ -153,6 +167,12 @@ public sealed class SaveGame
     private void Write(string id, string text)
     {
         var path = PathOf(id);
+        if (InBackground)
+        {
+            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
+            return;
+        }
+
         try
         {
             WriteJournal.WriteGroup(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
@@ -181,7 +201,8 @@ public sealed class SaveGame
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // A save still on its way to the disk is what the file will hold.
+            bytes = BackgroundWrites.TryPending(DataFolder, id, out var pending) ? pending : File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -68,6 +68,8 @@ public static class WriteJournal
             }
         }
 
+        // Whatever was handed to the background writer of this folder is older, so it lands first.
+        BackgroundWrites.Flush(dataFolder);
         var journal = PathIn(dataFolder);
         if (File.Exists(journal))
         {
@@ -104,6 +106,7 @@ public static class WriteJournal
             return;
         }
 
+        BackgroundWrites.Flush(dataFolder);
         var journal = PathIn(dataFolder);
         try
         {

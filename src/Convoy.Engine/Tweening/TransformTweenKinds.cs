@@ -12,10 +12,10 @@ internal enum TransformChannel
 /// <summary>Moves or scales a transform, whole or along one axis (the other axes stay free for other tweens).</summary>
 internal sealed class TransformVectorTween : Tween
 {
-    private readonly Transform transform;
-    private readonly TransformChannel channel;
-    private readonly int axis;
-    private readonly Vector3 endValue;
+    private Transform transform;
+    private TransformChannel channel;
+    private int axis;
+    private Vector3 endValue;
     private Vector3 start;
     private Vector3 end;
 
@@ -28,6 +28,24 @@ internal sealed class TransformVectorTween : Tween
         this.axis = axis;
         endValue = end;
         Target = transform;
+    }
+
+    /// <summary>A pooled tween: a recycled one when the runner has one, otherwise a new one.</summary>
+    public static TransformVectorTween Rent(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
+    {
+        var runner = World.Current.Tweens;
+        if (runner.TakeRecycled<TransformVectorTween>() is not { } tween)
+        {
+            return new TransformVectorTween(transform, channel, axis, end, duration) { IsPooled = true };
+        }
+
+        tween.Revive(duration);
+        tween.transform = transform;
+        tween.channel = channel;
+        tween.axis = axis;
+        tween.endValue = end;
+        tween.Target = transform;
+        return tween;
     }
 
     private protected override void Startup()
@@ -152,21 +170,51 @@ internal sealed class RotateTween : Tween
 /// </summary>
 internal sealed class OffsetTween : Tween
 {
-    private readonly Transform transform;
-    private readonly TransformChannel channel;
-    private readonly Vector3 amount;
-    private readonly int vibrato;
-    private readonly float elasticity;
-    private readonly float randomness;
-    private readonly bool fadeOut;
-    private readonly bool shake;
+    private Transform transform;
+    private TransformChannel channel;
+    private Vector3 amount;
+    private int vibrato;
+    private float elasticity;
+    private float randomness;
+    private bool fadeOut;
+    private bool shake;
     private Vector3 rest;
     private Vector3[] points = [];
+    private int pointCount;
 
     private OffsetTween(Transform transform, TransformChannel channel, Vector3 amount, float duration, int vibrato, bool shake, float elasticity, float randomness, bool fadeOut)
         : base(duration)
     {
         this.transform = transform;
+        Set(channel, amount, vibrato, shake, elasticity, randomness, fadeOut);
+    }
+
+    public static OffsetTween Punch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity) =>
+        new(transform, channel, punch, duration, vibrato, shake: false, elasticity, randomness: 0f, fadeOut: true);
+
+    /// <summary>Shakes the local position (a parent moving meanwhile carries the shake along).</summary>
+    public static OffsetTween Shake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut) =>
+        new(transform, TransformChannel.LocalPosition, strength, duration, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
+
+    /// <summary>A pooled <see cref="Shake"/>: a recycled tween when the runner has one, its path buffer kept.</summary>
+    public static OffsetTween RentShake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var runner = World.Current.Tweens;
+        if (runner.TakeRecycled<OffsetTween>() is not { } tween)
+        {
+            tween = Shake(transform, strength, duration, vibrato, randomness, fadeOut);
+            tween.IsPooled = true;
+            return tween;
+        }
+
+        tween.Revive(duration);
+        tween.transform = transform;
+        tween.Set(TransformChannel.LocalPosition, strength, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
+        return tween;
+    }
+
+    private void Set(TransformChannel channel, Vector3 amount, int vibrato, bool shake, float elasticity, float randomness, bool fadeOut)
+    {
         this.channel = channel;
         this.amount = amount;
         this.vibrato = Math.Max(1, vibrato);
@@ -180,17 +228,18 @@ internal sealed class OffsetTween : Tween
         Ease = Ease.Linear;
     }
 
-    public static OffsetTween Punch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity) =>
-        new(transform, channel, punch, duration, vibrato, shake: false, elasticity, randomness: 0f, fadeOut: true);
-
-    /// <summary>Shakes the local position (a parent moving meanwhile carries the shake along).</summary>
-    public static OffsetTween Shake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut) =>
-        new(transform, TransformChannel.LocalPosition, strength, duration, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
-
     private protected override void Startup()
     {
         rest = Channels.Read(transform, channel);
-        points = new Vector3[vibrato + 2];
+        pointCount = vibrato + 2;
+        if (points.Length < pointCount)
+        {
+            points = new Vector3[pointCount];
+        }
+        else
+        {
+            Array.Clear(points);
+        }
         if (shake)
         {
             ShakePoints();
@@ -260,11 +309,11 @@ internal sealed class OffsetTween : Tween
 
     private Vector3 Sample(float t)
     {
-        var f = t * (points.Length - 1);
+        var f = t * (pointCount - 1);
         var i = (int)f;
-        if (i >= points.Length - 1)
+        if (i >= pointCount - 1)
         {
-            return points[^1];
+            return points[pointCount - 1];
         }
 
         var s = (1f - MathF.Cos((f - i) * MathF.PI)) / 2f;

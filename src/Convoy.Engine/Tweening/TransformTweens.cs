@@ -84,6 +84,23 @@ public static class TransformTweens
     public static Tween DoShakePosition(this Transform transform, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         DoShakePosition(transform, duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
+    /// <summary>
+    /// As <see cref="DoLocalMove"/>, from a pool: for a tween started often and let run (a recoil per shot).
+    /// The tween goes back to the pool once it ends; the handle then refuses to act on it.
+    /// </summary>
+    public static TweenHandle PlayLocalMove(this Transform transform, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(TransformVectorTween.Rent(transform, TransformChannel.LocalPosition, -1, end, duration));
+    }
+
+    /// <summary>As <see cref="DoShakePosition(Transform, float, Vector3, int, float, bool)"/>, from a pool (see <see cref="PlayLocalMove"/>).</summary>
+    public static TweenHandle PlayShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(OffsetTween.RentShake(transform, strength, duration, vibrato, randomness, fadeOut));
+    }
+
     private static TransformVectorTween Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);

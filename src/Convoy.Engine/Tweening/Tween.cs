@@ -14,7 +14,7 @@ public abstract class Tween
     // Summed 1/60 s steps land a hair either side of a round duration; this keeps the end on its frame.
     internal const float Epsilon = 1e-5f;
 
-    private readonly float duration;
+    private float duration;
     private Action? onComplete;
     private Action? onUpdate;
     private double position;
@@ -26,7 +26,7 @@ public abstract class Tween
 
     private protected Tween(float duration)
     {
-        this.duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        this.duration = ValidDuration(duration);
         Runner = World.Current.Tweens;
         Runner.Add(this);
     }
@@ -67,6 +67,12 @@ public abstract class Tween
     internal TweenRunner Runner { get; }
 
     internal bool HasStarted => started;
+
+    /// <summary>Set on tweens the runner recycles once they leave it; they are only reached through a <see cref="TweenHandle"/>.</summary>
+    internal bool IsPooled { get; private protected set; }
+
+    /// <summary>Counts the lives of a pooled tween: a handle from an earlier life no longer matches.</summary>
+    internal int Generation { get; private set; }
 
     /// <summary>Still driven by its sequence: not killed or completed on its own.</summary>
     internal bool IsDriven => !killed && !completed;
@@ -252,6 +258,33 @@ public abstract class Tween
 
     internal void Abort() => killed = true;
 
+    /// <summary>Ends this life of a pooled tween: every handle on it goes stale and nothing it held is kept.</summary>
+    internal void Retire()
+    {
+        Generation++;
+        onComplete = null;
+        onUpdate = null;
+        Target = null;
+    }
+
+    /// <summary>Starts a new life of a pooled tween, as new as one just constructed, and hands it to the runner again.</summary>
+    private protected void Revive(float duration)
+    {
+        this.duration = ValidDuration(duration);
+        position = 0;
+        delayElapsed = 0f;
+        started = false;
+        killed = false;
+        completed = false;
+        loops = 1;
+        Ease = Ease.OutQuad;
+        LoopType = LoopType.Restart;
+        Delay = 0f;
+        IsUnscaled = false;
+        IsPaused = false;
+        Runner.Add(this);
+    }
+
     internal virtual int KillTarget(object target, bool complete)
     {
         if (!IsActive || !Matches(Target, target))
@@ -311,6 +344,8 @@ public abstract class Tween
 
         return start + ((end - start) * (increments + eased));
     }
+
+    private static float ValidDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
     private void Begin()
     {

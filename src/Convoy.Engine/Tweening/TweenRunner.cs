@@ -8,6 +8,7 @@ public sealed class TweenRunner
 {
     private readonly World world;
     private readonly List<Tween> tweens = [];
+    private readonly List<Tween> recycled = [];
 
     internal TweenRunner(World world)
     {
@@ -65,7 +66,27 @@ public sealed class TweenRunner
         return false;
     }
 
+    /// <summary>Pooled tweens waiting for another life, retired when they left the list.</summary>
+    internal int RecycledCount => recycled.Count;
+
     internal void Add(Tween tween) => tweens.Add(tween);
+
+    /// <summary>A retired pooled tween of kind <typeparamref name="T"/>, taken out of the pool, or null.</summary>
+    internal T? TakeRecycled<T>()
+        where T : Tween
+    {
+        for (var i = recycled.Count - 1; i >= 0; i--)
+        {
+            if (recycled[i] is T tween)
+            {
+                recycled[i] = recycled[^1];
+                recycled.RemoveAt(recycled.Count - 1);
+                return tween;
+            }
+        }
+
+        return null;
+    }
 
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
@@ -97,6 +118,11 @@ public sealed class TweenRunner
             if (tween.Parent is null && tween.IsActive)
             {
                 tweens[kept++] = tween;
+            }
+            else if (tween.IsPooled)
+            {
+                tween.Retire();
+                recycled.Add(tween);
             }
         }
 

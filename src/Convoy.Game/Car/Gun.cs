@@ -152,8 +152,9 @@ public sealed class Gun : Behaviour
     private void FireBullet(float yaw, bool isBossCar)
     {
         bulletIgnition?.Play();
-        Transform.DoLocalMove(Vector3.Zero, 0f);
-        Transform.DoShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true);
+        // A recoil every shot: pooled tweens, so firing makes no garbage.
+        Transform.PlayLocalMove(Vector3.Zero, 0f);
+        Transform.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true);
         bulletShell?.Play();
         var pool = objectPooler ?? ObjectPooler.instance;
         if (Bullet is null || BulletPos is null || pool is null)

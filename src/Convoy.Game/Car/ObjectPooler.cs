@@ -56,7 +56,39 @@ public sealed class ObjectPooler : Behaviour
             }
         }
 
+        ReserveHitEffects();
         isPool = true;
+    }
+
+    /// <summary>Hit effects on show at once in a heavy volley: copies made now are not made in play.</summary>
+    internal const int ReservedHitEffects = 96;
+
+    private void ReserveHitEffects()
+    {
+        var effects = World.Current.Effects;
+        foreach (var pool in pools)
+        {
+            if (pool.prefab?.GetComponent<Bullet>() is not { } bullet)
+            {
+                continue;
+            }
+
+            var count = Math.Min(pool.size, ReservedHitEffects);
+            if (bullet.BulletParticle is { } hit)
+            {
+                effects.Reserve(hit, count);
+            }
+
+            if (bullet.GateParticle is { } gate)
+            {
+                effects.Reserve(gate, count);
+            }
+
+            if (bullet.BloodParticle is { } blood)
+            {
+                effects.Reserve(blood, count / 3);
+            }
+        }
     }
 
     /// <summary>The next copy of the pool <paramref name="tag"/>, placed and active; null when there is no such pool.</summary>

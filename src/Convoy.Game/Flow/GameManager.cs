@@ -1,6 +1,8 @@
 using Convoy.Engine;
 using Convoy.Engine.Input;
+using System.Collections;
 using Convoy.Engine.Rendering;
+using Convoy.Engine.Routines;
 using Convoy.Engine.Storage;
 using Convoy.Game.Scenes;
 
@@ -37,6 +39,8 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The addresses the game opens.</summary>
     public GameSettings settings = new();
+
+    private Routine? preparing;
 
     public static GameManager? instance
     {
@@ -90,9 +94,14 @@ public sealed class GameManager : Behaviour
         StageHolder = holder.Transform;
         StageHolder.SetParent(Transform, worldPositionStays: true);
 
-        var path = LevelLayoutLoader.PathOf(Prefs.GetInt(PrefKeys.Level) + 1);
-        var layout = LevelLayoutLoader.Load(World.Current.Resources, path);
-        level = GameObject.Instantiate(layout.GameObject).Transform;
+        var number = Prefs.GetInt(PrefKeys.Level) + 1;
+        var path = LevelLayoutLoader.PathOf(number);
+        var resources = World.Current.Resources;
+
+        // The layout built ahead joins the scene as it is; a refused one is logged and replaced by Load.
+        level = LevelLayoutLoader.TakeFresh(resources, path) is { } fresh
+            ? World.Current.ActiveScene.Adopt(fresh).Transform
+            : GameObject.Instantiate(LevelLayoutLoader.Load(resources, path).GameObject).Transform;
 
         if ((uiManager ?? UIManager.instance)?.lvlText is { } label)
         {
@@ -100,6 +109,21 @@ public sealed class GameManager : Behaviour
         }
 
         level.SetParent(StageHolder, worldPositionStays: true);
+
+        // The garage frames ahead build the next layout a few pieces at a time, so its swap copies nothing.
+        StopRoutine(preparing);
+        preparing = StartRoutine(PrepareLayout(LevelLayoutLoader.PathOf((number % LayoutCount) + 1)));
+    }
+
+    private static IEnumerator PrepareLayout(string path)
+    {
+        // Not in the frame of the swap, which has enough to do; the first step reads the layout.
+        yield return null;
+        var steps = LevelLayoutLoader.Prepare(World.Current.Resources, path);
+        while (steps.MoveNext())
+        {
+            yield return null;
+        }
     }
 
     /// <summary>The run camera takes over and follows <paramref name="car"/>; the car drives, steers and shoots, and the track gets the car's statistics.</summary>

@@ -140,7 +140,9 @@ internal static class Garage
             var label = labelObject.AddComponent<WorldLabel>();
             label.Text = Palette.SlotLabels[k];
             labelObject.AddComponent<TranslatedText>();
-            label.FontSize = 0.2f;
+
+            // Large enough to show whole: the renderer leaves out labels too small to read.
+            label.FontSize = 0.24f;
             label.Color = Color.White;
             label.OutlineColor = Shapes.Darker(Palette.CubeKind[k], 0.45f);
             label.OutlineWidth = 0.14f;

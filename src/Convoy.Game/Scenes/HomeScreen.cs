@@ -159,7 +159,8 @@ internal static class HomeScreen
         Ui.Picture(pointer, hand);
 
         var hint = Ui.Node(home, "Pointer2", Ui.Center, new Vector2(0f, 300f), new Vector2(900f, 120f));
-        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 225, 30, 14f), new Color(0.1f, 0.12f, 0.2f, 0.8f));
+        // Opaque: the slot labels behind it must not show through its text.
+        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 225, 30, 14f), new Color(0.1f, 0.12f, 0.2f, 1f));
         Ui.Label(hint.Transform, "Message", "Drag cubes onto the slots!", Ui.Center, Vector2.Zero, new Vector2(880f, 110f), 54f, new Color(0.6f, 1f, 0.6f));
         hint.AddComponent<TimedHide>().Seconds = 8f;
         hint.SetActive(false);

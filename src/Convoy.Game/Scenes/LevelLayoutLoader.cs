@@ -29,8 +29,15 @@ public static class LevelLayoutLoader
     /// <summary>Built layouts kept per registry: a level is played, then the next; fifty kept templates would hold a level's worth of objects each.</summary>
     public const int KeptLayouts = 3;
 
+    /// <summary>Pieces built per step of <see cref="Prepare"/>: a step stays a small part of a frame.</summary>
+    public const int PiecesPerStep = 64;
+
     private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, GameObject>> Built = new();
     private static readonly ConditionalWeakTable<ResourceRegistry, List<string>> BuiltOrder = new();
+
+    // Each layout text is parsed and checked once; a text registered anew under the same path is read again.
+    private static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, CheckedLayout>> Checked = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, PreparedLayout> Prepared = new();
 
     public static string PathOf(int number) => Folder + "Level " + number.ToString(CultureInfo.InvariantCulture);
 
@@ -77,32 +84,12 @@ public static class LevelLayoutLoader
             return done;
         }
 
-        var file = FileOf(path);
-        if (!resources.Contains(path) || resources.Load<TextAsset>(path) is not { } text)
-        {
-            problems.Add($"{file}: no such layout");
-            return null;
-        }
-
-        if (text.DecodeProblem is { } decodeProblem)
-        {
-            problems.Add($"{file}: not a readable layout: {decodeProblem}");
-            return null;
-        }
-
-        var layout = LevelLayout.Parse(file, text.Text, problems);
-        if (problems.Count > 0)
+        if (CheckedOf(resources, path, problems) is not { } layout)
         {
             return null;
         }
 
-        problems.AddRange(LevelLayoutCheck.Check(layout, resources));
-        if (problems.Count > 0)
-        {
-            return null;
-        }
-
-        var template = Build(layout, resources, path[(path.LastIndexOf('/') + 1)..]);
+        var template = Build(layout, resources, NameOf(path));
         var order = BuiltOrder.GetOrCreateValue(resources);
         if (order.Count >= KeptLayouts)
         {
@@ -116,12 +103,116 @@ public static class LevelLayoutLoader
         return template;
     }
 
+    /// <summary>
+    /// A layout of <paramref name="path"/> built for the scene to take as it is (no copy), outside every
+    /// scene until then: the one <see cref="Prepare"/> made ahead when it is of this path, else one built
+    /// now. Null when the layout is refused; <see cref="Load"/> then tells why and what is played instead.
+    /// </summary>
+    public static GameObject? TakeFresh(ResourceRegistry resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var prepared = Prepared.GetOrCreateValue(resources);
+        var ahead = prepared.Path == path ? prepared.Root : null;
+        var builtFrom = prepared.Layout;
+        var steps = prepared.Steps;
+        prepared.Clear();
+        var layout = CheckedOf(resources, path, []);
+        if (ahead is not null && layout is not null && ReferenceEquals(layout, builtFrom))
+        {
+            // What the steps had not built yet is built now.
+            while (steps is not null && steps.MoveNext())
+            {
+            }
+
+            return ahead;
+        }
+
+        return layout is not null ? Build(layout, resources, NameOf(path)) : null;
+    }
+
+    /// <summary>
+    /// Starts building layout <paramref name="path"/> for a later <see cref="TakeFresh"/>, a few pieces
+    /// per step of the returned steps (a routine runs one a frame), so no frame carries a whole layout.
+    /// </summary>
+    public static IEnumerator<object?> Prepare(ResourceRegistry resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var prepared = Prepared.GetOrCreateValue(resources);
+        prepared.Clear();
+        if (CheckedOf(resources, path, []) is not { } layout)
+        {
+            return Enumerable.Empty<object?>().GetEnumerator();
+        }
+
+        var steps = BuildInSteps(layout, resources, NameOf(path), out var root).GetEnumerator();
+        prepared.Path = path;
+        prepared.Layout = layout;
+        prepared.Root = root;
+        prepared.Steps = steps;
+        return steps;
+    }
+
+    private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The parsed and checked layout of <paramref name="path"/>, or null with its problems added to <paramref name="problems"/>.</summary>
+    private static LevelLayout? CheckedOf(ResourceRegistry resources, string path, List<string> problems)
+    {
+        var file = FileOf(path);
+        if (!resources.Contains(path) || resources.Load<TextAsset>(path) is not { } text)
+        {
+            problems.Add($"{file}: no such layout");
+            return null;
+        }
+
+        var table = Checked.GetOrCreateValue(resources);
+        if (table.TryGetValue(path, out var known) && ReferenceEquals(known.Text, text))
+        {
+            problems.AddRange(known.Problems);
+            return known.Layout;
+        }
+
+        var found = new List<string>();
+        LevelLayout? layout = null;
+        if (text.DecodeProblem is { } decodeProblem)
+        {
+            found.Add($"{file}: not a readable layout: {decodeProblem}");
+        }
+        else
+        {
+            var parsed = LevelLayout.Parse(file, text.Text, found);
+            if (found.Count == 0)
+            {
+                found.AddRange(LevelLayoutCheck.Check(parsed, resources));
+                layout = found.Count == 0 ? parsed : null;
+            }
+        }
+
+        table[path] = new CheckedLayout(text, layout, found);
+        problems.AddRange(found);
+        return layout;
+    }
+
     /// <summary>Builds a checked layout into a template named <paramref name="name"/>.</summary>
     public static GameObject Build(LevelLayout layout, ResourceRegistry resources, string name)
     {
+        var steps = BuildInSteps(layout, resources, name, out var root);
+        foreach (var _ in steps)
+        {
+        }
+
+        return root;
+    }
+
+    private static IEnumerable<object?> BuildInSteps(LevelLayout layout, ResourceRegistry resources, string name, out GameObject root)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(resources);
-        var root = GameObject.CreateTemplate(name);
+        root = GameObject.CreateTemplate(name);
+        return BuildSteps(layout, resources, root);
+    }
+
+    private static IEnumerable<object?> BuildSteps(LevelLayout layout, ResourceRegistry resources, GameObject root)
+    {
         root.Tag = LevelTag;
         root.AddComponent<AudioSource>();
         root.Transform.LocalPosition = Origin;
@@ -145,6 +236,11 @@ public static class LevelLayoutLoader
             if (piece.Id is { } id)
             {
                 byId[id] = copy;
+            }
+
+            if (copies.Count % PiecesPerStep == 0)
+            {
+                yield return null;
             }
         }
 
@@ -172,8 +268,6 @@ public static class LevelLayoutLoader
                 t.LocalRotation = Quat.Euler(0f, piece.Turn, 0f);
             }
         }
-
-        return root;
     }
 
     private static void Apply(Behaviour behaviour, LayoutField field, Dictionary<string, GameObject> byId)
@@ -239,5 +333,27 @@ public static class LevelLayoutLoader
 
         cache[key] = root;
         return root;
+    }
+
+    private sealed record CheckedLayout(TextAsset Text, LevelLayout? Layout, List<string> Problems);
+
+    /// <summary>The layout being built ahead for the next level, with the steps still to run.</summary>
+    private sealed class PreparedLayout
+    {
+        public string? Path { get; set; }
+
+        public LevelLayout? Layout { get; set; }
+
+        public GameObject? Root { get; set; }
+
+        public IEnumerator<object?>? Steps { get; set; }
+
+        public void Clear()
+        {
+            Path = null;
+            Layout = null;
+            Root = null;
+            Steps = null;
+        }
     }
 }

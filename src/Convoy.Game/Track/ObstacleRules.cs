@@ -32,7 +32,22 @@ internal static class ObstacleRules
     public static bool IsBroken(float hp) => hp <= BreakAt;
 
     /// <summary>Hit points as a label shows them: the whole part.</summary>
-    public static string Whole(float hp) => MathF.Truncate(hp).ToString(CultureInfo.InvariantCulture);
+    public static string Whole(float hp)
+    {
+        // Every hit shows a number again: the common ones are made once and kept.
+        var whole = MathF.Truncate(hp);
+        if (whole is >= 0f and < WholeCacheSize && !float.IsNegative(whole))
+        {
+            var i = (int)whole;
+            return WholeCache[i] ??= whole.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return whole.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private const int WholeCacheSize = 4096;
+
+    private static readonly string?[] WholeCache = new string?[WholeCacheSize];
 
     /// <summary>The tag of a touching object split at "t", and its first piece.</summary>
     /// <remarks>A game has a handful of tags and every bullet asks: each is split once and the pieces shared (read only).</remarks>

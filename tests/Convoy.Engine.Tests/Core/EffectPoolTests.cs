@@ -35,6 +35,30 @@ public class EffectPoolTests
     }
 
     [Fact]
+    public void Reserved_copies_serve_a_crowd_of_spawns_and_play_exactly_as_fresh_ones()
+    {
+        var host = new GameHost();
+        var template = BurstTemplate();
+        host.World.Effects.Reserve(template, 6);
+        host.World.Effects.Reserve(template, 4);
+        Assert.Equal(6, host.World.Effects.CopiesOf(template));
+        var parked = GameObject.FindObjectsOfType<ParticleEffect>(includeInactive: true).Where(e => e.GameObject != template).Select(e => e.GameObject).ToHashSet();
+        Assert.Equal(6, parked.Count);
+        Assert.All(parked, p => Assert.False(p.ActiveSelf));
+
+        var spawned = Enumerable.Range(0, 6).Select(i => host.World.Effects.Spawn(template, new Vector3(i, 0f, 0f), Quaternion.Identity, 0.5f)).ToList();
+        host.Step();
+        Assert.Equal(parked, spawned.ToHashSet());
+        Assert.All(spawned, s => Assert.Equal(8, s.GetComponent<ParticleEffect>()!.ParticleCount));
+        Assert.Equal(6, host.World.Effects.CopiesOf(template));
+
+        // One more than reserved is a copy of its own.
+        var seventh = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 0.5f);
+        Assert.DoesNotContain(seventh, parked);
+        Assert.Equal(7, host.World.Effects.CopiesOf(template));
+    }
+
+    [Fact]
     public void A_copy_riding_on_an_object_leaves_it_when_parked_and_one_destroyed_with_it_is_replaced()
     {
         var host = new GameHost();

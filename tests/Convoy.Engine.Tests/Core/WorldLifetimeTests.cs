@@ -41,6 +41,7 @@ public class WorldLifetimeTests
         var host = new GameHost();
         host.World.Prefs.SetInt("Level", 4);
         host.Step();
+        host.World.FlushWrites();
         var folder = ((HeadlessPlatform)host.World.Platform).TemporaryFolder;
         Assert.NotNull(folder);
         Assert.True(File.Exists(Path.Join(folder, "prefs.json")));

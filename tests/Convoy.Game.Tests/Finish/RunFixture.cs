@@ -88,7 +88,15 @@ public sealed class RunFixture : IDisposable
 
     public bool OwnsFolder { get; }
 
-    public string DataFolder => folder;
+    /// <summary>The data folder, once every write the run handed to the background writer is on the disk.</summary>
+    public string DataFolder
+    {
+        get
+        {
+            BackgroundWrites.Flush(folder);
+            return folder;
+        }
+    }
 
     public LogBuffer Log { get; }
 
@@ -176,6 +184,8 @@ public sealed class RunFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        // Nothing the writer still holds may land in the folder once it is gone.
+        BackgroundWrites.Flush(folder);
         if (OwnsFolder)
         {
             try

@@ -133,13 +133,20 @@ public class StoredFileDamageTests
     /// <summary>Stops the first write group of the game after <paramref name="filesWritten"/> of its files, as a kill would, and says which files it held.</summary>
     private static List<string> StopFirstGroupAfter(int filesWritten)
     {
+        // The hook travels with the writes to the background writer, so it stops itself by its own flag.
         var names = new List<string>();
+        var stopped = false;
         WriteJournal.BeforeGroupFile = name =>
         {
+            if (stopped)
+            {
+                return;
+            }
+
             names.Add(name);
             if (names.Count > filesWritten)
             {
-                WriteJournal.BeforeGroupFile = null;
+                stopped = true;
                 throw new IOException("simulated kill");
             }
         };
@@ -160,6 +167,7 @@ public class StoredFileDamageTests
         try
         {
             game.Play("tap Add");
+            game.World.FlushWrites();
         }
         finally
         {
@@ -194,6 +202,7 @@ public class StoredFileDamageTests
         try
         {
             game.Play("tap Continue");
+            game.World.FlushWrites();
         }
         finally
         {

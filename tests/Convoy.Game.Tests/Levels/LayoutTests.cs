@@ -174,6 +174,43 @@ public class LayoutTests
     }
 
     [Fact]
+    public void The_next_layout_built_ahead_over_the_garage_frames_joins_the_scene_whole_and_as_it_is()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        game.Frames(60);
+        var kept = LevelLayoutLoader.Load(game.World.Resources, LevelLayoutLoader.PathOf(2)).GameObject;
+        static string Placed(Transform t) => $"{t.GameObject.Name} {t.Position} {t.ChildCount} {t.GameObject.Tag}";
+        var expected = kept.GetComponentsInChildren<Transform>(includeInactive: true).Select(Placed).ToList();
+
+        // Compared as it joins the scene, before the pieces' own motion moves them.
+        Prefs.SetInt(PrefKeys.Level, 1);
+        GameManager.instance!.GenerateLevel();
+
+        var level = GameManager.instance.level!.GameObject;
+        Assert.Equal("Level 2", level.Name);
+        Assert.NotSame(kept, level);
+        Assert.True(kept.IsTemplate);
+        Assert.Equal(expected, level.GetComponentsInChildren<Transform>(includeInactive: true).Select(Placed).ToList());
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void A_layout_registered_anew_after_it_was_built_ahead_is_read_again_for_its_level()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        game.Frames(60);
+        game.World.Resources.Register("Levels/Level 2", new TextAsset("Level 2", """{ "pieces": [ { "kind": "Box", "z": 10 }, { "kind": "FinishArea", "z": 60 } ] }"""));
+
+        Prefs.SetInt(PrefKeys.Level, 1);
+        GameManager.instance!.GenerateLevel();
+        game.Frames(2);
+
+        Assert.Equal(["Box", "FinishArea"], Names(GameManager.instance.level!.GameObject));
+    }
+
+    [Fact]
     public void A_refused_layout_is_logged_and_layout_1_is_played_in_its_place()
     {
         using var game = new GameFixture();

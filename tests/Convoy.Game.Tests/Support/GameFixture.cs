@@ -13,17 +13,26 @@ namespace Convoy.Game.Tests.Support;
 public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsFolder;
+    private readonly string folder;
     private string? contentRoot;
 
     public GameFixture(string? dataFolder = null)
     {
         ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-game-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(DataFolder);
-        Seeds = new SaveGame(DataFolder);
+        folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-game-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        Seeds = new SaveGame(folder);
     }
 
-    public string DataFolder { get; }
+    /// <summary>The data folder, once every write the game handed to the background writer is on the disk.</summary>
+    public string DataFolder
+    {
+        get
+        {
+            BackgroundWrites.Flush(folder);
+            return folder;
+        }
+    }
 
     /// <summary>Writes save files before the game starts.</summary>
     public SaveGame Seeds { get; }

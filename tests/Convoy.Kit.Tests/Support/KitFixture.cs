@@ -121,6 +121,8 @@ public sealed class KitFixture : IDisposable
     public void Dispose()
     {
         Log?.Dispose();
+        // Nothing the writer still holds may land in the folder once it is gone.
+        BackgroundWrites.Flush(DataFolder);
         if (ownsFolder)
         {
             try

@@ -1,0 +1,198 @@
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Storage;
+
+namespace Convoy.Engine.Tests.Storage;
+
+/// <summary>The writer that keeps the disk off the main thread: order, coalescing, flushes, and stops between its writes.</summary>
+public sealed class BackgroundWritesTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly TempFolder folder = new();
+    private readonly SaveGame saves;
+
+    public BackgroundWritesTests()
+    {
+        saves = new SaveGame(folder.Path, inBackground: true);
+    }
+
+    public void Dispose()
+    {
+        WriteJournal.BeforeGroupFile = null;
+        AtomicFile.BeforeReplace = null;
+        BackgroundWrites.Flush(folder.Path);
+        folder.Dispose();
+    }
+
+    private string Text(string name) => File.ReadAllText(folder.File(name));
+
+    /// <summary>Makes the writer's next write wait until the returned gate opens; returns once the writer is waiting.</summary>
+    private ManualResetEventSlim HoldWriterOn(string id)
+    {
+        var entered = new ManualResetEventSlim();
+        var gate = new ManualResetEventSlim();
+        AtomicFile.BeforeReplace = _ =>
+        {
+            entered.Set();
+            gate.Wait(Patience);
+        };
+        saves.Save(id, 1);
+        AtomicFile.BeforeReplace = null;
+        Assert.True(entered.Wait(Patience), "the writer did not start");
+        return gate;
+    }
+
+    [Fact]
+    public void Writes_land_in_the_order_given_a_newer_content_replaces_a_waiting_one_and_readers_see_it_before_the_disk()
+    {
+        var gate = HoldWriterOn("first");
+        var replaced = new List<string>();
+        AtomicFile.BeforeReplace = temp => replaced.Add(Path.GetFileName(temp)[..^AtomicFile.TempSuffix.Length]);
+        saves.Save("a", [1]);
+        saves.Save("b", [2]);
+        saves.Save("a", [3]);
+        saves.Save(new SaveGroup().Add("c", [4]).Add("a", [5]));
+        AtomicFile.BeforeReplace = null;
+
+        // The writer is still held on its first file: the disk has none of these, a reader has all of them.
+        Assert.False(File.Exists(folder.File("a")));
+        Assert.Equal([5], saves.LoadIntArray("a", []));
+        Assert.Equal([2], new SaveGame(folder.Path).LoadIntArray("b", []));
+        Assert.True(saves.Exists("c"));
+
+        gate.Set();
+        saves.Flush();
+
+        Assert.Equal("1", Text("first"));
+        Assert.Equal("[5]", Text("a"));
+        Assert.Equal("[2]", Text("b"));
+        Assert.Equal("[4]", Text("c"));
+        // One group after the held write: the journal, then each file once, "a" where it first came.
+        Assert.Equal([WriteJournal.FileName, "a", "b", "c"], replaced);
+        Assert.False(File.Exists(WriteJournal.PathIn(folder.Path)));
+    }
+
+    [Fact]
+    public void A_synchronous_write_of_the_folder_waits_for_what_the_writer_holds_so_nothing_older_lands_over_it()
+    {
+        var gate = HoldWriterOn("first");
+        saves.Save("a", [1]);
+        var done = new ManualResetEventSlim();
+        var writer = new Thread(() =>
+        {
+            new SaveGame(folder.Path).Save("a", [2]);
+            done.Set();
+        });
+        writer.Start();
+        Assert.False(done.Wait(TimeSpan.FromMilliseconds(100)), "the synchronous write did not wait for the writer");
+
+        gate.Set();
+        Assert.True(done.Wait(Patience));
+        saves.Flush();
+
+        Assert.Equal("[2]", Text("a"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_and_losing_focus_return_only_once_every_handed_over_write_is_on_the_disk(bool quit)
+    {
+        using var host = new GameHost(new WorldOptions { DataFolder = folder.Path });
+        var slow = new ManualResetEventSlim();
+        AtomicFile.BeforeReplace = _ => slow.Wait(TimeSpan.FromMilliseconds(200));
+        host.World.Saves.Save("genCubeType", [1, 2]);
+        host.World.Prefs.SetInt("Level", 7);
+        AtomicFile.BeforeReplace = null;
+
+        if (quit)
+        {
+            host.Quit();
+        }
+        else
+        {
+            host.Pause(true);
+        }
+
+        Assert.False(BackgroundWrites.IsBusy(folder.Path));
+        Assert.Equal("[1,2]", Text("genCubeType"));
+        Assert.Equal(7, new PreferenceStore(folder.Path).GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_stop_between_the_writes_of_a_backlog_leaves_every_group_whole_after_the_next_start(int filesBeforeTheStop)
+    {
+        saves.Save(new SaveGroup().Add("genCubeType", [1]).Add("genCubeLevel", [1]).Add("GridData", [false]));
+        saves.Flush();
+        var gate = HoldWriterOn("first");
+
+        // Two groups wait behind the held write and go as one; the stop comes inside it.
+        var written = 0;
+        WriteJournal.BeforeGroupFile = _ =>
+        {
+            if (written++ == filesBeforeTheStop)
+            {
+                throw new IOException("simulated stop");
+            }
+        };
+        saves.Save(new SaveGroup().Add("genCubeType", [1, 2]).Add("genCubeLevel", [1, 3]));
+        saves.Save(new SaveGroup().Add("GridData", [true]).Add("genCubeType", [1, 2, 3]).Add("genCubeLevel", [1, 3, 5]));
+        WriteJournal.BeforeGroupFile = null;
+        gate.Set();
+        saves.Flush();
+
+        WriteJournal.Recover(folder.Path);
+
+        Assert.Equal("[1,2,3]", Text("genCubeType"));
+        Assert.Equal("[1,3,5]", Text("genCubeLevel"));
+        Assert.Equal("[true]", Text("GridData"));
+        Assert.False(File.Exists(WriteJournal.PathIn(folder.Path)));
+    }
+
+    [Fact]
+    public void A_stop_before_the_backlog_is_committed_leaves_the_folder_as_the_last_whole_write_left_it()
+    {
+        saves.Save(new SaveGroup().Add("genCubeType", [1]).Add("genCubeLevel", [1]));
+        saves.Flush();
+        var gate = HoldWriterOn("first");
+        AtomicFile.BeforeReplace = temp =>
+        {
+            if (temp.EndsWith(WriteJournal.FileName + AtomicFile.TempSuffix, StringComparison.Ordinal))
+            {
+                throw new IOException("simulated stop");
+            }
+        };
+        saves.Save(new SaveGroup().Add("genCubeType", [1, 2]).Add("genCubeLevel", [1, 3]));
+        saves.Save("genCubeType", [1, 2, 3]);
+        AtomicFile.BeforeReplace = null;
+        gate.Set();
+        saves.Flush();
+
+        WriteJournal.Recover(folder.Path);
+
+        Assert.Equal("[1]", Text("genCubeType"));
+        Assert.Equal("[1]", Text("genCubeLevel"));
+        Assert.Equal([1], saves.LoadIntArray("genCubeType", []));
+    }
+
+    [Fact]
+    public void A_preference_flush_that_fails_in_the_background_leaves_the_store_dirty_for_the_next_flush()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        prefs.SetInt("Level", 3);
+        AtomicFile.BeforeReplace = _ => throw new IOException("disk full");
+        Assert.True(prefs.Flush());
+        AtomicFile.BeforeReplace = null;
+        BackgroundWrites.Flush(folder.Path);
+
+        Assert.True(prefs.IsDirty);
+        Assert.True(prefs.Flush());
+        BackgroundWrites.Flush(folder.Path);
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(3, new PreferenceStore(folder.Path).GetInt("Level"));
+    }
+}

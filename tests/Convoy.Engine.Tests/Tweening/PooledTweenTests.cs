@@ -1,0 +1,72 @@
+using System.Numerics;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Tweening;
+
+namespace Convoy.Engine.Tests.Tweening;
+
+public class PooledTweenTests
+{
+    [Fact]
+    public void A_recycled_tween_refuses_the_stale_handle_and_runs_on_for_its_new_user()
+    {
+        var host = new GameHost();
+        var first = new GameObject("first").Transform;
+        var second = new GameObject("second").Transform;
+
+        var stale = first.PlayLocalMove(new Vector3(1, 0, 0), 0.1f);
+        host.RunFrames(8);
+        Assert.Equal(new Vector3(1, 0, 0), first.LocalPosition);
+        Assert.False(stale.IsActive);
+        Assert.False(stale.IsCurrent);
+        Assert.Equal(1, World.Current.Tweens.RecycledCount);
+
+        // The next user gets the same tween back; the old handle must not reach it.
+        var fresh = second.PlayLocalMove(new Vector3(0, 2, 0), 0.5f);
+        Assert.Equal(0, World.Current.Tweens.RecycledCount);
+        Assert.NotEqual(stale, fresh);
+        Assert.False(stale.Kill());
+        Assert.False(stale.Complete());
+        host.RunFrames(15);
+        Assert.True(fresh.IsActive);
+        Assert.InRange(second.LocalPosition.Y, 0.5f, 1.99f);
+        Assert.Equal(new Vector3(1, 0, 0), first.LocalPosition);
+
+        Assert.True(fresh.Complete());
+        Assert.Equal(new Vector3(0, 2, 0), second.LocalPosition);
+        Assert.False(fresh.Kill());
+    }
+
+    [Fact]
+    public void Pooled_shakes_end_where_they_started_and_repeat_without_new_tweens()
+    {
+        var host = new GameHost();
+        var gun = new GameObject("gun").Transform;
+        gun.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        for (var shot = 0; shot < 3; shot++)
+        {
+            gun.PlayLocalMove(Vector3.Zero, 0f);
+            var shake = gun.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f);
+            host.Step();
+            Assert.True(shake.IsActive);
+            host.RunFrames(7);
+            Assert.False(shake.IsActive);
+            Assert.Equal(Vector3.Zero, gun.LocalPosition);
+        }
+
+        // One move and one shake serve every shot.
+        Assert.Equal(2, World.Current.Tweens.RecycledCount);
+    }
+
+    [Fact]
+    public void Killing_the_target_ends_a_pooled_tween_and_returns_it()
+    {
+        var host = new GameHost();
+        var t = new GameObject("x").Transform;
+        var handle = t.PlayShakePosition(1f, new Vector3(1f), 10);
+        host.Step();
+        Assert.Equal(1, Tween.Kill(t));
+        host.Step();
+        Assert.False(handle.IsActive);
+        Assert.Equal(1, World.Current.Tweens.RecycledCount);
+    }
+}
