@@ -20,6 +20,10 @@ public static class BackgroundWrites
 
     [ThreadStatic] private static bool onWriter;
 
+    // The writers run on background threads, which a normal exit does not wait for; a path out of the
+    // program that skipped the quit's flush still finds its writes on the disk.
+    static BackgroundWrites() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+
     /// <summary>Hands <paramref name="writes"/> to the writer of <paramref name="dataFolder"/>; their content is copied.</summary>
     /// <param name="failed">Called on the writer's thread when these writes could not be put in place.</param>
     public static void Enqueue(string dataFolder, IReadOnlyList<GroupWrite> writes, Action<Exception>? failed = null)
