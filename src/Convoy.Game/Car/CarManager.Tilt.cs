@@ -53,9 +53,10 @@ public sealed partial class CarManager
         }
 
         currentTilt += (0f - currentTilt) * BlendStep();
-        foreach (var t in LeaningCars())
+        var count = LeaningCars();
+        for (var i = 0; i < count; i++)
         {
-            t.Rotation = Quaternion.Identity;
+            leaning[i].Rotation = Quaternion.Identity;
         }
 
         if (DroneBody is { } drone)
@@ -64,15 +65,18 @@ public sealed partial class CarManager
         }
     }
 
+    private readonly Transform[] leaning = new Transform[3];
+
     private float BlendStep() => Mathx.Clamp01(Time.DeltaTime * tiltResetSpeed);
 
     /// <summary>The car and the extra cars lean by the tilt with a quarter of it as roll; the drone rolls by <paramref name="droneRoll"/> × the tilt.</summary>
     private void ShowLean(float droneRoll)
     {
         var lean = Quat.Euler(0f, currentTilt, -0.25f * currentTilt);
-        foreach (var t in LeaningCars())
+        var count = LeaningCars();
+        for (var i = 0; i < count; i++)
         {
-            t.Rotation = lean;
+            leaning[i].Rotation = lean;
         }
 
         if (DroneBody is { } drone)
@@ -84,19 +88,23 @@ public sealed partial class CarManager
     /// <summary>The drone itself: the drone holder's first child.</summary>
     private Transform? DroneBody => Drone is { Transform.ChildCount: > 0 } holder ? holder.Transform.GetChild(0) : null;
 
-    private IEnumerable<Transform> LeaningCars()
+    /// <summary>Puts the car and the extra cars into <see cref="leaning"/> and returns how many; every frame, so no iterator.</summary>
+    private int LeaningCars()
     {
+        var count = 0;
         if (ActiveCar is { } car)
         {
-            yield return car.Transform;
+            leaning[count++] = car.Transform;
         }
 
         for (var slot = 1; slot <= 2; slot++)
         {
             if (ExtraCar(slot) is { } extra)
             {
-                yield return extra;
+                leaning[count++] = extra;
             }
         }
+
+        return count;
     }
 }
