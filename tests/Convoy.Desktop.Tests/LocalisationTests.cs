@@ -59,7 +59,8 @@ public sealed class LocalisationTests
     public void Choosing_a_language_in_the_settings_panel_translates_every_label_of_the_game_and_the_kit(string code, string entry, string go, string level, string next)
     {
         using var log = new LogBuffer();
-        var host = new GameHost(new WorldOptions { Seed = 1, Platform = new HeadlessPlatform { SystemLanguage = "English" } });
+        using var platform = new HeadlessPlatform { SystemLanguage = "English" };
+        using var host = new GameHost(new WorldOptions { Seed = 1, Platform = platform });
         host.World.MakeCurrent();
         var kit = KitBootstrap.Start(host.World, new KitOptions());
         GameBootstrap.Start(host.World);

@@ -46,8 +46,11 @@ internal sealed class TextLayout
             1 => rect.Y + ((rect.Height - blockHeight) * 0.5f),
             _ => rect.Y + rect.Height - blockHeight,
         };
-        foreach (var (start, length, width) in fit.Lines)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var lines = fit.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var (start, length, width) = lines[i];
             var line = text.AsSpan(start, length);
             var x = Horizontal(rect, width, alignment);
             fonts.DrawOutlined(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, outline, outlineWidth, bold);

@@ -8,6 +8,27 @@ namespace Convoy.Engine;
 /// A component with an enabled flag and the engine's hooks. A behaviour is live while its object is
 /// active in a scene and it is enabled; only live behaviours get frames, contacts and application events.
 /// </summary>
+/// <remarks>
+/// The life of a behaviour, hook by hook (a template outside every scene runs none of them):
+/// <list type="number">
+/// <item><c>Awake</c>: once, when its object is first active in a scene, even while the behaviour is
+/// disabled. Controllers claim their <c>instance</c> here; other objects may not be awake yet.</item>
+/// <item><c>OnEnable</c>: every time it goes live (object active in the hierarchy, behaviour enabled).</item>
+/// <item><c>Start</c>: once, before its first <c>Update</c>, in the frame's pending-starts phase; a
+/// behaviour that goes live during <c>Update</c> or later starts in the next frame. Every controller is
+/// awake by then, so this is where they take each other's instances.</item>
+/// <item><c>Update</c>, routines, delayed calls and tweens, the physics step with the contact hooks
+/// (trigger and collision enter, stay, exit), then <c>LateUpdate</c>: every frame while live, in the
+/// order of <c>GameHost.Step</c>; behaviours are called in the order they first went live.</item>
+/// <item><c>OnDisable</c>: every time it stops being live. Deactivating or destroying the object also
+/// stops its routines and delayed calls; disabling only the behaviour does not.</item>
+/// <item><c>OnDestroy</c>: once, if it ever woke, after everything below the destroyed object has been
+/// disabled. <c>Destroy</c> acts at the end of the frame (or after a delay of game time),
+/// <c>DestroyImmediate</c> at once.</item>
+/// </list>
+/// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> reach live behaviours only. A hook that throws
+/// is logged with the behaviour and hook name; the others still run.
+/// </remarks>
 public abstract class Behaviour : Component
 {
     private bool enabled = true;

@@ -364,10 +364,16 @@ public sealed class InputSystem : IFingerSource
             }
         }
 
-        foreach (var drag in draggers.ToArray())
+        // A rented snapshot, as in UpdateFinger: a level holds hundreds of draggers, and a copy per lifted finger is garbage.
+        var count = draggers.Count;
+        var snapshot = System.Buffers.ArrayPool<DragTranslate>.Shared.Rent(Math.Max(count, 1));
+        draggers.CopyTo(snapshot);
+        for (var i = 0; i < count; i++)
         {
-            drag.FingerGone(finger);
+            snapshot[i].FingerGone(finger);
         }
+
+        System.Buffers.ArrayPool<DragTranslate>.Shared.Return(snapshot, clearArray: true);
 
         fingerUp.Invoke(finger, "FingerUp");
     }

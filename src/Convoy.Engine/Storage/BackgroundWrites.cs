@@ -20,6 +20,10 @@ public static class BackgroundWrites
 
     [ThreadStatic] private static bool onWriter;
 
+    // The writers run on background threads, which a normal exit does not wait for; a path out of the
+    // program that skipped the quit's flush still finds its writes on the disk.
+    static BackgroundWrites() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+
     /// <summary>Hands <paramref name="writes"/> to the writer of <paramref name="dataFolder"/>; their content is copied.</summary>
     /// <param name="failed">Called on the writer's thread when these writes could not be put in place.</param>
     public static void Enqueue(string dataFolder, IReadOnlyList<GroupWrite> writes, Action<Exception>? failed = null)
@@ -46,7 +50,7 @@ public static class BackgroundWrites
         {
             if (!Writers.TryGetValue(key, out writer!))
             {
-                writer = new FolderWriter(dataFolder);
+                writer = new FolderWriter(key, key);
                 Writers.Add(key, writer);
             }
 
@@ -159,7 +163,7 @@ public static class BackgroundWrites
                     {
                         writer.Writing.Clear();
                         writer.Running = false;
-                        Writers.Remove(KeyOf(writer.DataFolder));
+                        Writers.Remove(writer.Key);
                         Monitor.PulseAll(Gate);
                         return;
                     }
@@ -192,7 +196,15 @@ public static class BackgroundWrites
                     Log.Error($"could not write {string.Join(", ", writes.Select(w => $"'{w.FileName}'"))} to '{writer.DataFolder}': {e.Message}");
                     foreach (var report in failed)
                     {
-                        report(e);
+                        try
+                        {
+                            report(e);
+                        }
+                        catch (Exception reportFailure)
+                        {
+                            // A writer that stopped here would leave every flush waiting for ever.
+                            Log.Error($"a report of a failed write failed: {reportFailure.Message}");
+                        }
                     }
                 }
                 finally
@@ -214,9 +226,12 @@ public static class BackgroundWrites
         }
     }
 
-    private sealed class FolderWriter(string dataFolder)
+    /// <param name="dataFolder">The full path, so a later change of the working folder does not move the writes.</param>
+    private sealed class FolderWriter(string dataFolder, string key)
     {
         public string DataFolder { get; } = dataFolder;
+
+        public string Key { get; } = key;
 
         // Insertion order is kept by Dictionary while nothing is removed, so a backlog is written in the order it came.
         public Dictionary<string, byte[]> Waiting { get; set; } = new(StringComparer.Ordinal);

@@ -97,6 +97,8 @@ public sealed class AutoplayBot
 
     private World World => host.World;
 
+    private readonly SteerStroke stroke = new();
+
     /// <summary>Decides, moves the finger and steps one frame; false once the bot has stopped.</summary>
     public bool Step(float realDelta = GameHost.FixedStep)
     {
@@ -455,7 +457,7 @@ public sealed class AutoplayBot
 
         var start = new Vector2(World.ScreenWidth * 0.5f, World.ScreenHeight * 0.5f);
         var pixels = move / steering.Sensitivity * World.Input.ScaleFactor;
-        return FingerGestures.Steer(World, FingerIndex, start, pixels, SteerStrokeSeconds);
+        return stroke.Begin(World, FingerIndex, start, pixels, SteerStrokeSeconds);
     }
 
     // ---- gestures ----

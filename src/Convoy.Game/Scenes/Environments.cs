@@ -26,7 +26,7 @@ internal static class Environments
     public static GameObject Build(LevelManager level, Sky sky)
     {
         var holder = GameObject.CreateTemplate("Environments");
-        (string Name, Action<Transform, Random> Fill, Color Ground, SkyMaterial Sky)[] kinds =
+        (string Name, Action<Transform, RandomSource> Fill, Color Ground, SkyMaterial Sky)[] kinds =
         [
             (MeadowName, Meadow, new Color(0.42f, 0.72f, 0.35f),
                 new SkyMaterial("MeadowSky") { TopColor = new Color(0.22f, 0.5f, 0.95f), HorizonColor = new Color(0.78f, 0.92f, 1f), BottomColor = new Color(0.55f, 0.72f, 0.5f) }),
@@ -42,7 +42,7 @@ internal static class Environments
             var env = Shapes.Empty(holder.Transform, kind.Name, Vector3.Zero);
             var length = ToZ - FromZ + 80f;
             Shapes.Box(env.Transform, "Ground", new Vector3(0f, Garage.FloorY - 0.25f, (FromZ + ToZ) / 2f), new Vector3(260f, 0.2f, length), kind.Ground);
-            kind.Fill(env.Transform, new Random(seed++));
+            kind.Fill(env.Transform, new RandomSource(seed++));
             env.SetActive(false);
             level.enviroments.Add(env);
             level.skyBoxMats.Add(kind.Sky);
@@ -52,7 +52,7 @@ internal static class Environments
         return holder;
     }
 
-    private static void Meadow(Transform env, Random random)
+    private static void Meadow(Transform env, RandomSource random)
     {
         var leaf = new Color(0.25f, 0.6f, 0.25f);
         var wood = new Color(0.62f, 0.42f, 0.24f);
@@ -60,7 +60,7 @@ internal static class Environments
         {
             var tree = Prop(env, "Tree", at, scale);
             Shapes.Part(tree, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.35f, 1.4f, 0.35f), new Color(0.45f, 0.3f, 0.18f));
-            var shade = Shapes.Darker(leaf, 0.85f + ((float)random.NextDouble() * 0.3f));
+            var shade = Shapes.Darker(leaf, 0.85f + (random.Value * 0.3f));
             Shapes.Part(tree, "Crown", PrimitiveMesh.Sphere, new Vector3(0f, 2.1f, 0f), new Vector3(1.9f, 1.7f, 1.9f), shade);
             Shapes.Part(tree, "Top", PrimitiveMesh.Sphere, new Vector3(0.25f, 2.9f, 0.1f), new Vector3(1.1f), Shapes.Darker(shade, 1.1f));
         });
@@ -81,11 +81,11 @@ internal static class Environments
             }
         }
 
-        for (var z = FromZ + 30f; z < ToZ; z += 55f + ((float)random.NextDouble() * 30f))
+        for (var z = FromZ + 30f; z < ToZ; z += 55f + (random.Value * 30f))
         {
-            var side = random.Next(2) == 0 ? -1f : 1f;
-            var barn = Prop(env, "Barn", new Vector3(side * (16f + ((float)random.NextDouble() * 10f)), Garage.FloorY, z), 1f);
-            barn.LocalEulerAngles = new Vector3(0f, random.Next(4) * 90f, 0f);
+            var side = random.Range(0, 2) == 0 ? -1f : 1f;
+            var barn = Prop(env, "Barn", new Vector3(side * (16f + (random.Value * 10f)), Garage.FloorY, z), 1f);
+            barn.LocalEulerAngles = new Vector3(0f, random.Range(0, 4) * 90f, 0f);
             Shapes.Box(barn, "Walls", new Vector3(0f, 1.6f, 0f), new Vector3(4.5f, 3.2f, 6f), new Color(0.78f, 0.18f, 0.14f));
             Shapes.Box(barn, "Roof", new Vector3(0f, 3.5f, 0f), new Vector3(2.6f, 2.6f, 6.3f), new Color(0.35f, 0.3f, 0.3f), new Vector3(0f, 0f, 45f));
             Shapes.Box(barn, "Door", new Vector3(0f, 1.1f, -3.02f), new Vector3(1.8f, 2.2f, 0.05f), Color.White);
@@ -98,19 +98,19 @@ internal static class Environments
         });
     }
 
-    private static void Desert(Transform env, Random random)
+    private static void Desert(Transform env, RandomSource random)
     {
         var cactus = new Color(0.3f, 0.58f, 0.28f);
         Scatter(random, 5.5f, 7.5f, 26f, (at, scale) =>
         {
             var plant = Prop(env, "Cactus", at, scale);
             Shapes.Part(plant, "Stem", PrimitiveMesh.Capsule, new Vector3(0f, 1.3f, 0f), new Vector3(0.55f, 1.1f, 0.55f), cactus);
-            if (random.Next(3) != 0)
+            if (random.Range(0, 3) != 0)
             {
                 Shapes.Part(plant, "ArmR", PrimitiveMesh.Capsule, new Vector3(0.45f, 1.6f, 0f), new Vector3(0.3f, 0.45f, 0.3f), cactus);
             }
 
-            if (random.Next(2) == 0)
+            if (random.Range(0, 2) == 0)
             {
                 Shapes.Part(plant, "ArmL", PrimitiveMesh.Capsule, new Vector3(-0.42f, 1.2f, 0f), new Vector3(0.28f, 0.4f, 0.28f), cactus);
             }
@@ -125,13 +125,13 @@ internal static class Environments
         Far(random, 45f, 95f, 34f, (at, scale) =>
         {
             var mesa = Prop(env, "Mesa", at, scale);
-            var height = 10f + ((float)random.NextDouble() * 14f);
+            var height = 10f + (random.Value * 14f);
             Shapes.Box(mesa, "Rock", new Vector3(0f, height / 2f, 0f), new Vector3(22f, height, 16f), new Color(0.78f, 0.42f, 0.28f));
             Shapes.Box(mesa, "Cap", new Vector3(0f, height + 0.4f, 0f), new Vector3(23f, 0.8f, 17f), new Color(0.66f, 0.34f, 0.22f));
         });
     }
 
-    private static void Snow(Transform env, Random random)
+    private static void Snow(Transform env, RandomSource random)
     {
         var pine = new Color(0.17f, 0.42f, 0.33f);
         Scatter(random, 4.5f, 7.5f, 28f, (at, scale) =>
@@ -143,10 +143,10 @@ internal static class Environments
             Shapes.Part(tree, "Snowcap", PrimitiveMesh.Cone, new Vector3(0f, 3.3f, 0f), new Vector3(0.7f, 0.7f, 0.7f), Color.White);
         });
 
-        for (var z = FromZ + 25f; z < ToZ; z += 30f + ((float)random.NextDouble() * 25f))
+        for (var z = FromZ + 25f; z < ToZ; z += 30f + (random.Value * 25f))
         {
-            var side = random.Next(2) == 0 ? -1f : 1f;
-            var man = Prop(env, "Snowman", new Vector3(side * (7.5f + ((float)random.NextDouble() * 4f)), Garage.FloorY, z), 1f, turn: false);
+            var side = random.Range(0, 2) == 0 ? -1f : 1f;
+            var man = Prop(env, "Snowman", new Vector3(side * (7.5f + (random.Value * 4f)), Garage.FloorY, z), 1f, turn: false);
             Shapes.Part(man, "Base", PrimitiveMesh.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(1f), Color.White);
             Shapes.Part(man, "Body", PrimitiveMesh.Sphere, new Vector3(0f, 1.25f, 0f), new Vector3(0.72f), Color.White);
             Shapes.Part(man, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 1.8f, 0f), new Vector3(0.48f), Color.White);
@@ -169,16 +169,16 @@ internal static class Environments
     }
 
     /// <summary>Props on both sides, about every <paramref name="spacing"/> along z, between <paramref name="near"/> and <paramref name="far"/> from the centre line.</summary>
-    private static void Scatter(Random random, float spacing, float near, float far, Action<Vector3, float> place)
+    private static void Scatter(RandomSource random, float spacing, float near, float far, Action<Vector3, float> place)
     {
         near = MathF.Max(near, ClearSide);
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var z = FromZ + ((float)random.NextDouble() * spacing); z < ToZ; z += spacing * (0.6f + ((float)random.NextDouble() * 0.8f)))
+            for (var z = FromZ + (random.Value * spacing); z < ToZ; z += spacing * (0.6f + (random.Value * 0.8f)))
             {
-                var x = side * (near + ((float)random.NextDouble() * (far - near)));
+                var x = side * (near + (random.Value * (far - near)));
                 var at = new Vector3(x, Garage.FloorY - 0.15f, z);
-                var scale = 0.8f + ((float)random.NextDouble() * 0.6f);
+                var scale = 0.8f + (random.Value * 0.6f);
                 if (!InGarage(at))
                 {
                     place(at, scale);
@@ -188,14 +188,14 @@ internal static class Environments
     }
 
     /// <summary>Big features on the horizon either side.</summary>
-    private static void Far(Random random, float near, float far, float spacing, Action<Vector3, float> place)
+    private static void Far(RandomSource random, float near, float far, float spacing, Action<Vector3, float> place)
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var z = FromZ; z < ToZ + 60f; z += spacing * (0.7f + ((float)random.NextDouble() * 0.6f)))
+            for (var z = FromZ; z < ToZ + 60f; z += spacing * (0.7f + (random.Value * 0.6f)))
             {
-                var x = side * (near + ((float)random.NextDouble() * (far - near)));
-                place(new Vector3(x, Garage.FloorY - 0.2f, z), 0.7f + ((float)random.NextDouble() * 0.7f));
+                var x = side * (near + (random.Value * (far - near)));
+                place(new Vector3(x, Garage.FloorY - 0.2f, z), 0.7f + (random.Value * 0.7f));
             }
         }
     }

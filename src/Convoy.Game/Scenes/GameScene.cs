@@ -18,7 +18,7 @@ public static class GameScene
     public const string Name = "Game";
 
     public const string CarManagerName = "CarManager";
-    public const string SteeringRigName = "SteeringRig";
+    public const string SteeringRigName = CarManager.SteeringRigName;
     public const string RateUsName = "RateUs";
 
     /// <summary>The stage from which full-screen advertisements are first asked for, unless the player's sample says otherwise.</summary>
@@ -147,10 +147,10 @@ public static class GameScene
         root.Transform.LocalPosition = CarRigPosition;
         var car = root.AddComponent<CarManager>();
 
-        // Child 1 is the steering rig: the car models, then the extra-car slots and the drone, so that
+        // The steering rig holds the car models, then the extra-car slots and the drone, so that
         // everything the player steers moves together and the player's own gun is found first.
-        Shapes.Empty(root.Transform, "Extras", Vector3.Zero);
         var rig = Shapes.Empty(root.Transform, SteeringRigName, Vector3.Zero);
+        car.steeringRig = rig.Transform;
         var steer = rig.AddComponent<DragTranslate>();
         steer.Mode = DragMode.Sideways;
         steer.RequireSelection = false;

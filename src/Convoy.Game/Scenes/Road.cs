@@ -60,11 +60,11 @@ internal static class Road
         c.Fill(new Color(0.36f, 0.37f, 0.4f));
 
         // A few darker and lighter specks, so the road shows that it moves.
-        var random = new Random(11);
+        var random = new RandomSource(11);
         for (var k = 0; k < 260; k++)
         {
-            var shade = 0.3f + ((float)random.NextDouble() * 0.14f);
-            c.FillRect(random.Next(width), random.Next(height), 2, 2, new Color(shade, shade, shade + 0.02f));
+            var shade = 0.3f + (random.Value * 0.14f);
+            c.FillRect(random.Range(0, width), random.Range(0, height), 2, 2, new Color(shade, shade, shade + 0.02f));
         }
 
         int X(float x) => (int)((x + HalfWidth) * PixelsPerUnit);

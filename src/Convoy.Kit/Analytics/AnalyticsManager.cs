@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Convoy.Engine;
+using Convoy.Engine.Platform;
 using Convoy.Engine.Services;
 
 namespace Convoy.Kit.Analytics;
@@ -288,7 +289,7 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
             device_os_version = device.OperatingSystem,
             device_memory_size = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)),
             device_processor_count = Environment.ProcessorCount,
-            device_processor_frequency = ProcessorMhz(),
+            device_processor_frequency = DeviceFacts.ProcessorMhz(),
             device_processor_type = RuntimeInformation.ProcessArchitecture.ToString(),
             game_key = Config.gameQvId,
             game_version = device.AppVersion,
@@ -307,26 +308,6 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
     private static double Now => World.Current.Time.RealTimeExact;
 
     private static int Millis(double since) => (int)((Now - since) * 1000.0);
-
-    private static int ProcessorMhz()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/cpuinfo"))
-            {
-                if (line.StartsWith("cpu MHz", StringComparison.Ordinal)
-                    && double.TryParse(line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var mhz))
-                {
-                    return (int)mhz;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-
-        return 0;
-    }
 
     private void DebugSession()
     {

@@ -35,7 +35,7 @@ public class ExtraCarTests
 
         // They stand beside the player's car in the world and follow its steering.
         Assert.True(Vector3.Distance(new Vector3(1.9f, 0f, -2f), right.GetChild(0).Position - model.Position) < 1e-4f);
-        var steering = car.Transform.GetChild(1);
+        var steering = car.steeringRig!;
         steering.LocalPosition += new Vector3(1.5f, 0f, 0f);
         Assert.True(Vector3.Distance(new Vector3(1.9f, 0f, -2f), right.GetChild(0).Position - model.Position) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(-1.9f, 0f, -2f), left.GetChild(0).Position - model.Position) < 1e-4f);

@@ -65,9 +65,8 @@ public sealed class RunFixture : IDisposable
         ];
         Pooler = pooler;
 
-        // The car rig as the game has it: child 1 of the car manager is the steering rig holding the car.
+        // The car rig as the game has it: the car manager's steering rig holds the car.
         var carRoot = new GameObject("CarManager");
-        new GameObject("Extras", carRoot.Transform);
         var rig = new GameObject("SteeringRig", carRoot.Transform);
         Steering = rig.AddComponent<DragTranslate>();
         Player = new GameObject("Car", rig.Transform) { Tag = "Player" };
@@ -78,6 +77,7 @@ public sealed class RunFixture : IDisposable
         CarGun = new GameObject("Gun", Player.Transform).AddComponent<Gun>();
         Car = carRoot.AddComponent<CarManager>();
         Car.Players = [rig, null, null];
+        Car.steeringRig = rig.Transform;
         Park();
         Host.Step();
     }

@@ -2,7 +2,10 @@ using Convoy.Game.Tests.Support;
 
 namespace Convoy.Game.Tests.Grid;
 
-/// <summary>Drops resolved by the grid, played through scripted drags and read back from the saved files.</summary>
+/// <summary>
+/// Drops resolved by the grid, played through scripted drags and read back from the saved files: one
+/// case per way a drop ends in the scene. The rules on the arrays alone are in <see cref="GridStateTests"/>.
+/// </summary>
 public class MergeRulesTests
 {
     private const string GunChange = "Sounds/GunChange";
@@ -14,10 +17,6 @@ public class MergeRulesTests
         {
             "equal fire-rate cubes merge into the target, one level up",
             [(5, 1, 3), (6, 1, 3)], "drag 5 6", [(5, 0, 3), (6, 1, 4)], [Block]
-        },
-        {
-            "two level-29 cubes merge into one that stays at 29",
-            [(8, 2, 29), (9, 2, 29)], "drag 8 9", [(8, 0, 29), (9, 2, 29)], [Block]
         },
         {
             "equal cubes merging in a slot cell make the slot sound",
@@ -32,10 +31,6 @@ public class MergeRulesTests
             [(5, 1, 3), (6, 2, 3)], "drag 5 6", [(5, 1, 3), (6, 2, 3)], []
         },
         {
-            "cubes of one kind but other levels do not swap between ordinary cells",
-            [(5, 1, 3), (6, 1, 4)], "drag 5 6", [(5, 1, 3), (6, 1, 4)], []
-        },
-        {
             "a stronger fire-rate cube dropped on the fire-rate slot swaps with it",
             [(0, 1, 2), (6, 1, 5)], "drag 6 0", [(0, 1, 5), (6, 1, 2)], [GunChange]
         },
@@ -44,16 +39,8 @@ public class MergeRulesTests
             [(0, 1, 2), (6, 1, 5)], "drag 0 6", [(0, 1, 5), (6, 1, 2)], [GunChange]
         },
         {
-            "a rainbow cube dropped on a damage cube raises it one level; the emptied cell keeps the level it adopted",
-            [(4, 4, 0), (9, 2, 6)], "drag 4 9", [(4, 0, 6), (9, 2, 7)], [Block]
-        },
-        {
             "a damage cube dropped on a rainbow cube makes the rainbow's cell that damage cube, one level up",
             [(4, 4, 0), (9, 2, 6)], "drag 9 4", [(4, 2, 7), (9, 0, 6)], [Block]
-        },
-        {
-            "two rainbow cubes never merge",
-            [(4, 4, 0), (9, 4, 0)], "drag 4 9", [(4, 4, 0), (9, 4, 0)], []
         },
         {
             "a range cube is refused by the free damage slot",
@@ -68,20 +55,12 @@ public class MergeRulesTests
             [(5, 2, 6)], "drag 5 13", [(5, 0, 0), (13, 2, 6)], []
         },
         {
-            "a rainbow cube is refused by every slot",
-            [(5, 4, 0)], "drag 5 0", [(5, 4, 0), (0, 0, 0)], []
-        },
-        {
             "the only fire-rate cube on the grid is not deleted",
             [(5, 1, 3), (6, 2, 0)], "drag 5 delete", [(5, 1, 3)], [Delete]
         },
         {
             "a fire-rate cube with another one in a slot is deleted, keeping its level entry",
             [(5, 1, 3), (0, 1, 0)], "drag 5 delete", [(5, 0, 3), (0, 1, 0)], [Delete]
-        },
-        {
-            "a rainbow cube is never deleted",
-            [(5, 4, 0), (6, 4, 0)], "drag 5 delete", [(5, 4, 0), (6, 4, 0)], [Delete]
         },
         {
             "a tap without moving changes nothing and says nothing",

@@ -49,10 +49,9 @@ public sealed class TrackFixture : IDisposable
         var track = new GameObject("Track") { Tag = "Level" };
         LevelSource = track.AddComponent<AudioSource>();
 
-        // As in the game: child 1 of the car manager is the steering rig that carries the car.
+        // As in the game: the car manager's steering rig carries the car.
         var carRoot = new GameObject("CarManager");
         carRoot.Transform.Position = new Vector3(0f, 0f, ParkedZ);
-        new GameObject("Extras", carRoot.Transform);
         var rig = new GameObject("SteeringRig", carRoot.Transform);
         Steering = rig.AddComponent<DragTranslate>();
         Car = new GameObject("Car", rig.Transform) { Tag = "Player" };
@@ -69,6 +68,7 @@ public sealed class TrackFixture : IDisposable
         Gun.FireRange = 25f;
         CarManager = carRoot.AddComponent<CarManager>();
         CarManager.Players = [rig, null, null];
+        CarManager.steeringRig = rig.Transform;
         Host.Step();
 
         // What the pieces log, not the empty save folder the grid starts on.

@@ -162,25 +162,13 @@ public sealed class LanguageListTests
 {
     private const string Texts = """{"Settings": "Settings"}""";
 
-    private static (Convoy.Engine.Hosting.GameHost Host, SettingManager Panel) Start(params string[] codes)
-    {
-        var root = Directory.CreateTempSubdirectory("convoy-langs-").FullName;
-        Directory.CreateDirectory(Path.Combine(root, "I18n"));
-        foreach (var code in codes)
-        {
-            File.WriteAllText(Path.Combine(root, "I18n", code + ".json"), Texts);
-        }
-
-        var host = new Convoy.Engine.Hosting.GameHost(new WorldOptions { ContentRoot = root, DataFolder = Path.Combine(root, "data") });
-        var kit = KitBootstrap.Start(host.World, new KitOptions());
-        host.Step();
-        return (host, kit.settingManager!);
-    }
+    private static Shipped Start(params string[] codes) => new(codes);
 
     [Fact]
     public void With_only_english_shipped_there_is_no_language_button_and_no_row()
     {
-        var (_, panel) = Start("EN");
+        using var shipped = Start("EN");
+        var panel = shipped.Panel;
         panel.Show();
 
         Assert.False(panel.bLang!.GameObject.ActiveSelf);
@@ -191,7 +179,8 @@ public sealed class LanguageListTests
     [Fact]
     public void Without_english_every_entry_is_a_copy_of_the_template_which_stays_as_built()
     {
-        var (_, panel) = Start("FR", "DE");
+        using var shipped = Start("FR", "DE");
+        var panel = shipped.Panel;
 
         var template = panel.langSelectors[0];
         Assert.Equal(["LangTemplate", "Lang_DE", "Lang_FR"], panel.langSelectors.Select(s => s.GameObject.Name));
@@ -204,10 +193,39 @@ public sealed class LanguageListTests
     [Fact]
     public void With_english_and_french_the_template_is_the_english_entry_and_french_a_copy()
     {
-        var (_, panel) = Start("EN", "FR");
+        using var shipped = Start("EN", "FR");
+        var panel = shipped.Panel;
 
         Assert.Equal(["Lang_EN", "Lang_FR"], panel.langSelectors.Select(s => s.GameObject.Name));
         Assert.Equal(["EN", "FR"], panel.langSelectors.Select(s => s._lang));
+    }
+
+    /// <summary>A kit started on a content folder that ships only the translations named; the folder goes with it.</summary>
+    private sealed class Shipped : IDisposable
+    {
+        private readonly string root = Directory.CreateTempSubdirectory("convoy-langs-").FullName;
+        private readonly Convoy.Engine.Hosting.GameHost host;
+
+        public Shipped(string[] codes)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "I18n"));
+            foreach (var code in codes)
+            {
+                File.WriteAllText(Path.Combine(root, "I18n", code + ".json"), Texts);
+            }
+
+            host = new Convoy.Engine.Hosting.GameHost(new WorldOptions { ContentRoot = root, DataFolder = Path.Combine(root, "data") });
+            Panel = KitBootstrap.Start(host.World, new KitOptions()).settingManager!;
+            host.Step();
+        }
+
+        public SettingManager Panel { get; }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
 
