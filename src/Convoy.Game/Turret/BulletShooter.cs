@@ -17,7 +17,14 @@ public sealed class BulletShooter : Behaviour
     public string[] splitArray = [];
     public string name1 = "";
 
-    protected override void Start() => CarManager = CarManager.instance;
+    protected override void Start()
+    {
+        CarManager = CarManager.instance;
+
+        // Ready before the first hit, which then makes nothing.
+        hitsWaiting = new WaitUntil(() => shots.Count > 0);
+        firing = StartRoutine(Fire());
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -50,9 +57,9 @@ public sealed class BulletShooter : Behaviour
         }
     }
 
-    private readonly List<BulletShooterGun> barrels = [];
-    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> shots = [];
-    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> firingNow = [];
+    private readonly List<BulletShooterGun> barrels = new(8);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> shots = new(32);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> firingNow = new(32);
     private WaitUntil? hitsWaiting;
     private Routine? firing;
 
