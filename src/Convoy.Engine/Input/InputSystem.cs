@@ -296,8 +296,10 @@ public sealed class InputSystem : IFingerSource
 
         finger.WorldTarget = hit.GameObject;
         finger.WorldHitPoint = hit.Point;
-        foreach (var handler in HandlersOf<IFingerDownHandler>(hit.GameObject))
+        var handlers = HandlersOf<IFingerDownHandler>(hit.GameObject);
+        for (var i = 0; i < handlers.Count; i++)
         {
+            var handler = handlers[i];
             try
             {
                 handler.OnFingerDown(finger);
@@ -307,6 +309,8 @@ public sealed class InputSystem : IFingerSource
                 World.LogHookFailure(handler, "OnFingerDown", e);
             }
         }
+
+        Done(handlers);
     }
 
     private void UpdateFinger(Finger finger)
@@ -351,8 +355,10 @@ public sealed class InputSystem : IFingerSource
         }
         else if (finger.WorldTarget is { IsDestroyed: false } target)
         {
-            foreach (var handler in HandlersOf<IFingerUpHandler>(target))
+            var handlers = HandlersOf<IFingerUpHandler>(target);
+            for (var i = 0; i < handlers.Count; i++)
             {
+                var handler = handlers[i];
                 try
                 {
                     handler.OnFingerUp(finger);
@@ -362,6 +368,8 @@ public sealed class InputSystem : IFingerSource
                     World.LogHookFailure(handler, "OnFingerUp", e);
                 }
             }
+
+            Done(handlers);
         }
 
         // A rented snapshot, as in UpdateFinger: a level holds hundreds of draggers, and a copy per lifted finger is garbage.
@@ -379,16 +387,20 @@ public sealed class InputSystem : IFingerSource
     }
 
     /// <summary>Live behaviours of <paramref name="target"/> and its parents that implement <typeparamref name="T"/>, nearest first.</summary>
+    /// <remarks>Into a list kept per handler kind (a new one only if a handler presses within a press), so a tap makes no garbage.</remarks>
     private static List<T> HandlersOf<T>(GameObject target)
         where T : class
     {
         // Collected first: a handler may reparent or destroy objects on the way.
-        var list = new List<T>();
+        var list = Kept<T>.Free ?? [];
+        Kept<T>.Free = null;
+        list.Clear();
         for (var t = target.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Behaviour { IsActiveAndEnabled: true } and T handler)
+                if (components[i] is Behaviour { IsActiveAndEnabled: true } and T handler)
                 {
                     list.Add(handler);
                 }
@@ -396,6 +408,21 @@ public sealed class InputSystem : IFingerSource
         }
 
         return list;
+    }
+
+    /// <summary>Hands a list from <see cref="HandlersOf"/> back for the next finger.</summary>
+    private static void Done<T>(List<T> list)
+        where T : class
+    {
+        list.Clear();
+        Kept<T>.Free = list;
+    }
+
+    private static class Kept<T>
+        where T : class
+    {
+        [ThreadStatic]
+        public static List<T>? Free;
     }
 
     // Triggers count: a finger should find a cube by its trigger volume as well as by its solid box.

@@ -430,8 +430,8 @@ public sealed class ParticleEffect : Behaviour
         p.Color = color;
     }
 
-    /// <summary>Sizes the particle buffer as its first emission would, ahead of time (reserved effect copies).</summary>
-    internal void PrepareBuffer()
+    /// <summary>Sizes the particle buffer as its first emission would, ahead of time (reserved effect copies, a layout's effects).</summary>
+    public void PrepareBuffer()
     {
         var bursts = 0;
         foreach (var burst in Bursts)

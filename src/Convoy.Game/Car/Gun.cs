@@ -52,7 +52,14 @@ public sealed class Gun : Behaviour
     /// <summary>The bullet spawned last.</summary>
     public GameObject? LastBullet => b;
 
-    protected override void Start() => objectPooler = ObjectPooler.instance;
+    protected override void Start()
+    {
+        objectPooler = ObjectPooler.instance;
+
+        // Flashes every shot: their buffers are made now, not by the first volley.
+        bulletIgnition?.PrepareBuffer();
+        bulletShell?.PrepareBuffer();
+    }
 
     protected override void OnEnable() => objectPooler = ObjectPooler.instance ?? objectPooler;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Convoy.Engine;
+using Convoy.Engine.Rendering;
 
 namespace Convoy.Game;
 
@@ -14,6 +15,9 @@ internal static class LayoutEffects
 
     /// <summary>Copies made per frame, so the reserve never weighs on one garage frame.</summary>
     internal const int CopiesPerStep = 4;
+
+    /// <summary>Particle buffers of the pieces' own effects sized per frame.</summary>
+    internal const int BuffersPerStep = 32;
 
     /// <summary>Each effect template the pieces under <paramref name="layout"/> point to, with how many pieces do.</summary>
     public static List<(GameObject Template, int Uses, bool OwnMaterial)> Count(GameObject layout)
@@ -113,6 +117,21 @@ internal static class LayoutEffects
     {
         // Not in the frame of the swap, which has enough to do.
         yield return null;
+        // The pieces' own effects (a gate's glow, a crate's flash) get their buffers before their first play.
+        var own = layout.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
+        for (var i = 0; i < own.Count; i++)
+        {
+            own[i].PrepareBuffer();
+            if (i % BuffersPerStep == BuffersPerStep - 1)
+            {
+                yield return null;
+                if (layout.IsDestroyed)
+                {
+                    yield break;
+                }
+            }
+        }
+
         var counted = Count(layout);
         var effects = World.Current.Effects;
         foreach (var (template, uses, ownMaterial) in counted)

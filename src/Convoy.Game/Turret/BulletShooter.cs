@@ -95,9 +95,11 @@ public sealed class BulletShooter : Behaviour
     // As GetComponentsInChildren: the barrels in hierarchy order, below children switched on, into a kept list.
     private void CollectBarrels(Transform node)
     {
-        foreach (var component in node.GameObject.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every hit.
+        var components = node.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is BulletShooterGun { IsDestroyed: false } barrel)
+            if (components[i] is BulletShooterGun { IsDestroyed: false } barrel)
             {
                 barrels.Add(barrel);
             }
