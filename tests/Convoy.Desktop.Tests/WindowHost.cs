@@ -34,61 +34,34 @@ public static class WindowHost
     /// <summary>Runs a program's dll where it can open a window; <paramref name="audio"/> lets it open the sound device.</summary>
     public static (int ExitCode, string Output) RunInWindow(string dll, IEnumerable<string> args, TimeSpan timeout, bool audio)
     {
-        var launcher = Launcher() ?? throw new InvalidOperationException("no display: neither xvfb-run nor DISPLAY is available, and CI must not skip the window smoke test (install xvfb)");
-        var start = new ProcessStartInfo
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        if (launcher == "xvfb-run")
-        {
-            start.FileName = "xvfb-run";
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
-
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
+        var start = UnderDisplay("dotnet", [dll, .. args]);
         if (audio)
         {
             start.Environment.Remove("CONVOY_NO_AUDIO");
         }
-        else
-        {
-            start.Environment["CONVOY_NO_AUDIO"] = "1";
-        }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the smoke host");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"timed out after {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return Run(start, timeout);
     }
 
     /// <summary>Runs a shell script under Xvfb (or on DISPLAY) with <paramref name="environment"/> set; returns its exit code and output.</summary>
     public static (int ExitCode, string Output) RunShell(string script, IReadOnlyDictionary<string, string> environment, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        var start = UnderDisplay("sh", ["-c", script]);
+        foreach (var (key, value) in environment)
+        {
+            start.Environment[key] = value;
+        }
+
+        return Run(start, timeout);
+    }
+
+    /// <summary>
+    /// <paramref name="program"/> with its arguments, wrapped in xvfb-run where there is one, without sound
+    /// unless a caller takes that back; CI must never skip a window test for want of a display.
+    /// </summary>
+    private static ProcessStartInfo UnderDisplay(string program, IEnumerable<string> args)
+    {
         var launcher = Launcher() ?? throw new InvalidOperationException("no display: neither xvfb-run nor DISPLAY is available, and CI must not skip window tests (install xvfb)");
         var start = new ProcessStartInfo
         {
@@ -100,25 +73,28 @@ public static class WindowHost
         if (launcher == "xvfb-run")
         {
             start.FileName = "xvfb-run";
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("sh");
+            foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x1024x24", program])
+            {
+                start.ArgumentList.Add(arg);
+            }
         }
         else
         {
-            start.FileName = "sh";
+            start.FileName = program;
         }
 
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(script);
-        start.Environment["CONVOY_NO_AUDIO"] = "1";
-        foreach (var (key, value) in environment)
+        foreach (var arg in args)
         {
-            start.Environment[key] = value;
+            start.ArgumentList.Add(arg);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the shell");
+        start.Environment["CONVOY_NO_AUDIO"] = "1";
+        return start;
+    }
+
+    private static (int ExitCode, string Output) Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectGatherer effects;
     private readonly List<LabelDraw> labels = [];
     private readonly List<OutlineAtlas> outlines = [];
+    private readonly List<OutlineAtlas.Baking> baking = [];
     private LabelBox[] boxes = new LabelBox[128];
     private bool[] keep = new bool[128];
     private Camera3D rlCamera = new() { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
@@ -146,6 +147,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var b in baking)
+        {
+            b.Wait();
+        }
+
+        baking.Clear();
         pass.Dispose();
         foreach (var atlas in outlines)
         {
@@ -354,15 +361,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
             var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
-            if (EightCopyOutlines)
+            var baked = EightCopyOutlines || outlineColor.A == 0 || label.OutlineWidth <= 0f ? null : Outline(label.OutlineWidth);
+            if (EightCopyOutlines || (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f))
             {
                 fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
             }
             else
             {
-                if (outlineColor.A > 0 && label.OutlineWidth > 0f && Outline(label.OutlineWidth) is { } outline)
+                if (baked is not null)
                 {
-                    fonts.Draw(outline.Font, label.Text, topLeft, p.Size, outlineColor);
+                    fonts.Draw(baked.Font, label.Text, topLeft, p.Size, outlineColor);
                 }
 
                 fonts.Draw(label.Text, topLeft, p.Size, color);
@@ -377,7 +385,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(screenProjection);
     }
 
-    /// <summary>The baked outline for a width in parts of the font size, made on first use and kept.</summary>
+    /// <summary>
+    /// The baked outline for a width in parts of the font size: started on first use, baked on a worker
+    /// and kept; null until it is ready (labels meanwhile get the eight-copy outline).
+    /// </summary>
     private OutlineAtlas? Outline(float width)
     {
         // In pixels of the font as loaded; widths a hair apart share one atlas (a quarter pixel).
@@ -390,13 +401,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        if (radius < 0.5f || outlines.Count >= 4 || OutlineAtlas.Bake(fonts.Bold, radius) is not { } made)
+        for (var i = 0; i < baking.Count; i++)
         {
-            return null;
+            if (baking[i].Radius != radius)
+            {
+                continue;
+            }
+
+            if (!baking[i].TryFinish(out var done))
+            {
+                return null;
+            }
+
+            baking.RemoveAt(i);
+            if (done is not null)
+            {
+                outlines.Add(done);
+            }
+
+            return done;
         }
 
-        outlines.Add(made);
-        return made;
+        if (radius >= 0.5f && outlines.Count + baking.Count < 4 && OutlineAtlas.BakeInBackground(fonts.Bold, radius) is { } started)
+        {
+            baking.Add(started);
+        }
+
+        return null;
     }
 
     private readonly record struct LabelDraw(WorldLabel Label, LabelPlacement Placement);

@@ -30,72 +30,22 @@ public sealed unsafe class OutlineAtlas : IDisposable
     public Font Font => outline;
 
     /// <summary>Bakes the outline of <paramref name="source"/> at <paramref name="radius"/> pixels of its base size; null for a font without glyph images.</summary>
-    public static OutlineAtlas? Bake(Font source, float radius)
+    public static OutlineAtlas? Bake(Font source, float radius) => Start(source, radius, inBackground: false)?.Finish();
+
+    /// <summary>
+    /// Starts baking on a worker thread (the grown glyphs take a tenth of a second, too long for one frame);
+    /// <see cref="Baking.TryFinish"/> then makes the atlas on the thread that draws. Null for a font without glyph images.
+    /// </summary>
+    public static Baking? BakeInBackground(Font source, float radius) => Start(source, radius, inBackground: true);
+
+    private static Baking? Start(Font source, float radius, bool inBackground)
     {
         if (source.GlyphCount <= 0 || source.Glyphs == null || source.Recs == null || radius <= 0f)
         {
             return null;
         }
 
-        // The space around each glyph holds its outline and a pixel to spare, so bilinear reads never reach a neighbour.
-        var pad = (int)MathF.Ceiling(radius) + 2;
-        var count = source.GlyphCount;
-        var cells = new (int X, int Y, int W, int H)[count];
-        const int atlasWidth = 2048;
-        int x = 0, y = 0, row = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var r = source.Recs[i];
-            var w = (int)r.Width + (2 * pad);
-            var h = (int)r.Height + (2 * pad);
-            if (x + w > atlasWidth)
-            {
-                x = 0;
-                y += row;
-                row = 0;
-            }
-
-            cells[i] = (x, y, w, h);
-            x += w;
-            row = Math.Max(row, h);
-        }
-
-        var atlasHeight = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + row));
-        var alpha = new byte[atlasWidth * atlasHeight];
-        var scratch = new Scratch();
-        for (var i = 0; i < count; i++)
-        {
-            GrowGlyph(source.Glyphs[i].Image, cells[i], pad, radius, alpha, atlasWidth, scratch);
-        }
-
-        // Grey-alpha pixels as the font's own atlas has them: white, with the coverage in alpha.
-        var pixels = new byte[alpha.Length * 2];
-        for (var i = 0; i < alpha.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[(2 * i) + 1] = alpha[i];
-        }
-
-        Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = atlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (var i = 0; i < count; i++)
-        {
-            var r = source.Recs[i];
-            recs[i] = new Rectangle(cells[i].X + pad, cells[i].Y + pad, r.Width, r.Height);
-        }
-
-        var font = source;
-        font.Texture = texture;
-        font.Recs = recs;
-        font.GlyphPadding = pad;
-        return new OutlineAtlas(font, texture, recs, radius);
+        return new Baking(source, radius, inBackground);
     }
 
     public void Dispose()
@@ -245,6 +195,137 @@ public sealed unsafe class OutlineAtlas : IDisposable
             {
                 Try((y * w) + x, (y * w) + x - 1, new Vector2(1, 0));
             }
+        }
+    }
+
+    /// <summary>An outline being baked: the pixels on a worker (or at once), the texture on the drawing thread.</summary>
+    public sealed class Baking
+    {
+        private const int AtlasWidth = 2048;
+
+        private readonly Font source;
+        private readonly float radius;
+        private readonly int pad;
+        private readonly (int X, int Y, int W, int H)[] cells;
+        private readonly int atlasHeight;
+        private readonly Task<byte[]>? work;
+        private byte[]? pixels;
+
+        internal Baking(Font source, float radius, bool inBackground)
+        {
+            this.source = source;
+            this.radius = radius;
+
+            // The space around each glyph holds its outline and a pixel to spare, so bilinear reads never reach a neighbour.
+            pad = (int)MathF.Ceiling(radius) + 2;
+            var count = source.GlyphCount;
+            cells = new (int X, int Y, int W, int H)[count];
+            int x = 0, y = 0, row = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var r = source.Recs[i];
+                var w = (int)r.Width + (2 * pad);
+                var h = (int)r.Height + (2 * pad);
+                if (x + w > AtlasWidth)
+                {
+                    x = 0;
+                    y += row;
+                    row = 0;
+                }
+
+                cells[i] = (x, y, w, h);
+                x += w;
+                row = Math.Max(row, h);
+            }
+
+            atlasHeight = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + row));
+            if (inBackground)
+            {
+                work = Task.Run(Pixels);
+            }
+            else
+            {
+                pixels = Pixels();
+            }
+        }
+
+        public float Radius => radius;
+
+        /// <summary>The atlas once its pixels are ready (made here, on the drawing thread); false while they are not.</summary>
+        public bool TryFinish(out OutlineAtlas? atlas)
+        {
+            atlas = null;
+            if (pixels is null)
+            {
+                if (work is not { IsCompleted: true })
+                {
+                    return false;
+                }
+
+                pixels = work.IsCompletedSuccessfully ? work.Result : [];
+            }
+
+            atlas = pixels.Length == 0 ? null : Finish();
+            return true;
+        }
+
+        /// <summary>Waits for the worker; a font must not go while its glyphs are still read.</summary>
+        public void Wait()
+        {
+            try
+            {
+                work?.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A failed bake only means no atlas; TryFinish says so.
+            }
+        }
+
+        internal OutlineAtlas Finish()
+        {
+            Texture2D texture;
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = AtlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var count = source.GlyphCount;
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (var i = 0; i < count; i++)
+            {
+                var r = source.Recs[i];
+                recs[i] = new Rectangle(cells[i].X + pad, cells[i].Y + pad, r.Width, r.Height);
+            }
+
+            var font = source;
+            font.Texture = texture;
+            font.Recs = recs;
+            font.GlyphPadding = pad;
+            pixels = null;
+            return new OutlineAtlas(font, texture, recs, radius);
+        }
+
+        private byte[] Pixels()
+        {
+            var alpha = new byte[AtlasWidth * atlasHeight];
+            var scratch = new Scratch();
+            for (var i = 0; i < source.GlyphCount; i++)
+            {
+                GrowGlyph(source.Glyphs[i].Image, cells[i], pad, radius, alpha, AtlasWidth, scratch);
+            }
+
+            // Grey-alpha pixels as the font's own atlas has them: white, with the coverage in alpha.
+            var grey = new byte[alpha.Length * 2];
+            for (var i = 0; i < alpha.Length; i++)
+            {
+                grey[2 * i] = 255;
+                grey[(2 * i) + 1] = alpha[i];
+            }
+
+            return grey;
         }
     }
 

@@ -16,20 +16,11 @@ internal static class Ui
     public static readonly Color Outline = new(0.08f, 0.1f, 0.18f);
 
     /// <summary>An object placed at <paramref name="position"/> from <paramref name="anchor"/> of its parent, its own pivot at the same relative point.</summary>
-    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, anchor, anchor, position, size);
-        return go;
-    }
+    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiNode.Placed(parent, name, anchor, position, size);
 
     /// <summary>An object covering its whole parent.</summary>
-    public static GameObject Stretch(Transform parent, string name)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().SetStretch();
-        return go;
-    }
+    public static GameObject Stretch(Transform parent, string name) => UiNode.Stretched(parent, name);
 
     public static Image Picture(GameObject go, Texture2D? sprite, Color? color = null, bool catchesFingers = false)
     {

@@ -64,7 +64,13 @@ public static class SettingsPanel
         var row = KitUi.Node(card.Transform, "PanelButtons", KitUi.Top, new Vector2(0f, -300f), new Vector2(760f, 160f));
         settings.panelBts = row;
         var language = KitUi.Button(row.Transform, LanguageName, "Language", KitUi.Center, Vector2.Zero, new Vector2(760f, 150f), KitUi.Accent);
-        Words(language.GetComponentsInChildren<Text>()[0]);
+        var caption = language.GetComponentsInChildren<Text>()[0];
+        Words(caption);
+
+        // The word sits right of the flag (110-260 from the left edge), so a long one shrinks instead of running under it.
+        var captionRect = caption.GetComponent<RectTransform>()!;
+        captionRect.AnchoredPosition = new Vector2(130f, 0f);
+        captionRect.SizeDelta = new Vector2(460f, 150f);
         var flag = KitUi.Node(language.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(150f, 100f));
         flag.AddComponent<Image>().PreserveAspect = true;
         settings.bLang = language;

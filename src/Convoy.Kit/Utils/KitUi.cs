@@ -33,19 +33,10 @@ public static class KitUi
     }
 
     /// <summary>An object placed at <paramref name="position"/> from <paramref name="anchor"/> of its parent, its pivot at the same point.</summary>
-    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, anchor, anchor, position, size);
-        return go;
-    }
+    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiNode.Placed(parent, name, anchor, position, size);
 
-    public static GameObject Stretch(Transform parent, string name)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().SetStretch();
-        return go;
-    }
+    public static GameObject Stretch(Transform parent, string name) => UiNode.Stretched(parent, name);
 
     public static Image Fill(GameObject go, Color color, bool catchesFingers = true)
     {

@@ -84,6 +84,22 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void The_language_button_s_caption_is_laid_out_beside_its_flag_not_under_it()
+    {
+        using var kit = Started();
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        var language = Panel(kit).bLang!.GameObject;
+        var flag = language.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Flag").GetComponent<RectTransform>()!.GetScreenRect();
+        var caption = language.GetComponentsInChildren<Text>()[0].GetComponent<RectTransform>()!.GetScreenRect();
+
+        // The caption's text is fitted to its rect, so a rect clear of the flag keeps every language's word clear of it.
+        Assert.True(caption.Left >= flag.Right, $"caption {caption} starts under the flag {flag}");
+        Assert.True(caption.Right <= language.GetComponent<RectTransform>()!.GetScreenRect().Right);
+    }
+
+    [Fact]
     public void Close_backdrop_and_escape_close_the_panel_and_escape_closes_what_is_on_top_first()
     {
         using var kit = Started();
