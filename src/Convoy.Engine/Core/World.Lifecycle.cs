@@ -187,10 +187,7 @@ public sealed partial class World
             go.WorldIndex = objects.Count;
             objects.Add(go);
             StructureVersion++;
-            foreach (var index in typeIndexList)
-            {
-                index.Joined(go);
-            }
+            JoinIndexes(go);
         }
 
         go.Scene = scene;

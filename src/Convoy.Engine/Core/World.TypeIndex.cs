@@ -27,6 +27,7 @@ public sealed partial class World
             entry = new TypeIndex<T>();
             typeIndexes.Add(typeof(T), entry);
             typeIndexList.Add(entry);
+            joinTargets.Clear();
         }
 
         var index = (TypeIndex<T>)entry;
@@ -48,6 +49,41 @@ public sealed partial class World
         }
 
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(index.Items);
+    }
+
+    /// <summary>
+    /// The components of an object joining the scenes go to the indexes of their types. Which indexes a
+    /// type belongs to is worked out once: a level of a thousand objects joins at once, and testing every
+    /// component against every index costs more than the rest of its joining.
+    /// </summary>
+    private void JoinIndexes(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!joinTargets.TryGetValue(c.GetType(), out var targets))
+            {
+                targets = JoinTargetsOf(c.GetType());
+            }
+
+            foreach (var index in targets)
+            {
+                index.JoinedOne(c);
+            }
+        }
+    }
+
+    private ITypeIndex[] JoinTargetsOf(Type type)
+    {
+        var targets = typeIndexList.Where(index => index.ItemType.IsAssignableFrom(type)).ToArray();
+        joinTargets.Add(type, targets);
+        return targets;
     }
 
     internal void ComponentAdded(Component c)
@@ -79,9 +115,14 @@ public sealed partial class World
 
         bool Rebuild { get; set; }
 
+        Type ItemType { get; }
+
         void Joined(GameObject go);
 
         void Added(Component c);
+
+        /// <summary>Takes a component known to be of the index's type, of an object joining the scenes.</summary>
+        void JoinedOne(Component c);
     }
 
     private sealed class TypeIndex<T> : ITypeIndex
@@ -92,6 +133,8 @@ public sealed partial class World
         public bool Compact { get; set; }
 
         public bool Rebuild { get; set; } = true;
+
+        public Type ItemType => typeof(T);
 
         public void Joined(GameObject go)
         {
@@ -106,6 +149,14 @@ public sealed partial class World
                 {
                     Items.Add(t);
                 }
+            }
+        }
+
+        public void JoinedOne(Component c)
+        {
+            if (!Rebuild)
+            {
+                Items.Add((T)(object)c);
             }
         }
 

@@ -29,6 +29,9 @@ public sealed partial class World : IDisposable
     private readonly List<PendingDestroy> destroys = [];
     private bool compactLists;
     private readonly Dictionary<Type, ITypeIndex> typeIndexes = [];
+
+    // For each component type, the kept type lists it belongs to; cleared when a list is added.
+    private readonly Dictionary<Type, ITypeIndex[]> joinTargets = [];
     private readonly List<ITypeIndex> typeIndexList = [];
     private bool objectHoles;
     private PreferenceStore? prefs;

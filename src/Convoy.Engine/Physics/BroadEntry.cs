@@ -10,4 +10,10 @@ internal struct BroadEntry
     // The collider's body, kept here so the sweep drops pairs of one body (or of two static colliders)
     // without touching either collider.
     public Rigidbody? Body;
+
+    // A trigger or on a dynamic body: the side that makes a pair count.
+    public bool Active;
 }
+
+/// <summary>An entry's place in the sweep order while it is sorted.</summary>
+internal readonly record struct SortKey(float MinZ, int Index);

@@ -30,18 +30,37 @@ public sealed partial class PhysicsWorld
             e.Body = c.Body;
         }
 
-        // Insertion sort: from one step to the next the order along the track barely changes.
         for (var i = 1; i < entryCount; i++)
         {
-            var e = entries[i];
-            var j = i - 1;
-            while (j >= 0 && entries[j].MinZ > e.MinZ)
+            if (entries[i - 1].MinZ > entries[i].MinZ)
             {
-                entries[j + 1] = entries[j];
-                j--;
+                SortEntries(i);
+                break;
             }
+        }
 
-            entries[j + 1] = e;
+        // A pair counts only when a side has a body and a side is a trigger or a dynamic body (see TestPair).
+        // For each place, the first place from there on whose collider may complete such a pair, so a
+        // collider skips those it could only meet for nothing (a long piece of track overlaps hundreds, the
+        // garage's kinematic cubes all overlap each other).
+        if (nextWithBody.Length < entryCount + 1)
+        {
+            nextWithBody = new int[entries.Length + 1];
+            nextActive = new int[entries.Length + 1];
+            nextActiveWithBody = new int[entries.Length + 1];
+        }
+
+        nextWithBody[entryCount] = entryCount;
+        nextActive[entryCount] = entryCount;
+        nextActiveWithBody[entryCount] = entryCount;
+        for (var i = entryCount - 1; i >= 0; i--)
+        {
+            ref var e = ref entries[i];
+            e.Active = e.Collider.IsTrigger || e.Body is { IsKinematic: false };
+            var hasBody = e.Body is not null;
+            nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
+            nextActive[i] = e.Active ? i : nextActive[i + 1];
+            nextActiveWithBody[i] = hasBody && e.Active ? i : nextActiveWithBody[i + 1];
         }
 
         for (var i = 0; i < entryCount; i++)
@@ -49,15 +68,83 @@ public sealed partial class PhysicsWorld
             var a = entries[i].Collider;
             var bodyA = entries[i].Body;
             var reach = entries[i].MaxZ + Skin;
+            if (bodyA is null)
+            {
+                // Two static colliders make no pair.
+                var next = entries[i].Active ? nextWithBody : nextActiveWithBody;
+                for (var j = next[i + 1]; j < entryCount && entries[j].MinZ <= reach; j = next[j + 1])
+                {
+                    TestPair(a, entries[j].Collider);
+                }
+
+                continue;
+            }
+
+            if (!entries[i].Active)
+            {
+                for (var j = nextActive[i + 1]; j < entryCount && entries[j].MinZ <= reach; j = nextActive[j + 1])
+                {
+                    if (!ReferenceEquals(bodyA, entries[j].Body))
+                    {
+                        TestPair(a, entries[j].Collider);
+                    }
+                }
+
+                continue;
+            }
+
             for (var j = i + 1; j < entryCount && entries[j].MinZ <= reach; j++)
             {
-                // Both static, or two colliders of one body: no pair.
+                // Two colliders of one body: no pair.
                 if (!ReferenceEquals(bodyA, entries[j].Body))
                 {
                     TestPair(a, entries[j].Collider);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Insertion sort from the first entry out of order: from one step to the next the order along the track
+    /// barely changes. It moves plain keys, not the entries (each copy of one holding references is a
+    /// write-barrier call), and then puts the entries from the first moved place on in their new order.
+    /// </summary>
+    private void SortEntries(int first)
+    {
+        if (sortKeys.Length < entryCount)
+        {
+            sortKeys = new SortKey[entries.Length];
+            sortScratch = new BroadEntry[entries.Length];
+        }
+
+        var keys = sortKeys;
+        for (var k = 0; k < entryCount; k++)
+        {
+            keys[k] = new SortKey(entries[k].MinZ, k);
+        }
+
+        var lowest = first;
+        for (var i = first; i < entryCount; i++)
+        {
+            var e = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j].MinZ > e.MinZ)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+
+            keys[j + 1] = e;
+            lowest = Math.Min(lowest, j + 1);
+        }
+
+        for (var k = lowest; k < entryCount; k++)
+        {
+            sortScratch[k] = entries[keys[k].Index];
+        }
+
+        Array.Copy(sortScratch, lowest, entries, lowest, entryCount - lowest);
+        Array.Clear(sortScratch, lowest, entryCount - lowest);
     }
 
     /// <summary>Two colliders of different bodies (or one static) whose extents along z overlap.</summary>

@@ -21,6 +21,11 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> pairIndex = [];
     private readonly Stack<Collision> collisionPool = new();
     private BroadEntry[] entries = new BroadEntry[64];
+    private SortKey[] sortKeys = new SortKey[64];
+    private BroadEntry[] sortScratch = new BroadEntry[64];
+    private int[] nextWithBody = new int[65];
+    private int[] nextActive = new int[65];
+    private int[] nextActiveWithBody = new int[65];
     private int entryCount;
     private bool entriesDirty;
     private Rigidbody[] bodies = new Rigidbody[32];

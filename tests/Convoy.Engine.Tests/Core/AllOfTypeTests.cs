@@ -6,6 +6,12 @@ public class AllOfTypeTests
 {
     private sealed class Marker : Behaviour;
 
+    private interface ITagged;
+
+    private class Tagged : Behaviour, ITagged;
+
+    private sealed class Special : Tagged;
+
     [Fact]
     public void The_kept_list_follows_objects_and_components_coming_and_going_inactive_ones_included()
     {
@@ -27,5 +33,36 @@ public class AllOfTypeTests
         GameObject.DestroyImmediate(late);
         GameObject.DestroyImmediate(hidden);
         Assert.Equal([a, copy], host.World.AllOfType<Marker>().ToArray());
+    }
+
+    [Fact]
+    public void A_tree_joining_the_scene_lands_in_every_list_its_components_belong_to_in_order()
+    {
+        var host = new GameHost();
+        var first = new GameObject("first").AddComponent<Tagged>();
+        Assert.Equal([first], host.World.AllOfType<Tagged>().ToArray());
+        Assert.Equal([first], host.World.AllOfType<ITagged>().ToArray());
+
+        var template = GameObject.CreateTemplate("tree");
+        var special = template.AddComponent<Special>();
+        template.AddComponent<Marker>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform, worldPositionStays: false);
+        child.AddComponent<Tagged>();
+
+        var copy = GameObject.Instantiate(template);
+        var copySpecial = copy.GetComponent<Special>()!;
+        var copyChild = copy.Transform.Children[0].GameObject.GetComponent<Tagged>()!;
+        Assert.Equal([first, copySpecial, copyChild], host.World.AllOfType<Tagged>().ToArray());
+        Assert.Equal([first, copySpecial, copyChild], host.World.AllOfType<ITagged>().ToArray());
+        Assert.Equal([copySpecial], host.World.AllOfType<Special>().ToArray());
+        Assert.Single(host.World.AllOfType<Marker>().ToArray());
+
+        // A list first asked for after these types joined once still gets what joins later.
+        Assert.Equal(4, host.World.AllOfType<Behaviour>().Length);
+        var again = GameObject.Instantiate(template);
+        Assert.Equal([copySpecial, again.GetComponent<Special>()!], host.World.AllOfType<Special>().ToArray());
+        Assert.Equal(7, host.World.AllOfType<Behaviour>().Length);
+        Assert.NotSame(special, copySpecial);
     }
 }

@@ -49,6 +49,46 @@ public class ContactEventTests
         Assert.Equal(kind is null ? [] : [$"{kind} enter a"], b.Take());
     }
 
+    public static TheoryData<BodyKind, bool, BodyKind, bool, string?> RuleCases => new()
+    {
+        { BodyKind.None, true, BodyKind.None, false, null },
+        { BodyKind.None, true, BodyKind.Kinematic, false, "trigger" },
+        { BodyKind.None, false, BodyKind.Kinematic, true, "trigger" },
+        { BodyKind.None, false, BodyKind.Kinematic, false, null },
+        { BodyKind.Kinematic, false, BodyKind.Kinematic, false, null },
+        { BodyKind.Kinematic, false, BodyKind.Kinematic, true, "trigger" },
+        { BodyKind.Kinematic, false, BodyKind.Dynamic, false, "collision" },
+        { BodyKind.None, false, BodyKind.Dynamic, false, "collision" },
+        { BodyKind.Dynamic, false, BodyKind.None, false, "collision" },
+        { BodyKind.Dynamic, false, BodyKind.Kinematic, true, "trigger" },
+    };
+
+    /// <summary>
+    /// The same rules with a crowd of static and kinematic solids between the two along the track, which
+    /// the sweep passes over on its way from one to the other.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public void Colliders_far_apart_in_the_sweep_order_still_meet_by_the_rigid_body_rules(BodyKind bodyA, bool triggerA, BodyKind bodyB, bool triggerB, string? kind)
+    {
+        var host = new GameHost();
+        var a = PhysicsScene.Box("a", Vector3.Zero, bodyA, triggerA, new Vector3(1f, 1f, 10f));
+        var crowd = new List<ContactRecorder>();
+        for (var z = -4; z <= 3; z++)
+        {
+            crowd.Add(PhysicsScene.Box($"static {z}", new Vector3(3f, 0f, z)));
+            crowd.Add(PhysicsScene.Box($"kinematic {z}", new Vector3(3f, 0f, z + 0.25f), BodyKind.Kinematic));
+        }
+
+        var b = PhysicsScene.Box("b", new Vector3(0.5f, 0f, 4f), bodyB, triggerB);
+
+        host.Step();
+
+        Assert.Equal(kind is null ? [] : [$"{kind} enter b"], a.Take());
+        Assert.Equal(kind is null ? [] : [$"{kind} enter a"], b.Take());
+        Assert.All(crowd, c => Assert.Empty(c.Take()));
+    }
+
     [Theory]
     [InlineData("deactivate its object")]
     [InlineData("disable its collider")]
