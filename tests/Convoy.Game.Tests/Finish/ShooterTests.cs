@@ -33,6 +33,26 @@ public class ShooterTests
     }
 
     [Fact]
+    public void A_turret_switched_off_before_its_shots_fire_loses_them_and_fires_again_once_back_on()
+    {
+        using var run = new RunFixture();
+        var turret = run.Spawn(FinishTemplates.BulletShooterPath, new Vector3(2f, 0f, 30f));
+        run.Host.Step();
+
+        run.Hit(turret, 1f);
+        turret.SetActive(false);
+        run.Host.Step();
+        Assert.Empty(run.ActiveBullets(FinishTemplates.SphereTag));
+
+        turret.SetActive(true);
+        run.Host.Step();
+        Assert.Empty(run.ActiveBullets(FinishTemplates.SphereTag));
+        run.Hit(turret, 1f);
+        run.Host.Step();
+        Assert.Equal(2, run.ActiveBullets(FinishTemplates.SphereTag).Count);
+    }
+
+    [Fact]
     public void A_turret_bullet_only_shakes_a_turret()
     {
         using var run = new RunFixture();
