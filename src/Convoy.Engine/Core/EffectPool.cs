@@ -54,7 +54,10 @@ public sealed class EffectPool
     /// Makes copies of <paramref name="template"/> ahead of need, until <paramref name="count"/> exist, with
     /// their particle buffers at full size, so that heavy play later takes them instead of making any.
     /// </summary>
-    public void Reserve(GameObject template, int count)
+    public void Reserve(GameObject template, int count) => Reserve(template, count, null);
+
+    /// <summary>As <see cref="Reserve(GameObject, int)"/>, with <paramref name="prepare"/> run on each new copy (what its first use would otherwise make).</summary>
+    public void Reserve(GameObject template, int count, Action<GameObject>? prepare)
     {
         ArgumentNullException.ThrowIfNull(template);
         var stack = Parked(template);
@@ -63,6 +66,7 @@ public sealed class EffectPool
             var copy = GameObject.Instantiate(template);
             copy.SetActive(false);
             PrepareBuffers(copy.Transform);
+            prepare?.Invoke(copy);
             stack.Push(copy);
         }
     }

@@ -89,6 +89,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="colliders"/> more colliders than are registered now, and for as many contact
+    /// pairs and events, so that a pool switched on later (a volley of bullets) grows no array in play.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        var size = (int)Math.Min(1 << 30, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, entryCount + colliders)));
+        Grow(ref entries, size);
+        Grow(ref pairs, size);
+        Grow(ref events, 2 * size);
+        Grow(ref eventOrder, 2 * size);
+        Grow(ref eventKeys, 2 * size);
+        pairIndex.EnsureCapacity(size);
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, size);
+        }
+    }
+
     internal void Unregister(Collider c)
     {
         if (c.PhysicsId == 0)

@@ -48,6 +48,10 @@ internal sealed class TransformVectorTween : Tween
         return tween;
     }
 
+    /// <summary>A pooled move made ahead, parked unstarted.</summary>
+    internal static void ReserveMove(TweenRunner runner, Transform anchor) =>
+        runner.Park(new TransformVectorTween(anchor, TransformChannel.LocalPosition, -1, Vector3.Zero, 0f) { IsPooled = true });
+
     private protected override void Startup()
     {
         start = Channels.Read(transform, channel);
@@ -195,6 +199,15 @@ internal sealed class OffsetTween : Tween
     /// <summary>Shakes the local position (a parent moving meanwhile carries the shake along).</summary>
     public static OffsetTween Shake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut) =>
         new(transform, TransformChannel.LocalPosition, strength, duration, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
+
+    /// <summary>A pooled shake made ahead, its path buffer sized for <paramref name="vibrato"/>, parked unstarted.</summary>
+    internal static void ReserveShake(TweenRunner runner, Transform anchor, int vibrato)
+    {
+        var tween = Shake(anchor, Vector3.Zero, 0f, vibrato, 0f, fadeOut: true);
+        tween.IsPooled = true;
+        tween.points = new Vector3[Math.Max(1, vibrato) + 2];
+        runner.Park(tween);
+    }
 
     /// <summary>A pooled <see cref="Shake"/>: a recycled tween when the runner has one, its path buffer kept.</summary>
     public static OffsetTween RentShake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)

@@ -101,6 +101,26 @@ public static class TransformTweens
         return new TweenHandle(OffsetTween.RentShake(transform, strength, duration, vibrato, randomness, fadeOut));
     }
 
+    /// <summary>
+    /// Fills the pool behind <see cref="PlayLocalMove"/> and <see cref="PlayShakePosition"/> to
+    /// <paramref name="count"/> of each (shakes with room for <paramref name="vibrato"/>), so that a peak of
+    /// play takes them instead of making new ones. <paramref name="anchor"/> only stands in until first use.
+    /// </summary>
+    public static void ReservePlayed(Transform anchor, int count, int vibrato = 10)
+    {
+        ArgumentNullException.ThrowIfNull(anchor);
+        var runner = World.Current.Tweens;
+        for (var missing = count - runner.RecycledOf<TransformVectorTween>(); missing > 0; missing--)
+        {
+            TransformVectorTween.ReserveMove(runner, anchor);
+        }
+
+        for (var missing = count - runner.RecycledOf<OffsetTween>(); missing > 0; missing--)
+        {
+            OffsetTween.ReserveShake(runner, anchor, vibrato);
+        }
+    }
+
     private static TransformVectorTween Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);

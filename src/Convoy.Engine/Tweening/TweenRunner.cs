@@ -71,6 +71,35 @@ public sealed class TweenRunner
 
     internal void Add(Tween tween) => tweens.Add(tween);
 
+    /// <summary>A pooled tween made ahead of need: out of the running list (it was just added) and into the pool.</summary>
+    internal void Park(Tween tween)
+    {
+        if (tweens.Count > 0 && ReferenceEquals(tweens[^1], tween))
+        {
+            tweens.RemoveAt(tweens.Count - 1);
+        }
+        else
+        {
+            tweens.Remove(tween);
+        }
+
+        tween.Retire();
+        recycled.Add(tween);
+    }
+
+    /// <summary>Pooled tweens of kind <typeparamref name="T"/> waiting in the pool.</summary>
+    internal int RecycledOf<T>()
+        where T : Tween
+    {
+        var count = 0;
+        foreach (var tween in recycled)
+        {
+            count += tween is T ? 1 : 0;
+        }
+
+        return count;
+    }
+
     /// <summary>A retired pooled tween of kind <typeparamref name="T"/>, taken out of the pool, or null.</summary>
     internal T? TakeRecycled<T>()
         where T : Tween

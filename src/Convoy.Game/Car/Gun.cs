@@ -58,10 +58,14 @@ public sealed class Gun : Behaviour
 
     private WaitForSeconds? volleyWait;
 
+    // The wait of a mode change: none, so the volley of the new mode comes in the next frame.
+    private static readonly WaitForSeconds NoWait = new(0f);
+
     /// <summary>
     /// The firing routine: after <paramref name="time"/> seconds, one volley of the current mode every
-    /// <see cref="FireRate"/> seconds while <see cref="isShooting"/> holds. A change to another mode hands
-    /// over to a fresh routine that fires at once.
+    /// <see cref="FireRate"/> seconds while <see cref="isShooting"/> holds. A change to another mode starts
+    /// over as a fresh routine would, in the same routine: the statistics as they stood at the change, a
+    /// frame's wait, then the new mode's first volley.
     /// </summary>
     public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange, bool isBossCar)
     {
@@ -69,12 +73,12 @@ public sealed class Gun : Behaviour
         FireRate = fireRate;
         Damage = damage;
         FireRange = fireRange;
-        if ((isDouble ? 1 : 0) + (isTripple ? 1 : 0) + (isPenta ? 1 : 0) > 1 || !isShooting)
+        if (MoreThanOneMode() || !isShooting)
         {
             yield break;
         }
 
-        var mode = isDouble ? Mode.Double : isTripple ? Mode.Triple : isPenta ? Mode.Penta : Mode.Single;
+        var mode = CurrentMode();
         while (true)
         {
             FireVolley(mode, isBossCar);
@@ -92,11 +96,27 @@ public sealed class Gun : Behaviour
 
             if (OtherModeSet(mode))
             {
-                StartRoutine(Shoot(0f, FireRate, Damage, FireRange, isBossCar));
-                yield break;
+                // A mode change does not allocate a routine: this one starts over.
+                fireRate = FireRate;
+                damage = Damage;
+                fireRange = FireRange;
+                yield return NoWait;
+                FireRate = fireRate;
+                Damage = damage;
+                FireRange = fireRange;
+                if (MoreThanOneMode() || !isShooting)
+                {
+                    yield break;
+                }
+
+                mode = CurrentMode();
             }
         }
     }
+
+    private bool MoreThanOneMode() => (isDouble ? 1 : 0) + (isTripple ? 1 : 0) + (isPenta ? 1 : 0) > 1;
+
+    private Mode CurrentMode() => isDouble ? Mode.Double : isTripple ? Mode.Triple : isPenta ? Mode.Penta : Mode.Single;
 
     /// <summary>The upgrade pop: 1.5 times as big over 0.15 s, then back.</summary>
     public void GunAnimationForUpgration()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Engine.Physics;
+using Convoy.Engine.Tweening;
 
 namespace Convoy.Game;
 
@@ -57,7 +59,28 @@ public sealed class ObjectPooler : Behaviour
         }
 
         ReserveHitEffects();
+        ReserveForPlay();
         isPool = true;
+    }
+
+    /// <summary>Recoils and shakes on at once in a heavy volley (every gun of three cars, turrets too).</summary>
+    internal const int ReservedRecoils = 64;
+
+    // Every pooled copy may be out at once: physics has room for their colliders and contacts, and the
+    // recoil tweens of a volley are in their pool before the first shot.
+    private void ReserveForPlay()
+    {
+        var colliders = 0;
+        foreach (var pool in pools)
+        {
+            if (pool.prefab is { } prefab)
+            {
+                colliders += pool.size * prefab.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+            }
+        }
+
+        World.Current.Physics.Reserve(colliders);
+        TransformTweens.ReservePlayed(Transform, ReservedRecoils, vibrato: 5);
     }
 
     /// <summary>Hit effects on show at once in a heavy volley: copies made now are not made in play.</summary>

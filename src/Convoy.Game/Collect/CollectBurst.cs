@@ -19,19 +19,32 @@ internal static class CollectBurst
         }
 
         var copy = World.Current.Effects.Spawn(template, position, Quaternion.Identity, lifetime);
-        if (copy.GetComponentInChildren<ParticleEffect>() is { } fx)
+        if (OwnMaterial(template, copy) is { } fx)
         {
-            // The effect's material is shared with its template: a copy gets its own, once, before it is textured.
-            if (template.GetComponentInChildren<ParticleEffect>() is { } original && ReferenceEquals(fx.Material, original.Material))
-            {
-                fx.Material = fx.Material.Clone();
-            }
-
             fx.Material.MainTexture = face;
             fx.Play();
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// The particles of <paramref name="copy"/>, wearing a material of their own: the effect's material is
+    /// shared with its template, so a copy gets its own, once, before it is textured.
+    /// </summary>
+    public static ParticleEffect? OwnMaterial(GameObject template, GameObject copy)
+    {
+        if (copy.GetComponentInChildren<ParticleEffect>(includeInactive: true) is not { } fx)
+        {
+            return null;
+        }
+
+        if (template.GetComponentInChildren<ParticleEffect>() is { } original && ReferenceEquals(fx.Material, original.Material))
+        {
+            fx.Material = fx.Material.Clone();
+        }
+
+        return fx;
     }
 
     /// <summary>The grid's face picture of a cube of <paramref name="cubeType"/> at 1-based <paramref name="level"/>, or null.</summary>

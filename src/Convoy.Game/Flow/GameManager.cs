@@ -41,6 +41,7 @@ public sealed class GameManager : Behaviour
     public GameSettings settings = new();
 
     private Routine? preparing;
+    private Routine? reservingEffects;
 
     public static GameManager? instance
     {
@@ -111,6 +112,8 @@ public sealed class GameManager : Behaviour
         level.SetParent(StageHolder, worldPositionStays: true);
 
         // The garage frames ahead build the next layout a few pieces at a time, so its swap copies nothing.
+        StopRoutine(reservingEffects);
+        reservingEffects = StartRoutine(LayoutEffects.Reserve(level.GameObject));
         StopRoutine(preparing);
         preparing = StartRoutine(PrepareLayout(LevelLayoutLoader.PathOf((number % LayoutCount) + 1)));
     }

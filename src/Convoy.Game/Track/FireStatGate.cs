@@ -145,6 +145,29 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         GameObject.SetActive(false);
     }
 
+    /// <summary>The power as the gate shows it, "+3" or "-2"; every bullet changes it, so whole powers are made once and kept.</summary>
+    internal static string PowerText(float power)
+    {
+        var positive = power >= 0f;
+        if (power == MathF.Truncate(power) && MathF.Abs(power) < PowerTextRange && !(power == 0f && float.IsNegative(power)))
+        {
+            var i = (int)power + PowerTextRange;
+            return PowerTexts[i] ??= Signed(power, positive);
+        }
+
+        return Signed(power, positive);
+    }
+
+    private static string Signed(float power, bool positive)
+    {
+        var text = power.ToString(CultureInfo.InvariantCulture);
+        return positive ? "+" + text : text;
+    }
+
+    private const int PowerTextRange = 2048;
+
+    private static readonly string?[] PowerTexts = new string?[2 * PowerTextRange];
+
     private void ShowPower()
     {
         var positive = GatePower >= 0f;
@@ -160,8 +183,7 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
 
         if (GatePowerText is not null)
         {
-            var text = GatePower.ToString(CultureInfo.InvariantCulture);
-            GatePowerText.Text = positive ? "+" + text : text;
+            GatePowerText.Text = PowerText(GatePower);
             GatePowerText.Color = positive ? Blue : Red;
         }
     }

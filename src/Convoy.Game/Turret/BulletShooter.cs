@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Physics;
+using Convoy.Engine.Routines;
 using Convoy.Engine.Tweening;
 
 namespace Convoy.Game;
@@ -15,7 +17,14 @@ public sealed class BulletShooter : Behaviour
     public string[] splitArray = [];
     public string name1 = "";
 
-    protected override void Start() => CarManager = CarManager.instance;
+    protected override void Start()
+    {
+        CarManager = CarManager.instance;
+
+        // Ready before the first hit, which then makes nothing.
+        hitsWaiting = new WaitUntil(() => shots.Count > 0);
+        firing = StartRoutine(Fire());
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,18 +33,82 @@ public sealed class BulletShooter : Behaviour
         // Turret bullets ("Sphere") never fire a turret, so turrets cannot set each other off.
         if (Bullet.IsPlayerBulletTag(other.Tag) && (CarManager ?? CarManager.instance) is { } car)
         {
-            foreach (var barrel in GetComponentsInChildren<BulletShooterGun>())
+            // Each barrel fires in the next frame, in the order of the hits.
+            barrels.Clear();
+            CollectBarrels(Transform);
+            foreach (var barrel in barrels)
             {
-                barrel.StartRoutine(barrel.Shoot(0f, car.fireRates, car.damages, car.fireRanges));
+                shots.Add((barrel, car.damages, car.fireRanges));
+            }
+
+            if (firing is not { IsDone: false })
+            {
+                hitsWaiting ??= new WaitUntil(() => shots.Count > 0);
+                firing = StartRoutine(Fire());
             }
         }
 
         if (Transform.ChildCount > 0)
         {
+            // A shake every hit: pooled tweens, so a turret under fire makes no garbage.
             var body = Transform.GetChild(0);
-            Tween.Sequence()
-                .Append(body.DoLocalMove(Vector3.Zero, 0f))
-                .Append(body.DoShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true));
+            body.PlayLocalMove(Vector3.Zero, 0f);
+            body.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true);
+        }
+    }
+
+    private readonly List<BulletShooterGun> barrels = new(8);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> shots = new(32);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> firingNow = new(32);
+    private WaitUntil? hitsWaiting;
+    private Routine? firing;
+
+    /// <summary>Fires the shots the hits queued, each in the frame after its hit; one routine for the turret's life in the scene.</summary>
+    private IEnumerator Fire()
+    {
+        while (true)
+        {
+            yield return hitsWaiting;
+            firingNow.Clear();
+            firingNow.AddRange(shots);
+            shots.Clear();
+            foreach (var (barrel, damage, range) in firingNow)
+            {
+                // A barrel switched off since the hit lost its shot with it.
+                if (barrel.GameObject.ActiveInHierarchy && !barrel.IsDestroyed)
+                {
+                    barrel.FireOnce(damage, range);
+                }
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Routines end with the object; shots still waiting go with them.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            shots.Clear();
+        }
+    }
+
+    // As GetComponentsInChildren: the barrels in hierarchy order, below children switched on, into a kept list.
+    private void CollectBarrels(Transform node)
+    {
+        foreach (var component in node.GameObject.Components)
+        {
+            if (component is BulletShooterGun { IsDestroyed: false } barrel)
+            {
+                barrels.Add(barrel);
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (node.GetChild(i) is { GameObject.ActiveSelf: true } child)
+            {
+                CollectBarrels(child);
+            }
         }
     }
 }

@@ -19,10 +19,16 @@ public sealed class BulletShooterGun : Behaviour
     public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange)
     {
         yield return new WaitForSeconds(time);
+        FireOnce(damage, fireRange);
+    }
+
+    /// <summary>One bullet now, with the given damage and speed.</summary>
+    public void FireOnce(float damage, float fireRange)
+    {
         var pool = objectPooler ?? ObjectPooler.instance;
         if (pool is null || Bullet is null)
         {
-            yield break;
+            return;
         }
 
         var muzzle = BulletPos ?? Transform;

@@ -69,4 +69,37 @@ public class PooledTweenTests
         Assert.False(handle.IsActive);
         Assert.Equal(1, World.Current.Tweens.RecycledCount);
     }
+
+    [Fact]
+    public void Reserved_tweens_serve_the_first_shots_and_refuse_stale_handles_like_any_recycled_one()
+    {
+        var host = new GameHost();
+        var anchor = new GameObject("pool").Transform;
+        TransformTweens.ReservePlayed(anchor, 3, vibrato: 5);
+        TransformTweens.ReservePlayed(anchor, 3, vibrato: 5);
+        Assert.Equal(6, World.Current.Tweens.RecycledCount);
+
+        // A reserved tween is unstarted: it never moved its stand-in target.
+        host.Step();
+        Assert.Equal(Vector3.Zero, anchor.LocalPosition);
+        Assert.Equal(6, World.Current.Tweens.RecycledCount);
+
+        var gun = new GameObject("gun").Transform;
+        gun.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        gun.PlayLocalMove(Vector3.Zero, 0f);
+        var stale = gun.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f);
+        Assert.Equal(4, World.Current.Tweens.RecycledCount);
+        host.RunFrames(8);
+        Assert.Equal(Vector3.Zero, gun.LocalPosition);
+        Assert.Equal(6, World.Current.Tweens.RecycledCount);
+        Assert.False(stale.IsCurrent);
+
+        var other = new GameObject("other").Transform;
+        var fresh = other.PlayShakePosition(0.5f, new Vector3(1f), 5);
+        Assert.False(stale.Kill());
+        Assert.False(stale.Complete());
+        host.Step();
+        Assert.True(fresh.IsActive);
+        Assert.Equal(Vector3.Zero, anchor.LocalPosition);
+    }
 }
