@@ -17,7 +17,10 @@ internal static class LayoutEffects
     internal const int CopiesPerStep = 4;
 
     /// <summary>Particle buffers of the pieces' own effects sized per frame.</summary>
-    internal const int BuffersPerStep = 32;
+    internal const int BuffersPerStep = 16;
+
+    /// <summary>Garage frames left alone after a level load before the reserve begins.</summary>
+    internal const int WaitFrames = 20;
 
     /// <summary>Each effect template the pieces under <paramref name="layout"/> point to, with how many pieces do.</summary>
     public static List<(GameObject Template, int Uses, bool OwnMaterial)> Count(GameObject layout)
@@ -115,8 +118,17 @@ internal static class LayoutEffects
     /// <summary>Reserves the copies <see cref="Count"/> found, <see cref="CopiesPerStep"/> a frame.</summary>
     public static IEnumerator Reserve(GameObject layout)
     {
-        // Not in the frame of the swap, which has enough to do.
-        yield return null;
+        // Not in the frames of the swap and the car's return, which have enough to do.
+        for (var i = 0; i < WaitFrames; i++)
+        {
+            yield return null;
+        }
+
+        if (layout.IsDestroyed)
+        {
+            yield break;
+        }
+
         // The pieces' own effects (a gate's glow, a crate's flash) get their buffers before their first play.
         var own = layout.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
         for (var i = 0; i < own.Count; i++)
