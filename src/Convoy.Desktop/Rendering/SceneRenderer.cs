@@ -195,16 +195,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static int DetailFor(PrimitiveMesh mesh, in Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
+        var size = MaxAxisScale(localToWorld);
+        return DetailFor(mesh, new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43), size, LocalRadius(mesh) * size, eye, forward, pixelsPerUnit);
+    }
+
+    /// <summary>As above, from the centre, largest scale and bounding radius the culling has already worked out.</summary>
+    private static int DetailFor(PrimitiveMesh mesh, Vector3 centre, float size, float radius, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
         if (!MeshGeometry.IsRound(mesh))
         {
             return 0;
         }
 
         // Every round shape is half a unit round; its largest scale keeps the estimate on the fine side.
-        var size = MaxAxisScale(localToWorld);
-        var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         var depth = Vector3.Dot(centre - eye, forward);
-        return depth > LocalRadius(mesh) * size ? MeshGeometry.DetailFor(mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
+        return depth > radius ? MeshGeometry.DetailFor(mesh, 0.5f * size * pixelsPerUnit / depth) : 0;
     }
 
     private void GatherMeshes(ReadOnlySpan<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnit)
@@ -222,7 +227,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var detail = DetailFor(r.Mesh, m, eye, forward, pixelsPerUnit);
+            var detail = DetailFor(r.Mesh, centre, size, radius, eye, forward, pixelsPerUnit);
             if (CoarsestDetail is { } coarsest)
             {
                 detail = Math.Min(detail, coarsest);
