@@ -302,14 +302,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             // Baked when a label first exists (a level load), not when it first comes near enough to read.
-            if (label.OutlineWidth > 0f && label.OutlineColor.A > 0f)
-            {
-                _ = Outline(label.OutlineWidth);
-            }
-
+            var outline = label.OutlineWidth > 0f && label.OutlineColor.A > 0f ? Outline(label.OutlineWidth) : null;
             if (LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
             {
-                labels.Add(new LabelDraw(label, placement));
+                labels.Add(new LabelDraw(label, placement, outline));
             }
         }
 
@@ -366,7 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
             var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
-            var baked = EightCopyOutlines || outlineColor.A == 0 || label.OutlineWidth <= 0f ? null : Outline(label.OutlineWidth);
+            var baked = EightCopyOutlines || outlineColor.A == 0 ? null : labels[i].Outline;
             if (EightCopyOutlines || (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f))
             {
                 fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
@@ -435,5 +431,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    private readonly record struct LabelDraw(WorldLabel Label, LabelPlacement Placement);
+    /// <summary>A label to draw, where it goes, and its baked outline if that is ready.</summary>
+    private readonly record struct LabelDraw(WorldLabel Label, LabelPlacement Placement, OutlineAtlas? Outline);
 }
