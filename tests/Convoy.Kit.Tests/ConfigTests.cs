@@ -50,6 +50,9 @@ public sealed class ConfigTests
     [InlineData("""{"InterstitialInterval":"20"}""", "InterstitialInterval")]
     [InlineData("""{"activeLogs":9}""", "activeLogs")]
     [InlineData("""{"gameQvId":"ok","publisherApiBas":""}""", "publisherApiBas")]
+    [InlineData("""{"gameQvId":"\ud800"}""", "gameQvId")]
+    [InlineData("""{"UseBanners":"\udc00"}""", "UseBanners")]
+    [InlineData("""{"ABSamples":["a\ud800"]}""", "ABSamples")]
     [InlineData("""{"gameQvId":"a",""", null)]
     [InlineData("""["gameQvId"]""", null)]
     public void ABadFieldOrTextIsRefusedNamingFileAndFieldAndChangesNothing(string json, string? field)
