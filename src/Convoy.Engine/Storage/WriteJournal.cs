@@ -68,14 +68,7 @@ public static class WriteJournal
             }
         }
 
-        // Whatever was handed to the background writer of this folder is older, so it lands first.
-        BackgroundWrites.Flush(dataFolder);
-        var journal = PathIn(dataFolder);
-        if (File.Exists(journal))
-        {
-            Replay(dataFolder, journal);
-        }
-
+        FinishPending(dataFolder, journal: PathIn(dataFolder));
         if (writes.Count == 0)
         {
             return;
@@ -88,6 +81,7 @@ public static class WriteJournal
             return;
         }
 
+        var journal = PathIn(dataFolder);
         AtomicFile.WriteAllBytes(journal, Serialize(writes));
         Apply(dataFolder, writes);
         File.Delete(journal);
@@ -106,14 +100,10 @@ public static class WriteJournal
             return;
         }
 
-        BackgroundWrites.Flush(dataFolder);
         var journal = PathIn(dataFolder);
         try
         {
-            if (File.Exists(journal))
-            {
-                Replay(dataFolder, journal);
-            }
+            FinishPending(dataFolder, journal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,6 +143,17 @@ public static class WriteJournal
             {
                 Log.Warning($"could not remove the leftover temporary file '{leftover}': {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Puts in place, in order, what the background writer still holds and then a group whose journal is still there.</summary>
+    private static void FinishPending(string dataFolder, string journal)
+    {
+        // Whatever was handed to the background writer of this folder is older, so it lands first.
+        BackgroundWrites.Flush(dataFolder);
+        if (File.Exists(journal))
+        {
+            Replay(dataFolder, journal);
         }
     }
 
