@@ -84,20 +84,7 @@ public sealed class SaveGame
             writes.Add(new GroupWrite(id, Encoding.UTF8.GetBytes(text)));
         }
 
-        if (InBackground)
-        {
-            BackgroundWrites.Enqueue(DataFolder, writes);
-            return;
-        }
-
-        try
-        {
-            WriteJournal.WriteGroup(DataFolder, writes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not write saves {string.Join(", ", group.Items.Select(item => $"'{item.Id}'"))} to '{DataFolder}': {e.Message}");
-        }
+        Store(writes, () => $"saves {string.Join(", ", group.Items.Select(item => $"'{item.Id}'"))} to '{DataFolder}'");
     }
 
     /// <summary>The stored booleans, or null (with a warning or an error) when there are none to read.</summary>
@@ -167,19 +154,25 @@ public sealed class SaveGame
     private void Write(string id, string text)
     {
         var path = PathOf(id);
+        Store([new GroupWrite(id, Encoding.UTF8.GetBytes(text))], () => $"save '{id}' to '{path}'");
+    }
+
+    /// <param name="what">Names the writes in the line logged when they fail.</param>
+    private void Store(IReadOnlyList<GroupWrite> writes, Func<string> what)
+    {
         if (InBackground)
         {
-            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
+            BackgroundWrites.Enqueue(DataFolder, writes);
             return;
         }
 
         try
         {
-            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
+            WriteJournal.WriteGroup(DataFolder, writes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not write save '{id}' to '{path}': {e.Message}");
+            Log.Error($"could not write {what()}: {e.Message}");
         }
     }
 
