@@ -45,6 +45,14 @@ public static class WriteJournal
         && !fileName.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)
         && !fileName.Contains(AtomicFile.CorruptSuffix, StringComparison.Ordinal);
 
+    internal static void CheckGroupable(GroupWrite write, string paramName)
+    {
+        if (write.FileName is null || !IsGroupableName(write.FileName))
+        {
+            throw new ArgumentException($"'{write.FileName}' cannot be written as part of a group", paramName);
+        }
+    }
+
     /// <summary>
     /// Replaces every file of <paramref name="writes"/> in <paramref name="dataFolder"/> as one group.
     /// Throws the first I/O failure; once the journal is in place the group is committed, and the files
@@ -57,11 +65,7 @@ public static class WriteJournal
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var write in writes)
         {
-            if (write.FileName is null || !IsGroupableName(write.FileName))
-            {
-                throw new ArgumentException($"'{write.FileName}' cannot be written as part of a group", nameof(writes));
-            }
-
+            CheckGroupable(write, nameof(writes));
             if (!names.Add(write.FileName))
             {
                 throw new ArgumentException($"'{write.FileName}' appears twice in one group", nameof(writes));
