@@ -35,6 +35,14 @@ public sealed class ConfigTests
         Assert.Equal(4u, config.ABVersion);
     }
 
+    [Fact]
+    public void TheConfiguredStorePageIsWhatTheGameIsGiven()
+    {
+        using var kit = new Support.KitFixture().Start(new { storeUrl = "https://example.com/convoy/store" });
+
+        Assert.Equal("https://example.com/convoy/store", kit.World.Services.Get<Convoy.Engine.Services.IAppLinks>()?.StoreUrl);
+    }
+
     [Theory]
     [InlineData("""{"UseBanners":"yes"}""", "UseBanners")]
     [InlineData("""{"ABSamples":["a",1]}""", "ABSamples")]
