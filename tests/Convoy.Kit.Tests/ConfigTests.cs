@@ -35,6 +35,14 @@ public sealed class ConfigTests
         Assert.Equal(4u, config.ABVersion);
     }
 
+    [Fact]
+    public void TheConfiguredStorePageIsWhatTheGameIsGiven()
+    {
+        using var kit = new Support.KitFixture().Start(new { storeUrl = "https://example.com/convoy/store" });
+
+        Assert.Equal("https://example.com/convoy/store", kit.World.Services.Get<Convoy.Engine.Services.IAppLinks>()?.StoreUrl);
+    }
+
     [Theory]
     [InlineData("""{"UseBanners":"yes"}""", "UseBanners")]
     [InlineData("""{"ABSamples":["a",1]}""", "ABSamples")]
@@ -42,6 +50,9 @@ public sealed class ConfigTests
     [InlineData("""{"InterstitialInterval":"20"}""", "InterstitialInterval")]
     [InlineData("""{"activeLogs":9}""", "activeLogs")]
     [InlineData("""{"gameQvId":"ok","publisherApiBas":""}""", "publisherApiBas")]
+    [InlineData("""{"gameQvId":"\ud800"}""", "gameQvId")]
+    [InlineData("""{"UseBanners":"\udc00"}""", "UseBanners")]
+    [InlineData("""{"ABSamples":["a\ud800"]}""", "ABSamples")]
     [InlineData("""{"gameQvId":"a",""", null)]
     [InlineData("""["gameQvId"]""", null)]
     public void ABadFieldOrTextIsRefusedNamingFileAndFieldAndChangesNothing(string json, string? field)

@@ -37,10 +37,7 @@ public static class BackgroundWrites
 
         foreach (var write in writes)
         {
-            if (write.FileName is null || !WriteJournal.IsGroupableName(write.FileName))
-            {
-                throw new ArgumentException($"'{write.FileName}' cannot be written as part of a group", nameof(writes));
-            }
+            WriteJournal.CheckGroupable(write, nameof(writes));
         }
 
         var key = KeyOf(dataFolder);

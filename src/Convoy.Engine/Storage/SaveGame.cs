@@ -84,20 +84,7 @@ public sealed class SaveGame
             writes.Add(new GroupWrite(id, Encoding.UTF8.GetBytes(text)));
         }
 
-        if (InBackground)
-        {
-            BackgroundWrites.Enqueue(DataFolder, writes);
-            return;
-        }
-
-        try
-        {
-            WriteJournal.WriteGroup(DataFolder, writes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not write saves {string.Join(", ", group.Items.Select(item => $"'{item.Id}'"))} to '{DataFolder}': {e.Message}");
-        }
+        Store(writes, () => $"saves {string.Join(", ", group.Items.Select(item => $"'{item.Id}'"))} to '{DataFolder}'");
     }
 
     /// <summary>The stored booleans, or null (with a warning or an error) when there are none to read.</summary>
@@ -167,31 +154,40 @@ public sealed class SaveGame
     private void Write(string id, string text)
     {
         var path = PathOf(id);
+        Store([new GroupWrite(id, Encoding.UTF8.GetBytes(text))], () => $"save '{id}' to '{path}'");
+    }
+
+    /// <param name="what">Names the writes in the line logged when they fail.</param>
+    private void Store(IReadOnlyList<GroupWrite> writes, Func<string> what)
+    {
         if (InBackground)
         {
-            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
+            BackgroundWrites.Enqueue(DataFolder, writes);
             return;
         }
 
         try
         {
-            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(id, Encoding.UTF8.GetBytes(text))]);
+            WriteJournal.WriteGroup(DataFolder, writes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not write save '{id}' to '{path}': {e.Message}");
+            Log.Error($"could not write {what()}: {e.Message}");
         }
     }
 
     /// <summary>How a log line names what the reader gets instead of a stored value.</summary>
-    private static string Describe(object? fallback) => fallback switch
+    private static string Describe(object? fallback) =>
+        fallback is null ? "no value" : "the default " + FallbackText(fallback, owner: null);
+
+    /// <summary>A default in the form a save file holds it.</summary>
+    private static string FallbackText(object fallback, string? owner) => fallback switch
     {
-        null => "no value",
-        bool[] flags => "the default " + BoolArrayText(flags),
-        int[] numbers => "the default " + IntArrayText(numbers),
-        float[] numbers => "the default " + FloatArrayText(numbers, owner: null),
-        float number => "the default " + StoredJson.FloatText(number, exact: false, owner: null),
-        _ => "the default " + Convert.ToString(fallback, CultureInfo.InvariantCulture),
+        bool[] flags => BoolArrayText(flags),
+        int[] numbers => IntArrayText(numbers),
+        float[] numbers => FloatArrayText(numbers, owner),
+        float number => StoredJson.FloatText(number, exact: false, owner),
+        _ => Convert.ToString(fallback, CultureInfo.InvariantCulture)!,
     };
 
     private bool Read<T>(string id, Reader<T> reader, object? fallback, out T value)
@@ -271,26 +267,13 @@ public sealed class SaveGame
 
         try
         {
-            switch (fallback)
+            if (fallback is null)
             {
-                case null:
-                    File.Delete(path);
-                    break;
-                case bool[] flags:
-                    AtomicFile.WriteAllText(path, BoolArrayText(flags));
-                    break;
-                case int[] numbers:
-                    AtomicFile.WriteAllText(path, IntArrayText(numbers));
-                    break;
-                case float[] numbers:
-                    AtomicFile.WriteAllText(path, FloatArrayText(numbers, $"save '{id}'"));
-                    break;
-                case int number:
-                    AtomicFile.WriteAllText(path, number.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case float number:
-                    AtomicFile.WriteAllText(path, StoredJson.FloatText(number, exact: false, $"save '{id}'"));
-                    break;
+                File.Delete(path);
+            }
+            else
+            {
+                AtomicFile.WriteAllText(path, FallbackText(fallback, $"save '{id}'"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -45,6 +45,14 @@ public static class WriteJournal
         && !fileName.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)
         && !fileName.Contains(AtomicFile.CorruptSuffix, StringComparison.Ordinal);
 
+    internal static void CheckGroupable(GroupWrite write, string paramName)
+    {
+        if (write.FileName is null || !IsGroupableName(write.FileName))
+        {
+            throw new ArgumentException($"'{write.FileName}' cannot be written as part of a group", paramName);
+        }
+    }
+
     /// <summary>
     /// Replaces every file of <paramref name="writes"/> in <paramref name="dataFolder"/> as one group.
     /// Throws the first I/O failure; once the journal is in place the group is committed, and the files
@@ -57,25 +65,14 @@ public static class WriteJournal
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var write in writes)
         {
-            if (write.FileName is null || !IsGroupableName(write.FileName))
-            {
-                throw new ArgumentException($"'{write.FileName}' cannot be written as part of a group", nameof(writes));
-            }
-
+            CheckGroupable(write, nameof(writes));
             if (!names.Add(write.FileName))
             {
                 throw new ArgumentException($"'{write.FileName}' appears twice in one group", nameof(writes));
             }
         }
 
-        // Whatever was handed to the background writer of this folder is older, so it lands first.
-        BackgroundWrites.Flush(dataFolder);
-        var journal = PathIn(dataFolder);
-        if (File.Exists(journal))
-        {
-            Replay(dataFolder, journal);
-        }
-
+        FinishPending(dataFolder, journal: PathIn(dataFolder));
         if (writes.Count == 0)
         {
             return;
@@ -88,6 +85,7 @@ public static class WriteJournal
             return;
         }
 
+        var journal = PathIn(dataFolder);
         AtomicFile.WriteAllBytes(journal, Serialize(writes));
         Apply(dataFolder, writes);
         File.Delete(journal);
@@ -106,14 +104,10 @@ public static class WriteJournal
             return;
         }
 
-        BackgroundWrites.Flush(dataFolder);
         var journal = PathIn(dataFolder);
         try
         {
-            if (File.Exists(journal))
-            {
-                Replay(dataFolder, journal);
-            }
+            FinishPending(dataFolder, journal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,6 +147,17 @@ public static class WriteJournal
             {
                 Log.Warning($"could not remove the leftover temporary file '{leftover}': {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Puts in place, in order, what the background writer still holds and then a group whose journal is still there.</summary>
+    private static void FinishPending(string dataFolder, string journal)
+    {
+        // Whatever was handed to the background writer of this folder is older, so it lands first.
+        BackgroundWrites.Flush(dataFolder);
+        if (File.Exists(journal))
+        {
+            Replay(dataFolder, journal);
         }
     }
 

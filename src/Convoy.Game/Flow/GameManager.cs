@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Services;
 using Convoy.Engine.Input;
 using System.Collections;
 using Convoy.Engine.Rendering;
@@ -272,7 +273,13 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Rate-us: opens the game's store page.</summary>
-    public void Rating() => World.Current.Platform.OpenUrl(settings.StorePageAddress);
+    /// <summary>Opens the store page: the publisher's configured one, or the game's own without the kit.</summary>
+    public void Rating()
+    {
+        var world = World.Current;
+        var address = world.Services.Get<IAppLinks>()?.StoreUrl is { Length: > 0 } configured ? configured : settings.StorePageAddress;
+        world.Platform.OpenUrl(address);
+    }
 
     private CarManager? Car => carManager ?? CarManager.instance;
 

@@ -276,25 +276,27 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
     private void OnInterstitialDisplayFailed(AdError error)
     {
         Log.Warning($"[Ads] full-screen advertisement not displayed: {error}");
-        LoadInterstitial();
 
         // Nothing is on screen: the request ends here, or its caller would wait for a close that never comes.
-        iInterstitial?.GameObject.SetActive(false);
-        var action = aInterstitial;
-        aInterstitial = null;
-        action?.Invoke();
+        EndInterstitialRequest();
     }
 
     private void OnInterstitialClosed()
     {
         interstitialVisible = false;
         TimeScaleOn();
+        EndInterstitialRequest();
+        _delayInterstitial = GetInterstitialDelay();
+    }
+
+    /// <summary>Loads the next one and runs the request's action, taken first so that it may ask again.</summary>
+    private void EndInterstitialRequest()
+    {
         LoadInterstitial();
         iInterstitial?.GameObject.SetActive(false);
         var action = aInterstitial;
         aInterstitial = null;
         action?.Invoke();
-        _delayInterstitial = GetInterstitialDelay();
     }
 
     // ---- rewarded ----
@@ -354,20 +356,14 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
     private void OnRewardedDisplayFailed(AdError error)
     {
         Log.Warning($"[Ads] rewarded advertisement not displayed: {error}");
-        LoadRewardedAd();
-        var action = aRewarded;
-        aRewarded = null;
-        action?.Invoke(false);
+        EndRewardedRequest(false);
     }
 
     private void OnRewardedClosed()
     {
         rewardedVisible = false;
         TimeScaleOn();
-        LoadRewardedAd();
-        var action = aRewarded;
-        aRewarded = null;
-        action?.Invoke(_finishRewarded);
+        EndRewardedRequest(_finishRewarded);
         var restart = Config.rewardedResetDelay
             ? rewardedResetDelayOverride != BooleanOverride.False
             : rewardedResetDelayOverride == BooleanOverride.True;
@@ -375,6 +371,15 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
         {
             _delayInterstitial = GetInterstitialDelay();
         }
+    }
+
+    /// <summary>Loads the next one and runs the request's action, taken first so that it may ask again.</summary>
+    private void EndRewardedRequest(bool rewarded)
+    {
+        LoadRewardedAd();
+        var action = aRewarded;
+        aRewarded = null;
+        action?.Invoke(rewarded);
     }
 
     // ---- both ----

@@ -151,9 +151,17 @@ public sealed class QVConfig
                     throw new QVConfigException(source, property.Name, "is not a configuration field");
                 }
 
-                if (!field.Apply(staged, property.Value))
+                try
                 {
-                    throw new QVConfigException(source, property.Name, $"must be {field.Expected}, not {Describe(property.Value)}");
+                    if (!field.Apply(staged, property.Value))
+                    {
+                        throw new QVConfigException(source, property.Name, $"must be {field.Expected}, not {Describe(property.Value)}");
+                    }
+                }
+                catch (InvalidOperationException)
+                {
+                    // A lone surrogate escape such as \ud800 parses as JSON yet decodes to no text.
+                    throw new QVConfigException(source, property.Name, "holds an escape that is no text");
                 }
             }
 

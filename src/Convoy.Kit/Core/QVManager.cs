@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Services;
 using Convoy.Kit.Analytics;
 using Convoy.Kit.Sdk;
 
@@ -8,7 +9,7 @@ namespace Convoy.Kit;
 /// The kit's central object: it holds the configuration and every kit service, counts launches and
 /// games, and hears the game's runs through the engine's level events.
 /// </summary>
-public sealed class QVManager : BaseManager
+public sealed class QVManager : BaseManager, IAppLinks
 {
     public const string TemplateName = "QVManager";
     public const string VERSION = "0.1.0";
@@ -44,6 +45,8 @@ public sealed class QVManager : BaseManager
     /// <summary>The platform SDKs other than the mediation (set by the bootstrap).</summary>
     public KitSdks Sdks { get; set; } = new();
 
+    public string StoreUrl => qvConfig.storeUrl;
+
     /// <summary>A tester's build: a debug build, or whatever the platform reports as one.</summary>
     public static bool IsTestBuild => World.CurrentOrNull?.Platform.IsTestBuild ?? false;
 
@@ -66,6 +69,7 @@ public sealed class QVManager : BaseManager
         }
 
         Log.Info(InitializeLine);
+        World.Current.Services.Register<IAppLinks>(this);
         var events = World.Current.LevelEvents;
         runStarted = OnGameStarted;
         runFinished = (won, score) => OnGameFinished(won, score);

@@ -106,5 +106,11 @@ public sealed class I18nResourcesManager
             Log.Error($"{ErrorPrefix}translation file '{path}' could not be read ({e.Message}); it is left out");
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape such as \ud800 parses as JSON yet decodes to no text.
+            Log.Error($"{ErrorPrefix}translation file '{path}' holds an escape that is no text; it is left out");
+            return null;
+        }
     }
 }

@@ -29,6 +29,9 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
 
     private const float BannerRefreshSeconds = 30f;
 
+    /// <summary>The card inside each dialog that holds its buttons.</summary>
+    private const string DialogPanel = "Panel";
+
     // Set by the builder; copied with the kit's template.
     public GameObject? interstitialCard;
     public Text? interstitialCountdown;
@@ -193,13 +196,13 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
 
         foreach (var name in (string[])["ConsentAccept", "ConsentClose"])
         {
-            if (FindChild(consentDialog, name)?.GetComponent<Button>() is { } b)
+            if (consentDialog?.Transform.Find(DialogPanel + "/" + name)?.GetComponent<Button>() is { } b)
             {
                 b.OnClick.AddListener(CloseConsent);
             }
         }
 
-        if (FindChild(debugger, "DebuggerClose")?.GetComponent<Button>() is { } close)
+        if (debugger?.Transform.Find(DialogPanel + "/DebuggerClose")?.GetComponent<Button>() is { } close)
         {
             close.OnClick.AddListener(() => debugger?.SetActive(false));
         }
@@ -470,24 +473,6 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         }
     }
 
-    private static GameObject? FindChild(GameObject? root, string name)
-    {
-        if (root is null)
-        {
-            return null;
-        }
-
-        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
-        {
-            if (t.GameObject.Name == name)
-            {
-                return t.GameObject;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Builds the SDK's object and its placeholders: the cards and the banner on <paramref name="canvas"/>.</summary>
     public static SimulatedMediation Build(Transform parent, Transform canvas)
     {
@@ -508,7 +493,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         (sdk.rewardedCard, sdk.rewardedCountdown, sdk.rewardedClose) = Card(canvas, RewardedCardName, "Rewarded advertisement", "A simulated rewarded advertisement. Stay until the countdown ends to earn the reward.", new Color(0.55f, 0.3f, 0.9f));
 
         sdk.consentDialog = Dialog(canvas, "ConsentDialog", "Privacy choices", "Simulated consent dialog of the ad-mediation SDK. Your choice is not stored anywhere.", out _);
-        KitUi.Button(sdk.consentDialog.Transform.Find("Panel")!, "ConsentAccept", "ACCEPT", KitUi.Bottom, new Vector2(0f, 200f), new Vector2(520f, 130f), KitUi.Accent);
+        KitUi.Button(sdk.consentDialog.Transform.Find(DialogPanel)!, "ConsentAccept", "ACCEPT", KitUi.Bottom, new Vector2(0f, 200f), new Vector2(520f, 130f), KitUi.Accent);
         sdk.debugger = Dialog(canvas, "MediationDebugger", "Mediation debugger", "", out var body);
         sdk.debuggerText = body;
         return sdk;
@@ -533,7 +518,7 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
     {
         var dialog = KitUi.Stretch(canvas, name);
         KitUi.Fill(dialog, KitUi.Backdrop);
-        var panel = KitUi.Node(dialog.Transform, "Panel", KitUi.Center, Vector2.Zero, new Vector2(940f, 1200f));
+        var panel = KitUi.Node(dialog.Transform, DialogPanel, KitUi.Center, Vector2.Zero, new Vector2(940f, 1200f));
         KitUi.Fill(panel, KitUi.Card);
         KitUi.Label(panel.Transform, "Title", title, KitUi.Top, new Vector2(0f, -60f), new Vector2(860f, 100f), 60f, KitUi.Ink, bold: true);
         body = KitUi.Label(panel.Transform, "Body", text, KitUi.Center, new Vector2(0f, 60f), new Vector2(840f, 760f), 42f, KitUi.Ink);

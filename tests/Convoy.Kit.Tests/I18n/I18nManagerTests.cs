@@ -86,6 +86,8 @@ public sealed class I18nManagerTests
     [InlineData("{\"HELLO\": \"Bonjour\"")]
     [InlineData("[\"HELLO\"]")]
     [InlineData("")]
+    [InlineData("{\"HELLO\": \"Bon\\ud800jour\"}")]
+    [InlineData("{\"HE\\udc00LLO\": \"Bonjour\"}")]
     public void A_broken_translation_file_is_named_in_an_error_and_the_game_goes_on_in_english(string broken)
     {
         using var kit = new I18nFixture().Texts("EN", En).Texts("FR", broken);
