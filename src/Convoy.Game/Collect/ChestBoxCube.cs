@@ -54,7 +54,7 @@ public sealed class ChestBoxCube : Behaviour, IScalesWithCar
             collectBlockVeriables(0f, 0f, 0f);
         }
 
-        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
+        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
         var ui = UIManager.instance;
         ui?.UpdateCashText();
         ui?.collectedCubeCounterftn();

@@ -173,7 +173,7 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
             returnCubeLevel = CalculateBaseLevel(CubeType, 0f);
         }
 
-        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
+        CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
         var ui = UIManager.instance;
         ui?.collectedCubeCounterftn();
         Saves.Save(SaveIds.CubeAvailable, ui?.CubeAvailable ?? 0);

@@ -31,17 +31,15 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
         }
     }
 
+    /// <summary>
+    /// Queues a cube, its level brought into the levels a cube can have: a level outside them would become
+    /// a cube without a face in the garage.
+    /// </summary>
     public void AddCubeData(int cubeType, int cubeLevel)
     {
         cubeTypeQueue.Add(cubeType);
-        cubeLevelQueue.Add(cubeLevel);
+        cubeLevelQueue.Add(Math.Clamp(cubeLevel, MinLevel, MaxLevel));
     }
-
-    /// <summary>
-    /// <paramref name="level"/> brought into the levels a cube can have. Every collectable passes what it
-    /// queues through here: a level outside them would become a cube without a face in the garage.
-    /// </summary>
-    public static int QueueableLevel(int level) => Math.Clamp(level, MinLevel, MaxLevel);
 
     /// <summary>Type of the front pair; callers check the queue is not empty first (0 when it is).</summary>
     public int getGenType() => cubeTypeQueue.Count > 0 ? cubeTypeQueue[0] : 0;

@@ -123,7 +123,7 @@ public sealed class BoxFracturedChild : Behaviour
                 returnCubeLevel = CalculateBaseLevel(CubeType, 0f);
             }
 
-            CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, CubeQueueManagerWithArrays.QueueableLevel(returnCubeLevel));
+            CubeQueueManagerWithArrays.instance?.AddCubeData(CubeType, returnCubeLevel);
         }
 
         TrackLinks.CollectedCube();
