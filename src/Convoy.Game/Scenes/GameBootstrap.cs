@@ -74,15 +74,7 @@ public static class GameBootstrap
             yield return 0.7f;
         }
 
-        // Built now, the layout is a kept template when the game scene asks for it on its first frame.
-        // (A stored level past the last layout wraps round at start; that one is left to the game.)
         world.MakeCurrent();
-        var layout = LevelLayoutLoader.PathOf(world.Prefs.GetInt(PrefKeys.Level) + 1);
-        if (resources.Contains(layout))
-        {
-            LevelLayoutLoader.Load(resources, layout);
-        }
-
         yield return 0.8f;
 
         made(GameScene.Make());
