@@ -104,17 +104,17 @@ public sealed partial class World
         go.WorldIndex = -1;
         compactLists = true;
         StructureVersion++;
-        foreach (var typeIndex in typeIndexList)
+
+        // The type indexes hear of it at their next reading: told here, once an object, a level's
+        // thousand objects going at once would walk every index a thousand times.
+        if (go.IsDestroyed)
+        {
+            destroyedLeft = true;
+        }
+        else
         {
             // An object leaving the scenes without being destroyed may come back: it is then counted afresh.
-            if (go.IsDestroyed)
-            {
-                typeIndex.Compact = true;
-            }
-            else
-            {
-                typeIndex.Rebuild = true;
-            }
+            movedLeft = true;
         }
     }
 

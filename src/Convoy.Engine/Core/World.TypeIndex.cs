@@ -30,6 +30,11 @@ public sealed partial class World
             joinTargets.Clear();
         }
 
+        if (destroyedLeft || movedLeft)
+        {
+            TellIndexesOfLeaving();
+        }
+
         var index = (TypeIndex<T>)entry;
         if (index.Rebuild)
         {
@@ -49,6 +54,19 @@ public sealed partial class World
         }
 
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(index.Items);
+    }
+
+    /// <summary>Objects left the scenes since the last reading: destroyed ones drop out of every index, others make every index count afresh.</summary>
+    private void TellIndexesOfLeaving()
+    {
+        foreach (var typeIndex in typeIndexList)
+        {
+            typeIndex.Compact |= destroyedLeft;
+            typeIndex.Rebuild |= movedLeft;
+        }
+
+        destroyedLeft = false;
+        movedLeft = false;
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ public sealed partial class World : IDisposable
     // For each component type, the kept type lists it belongs to; cleared when a list is added.
     private readonly Dictionary<Type, ITypeIndex[]> joinTargets = [];
     private readonly List<ITypeIndex> typeIndexList = [];
+    private bool destroyedLeft;
+    private bool movedLeft;
     private bool objectHoles;
     private PreferenceStore? prefs;
     private SaveGame? saves;

@@ -12,6 +12,14 @@ public class AllOfTypeTests
 
     private sealed class Special : Tagged;
 
+    /// <summary>Reads the markers as it is destroyed.</summary>
+    private sealed class Reader : Behaviour
+    {
+        public List<Marker[]> Seen { get; } = [];
+
+        protected internal override void OnDestroy() => Seen.Add(World.Current.AllOfType<Marker>().ToArray());
+    }
+
     [Fact]
     public void The_kept_list_follows_objects_and_components_coming_and_going_inactive_ones_included()
     {
@@ -64,5 +72,40 @@ public class AllOfTypeTests
         Assert.Equal([copySpecial, again.GetComponent<Special>()!], host.World.AllOfType<Special>().ToArray());
         Assert.Equal(7, host.World.AllOfType<Behaviour>().Length);
         Assert.NotSame(special, copySpecial);
+    }
+
+    [Fact]
+    public void A_destroyed_tree_leaves_every_list_at_once_and_hooks_on_the_way_see_the_part_already_gone()
+    {
+        var host = new GameHost();
+        var kept = new GameObject("kept").AddComponent<Marker>();
+        var root = new GameObject("root");
+        var rootMarker = root.AddComponent<Marker>();
+        var rootReader = root.AddComponent<Reader>();
+        var first = new GameObject("first");
+        first.Transform.SetParent(root.Transform, worldPositionStays: false);
+        first.AddComponent<Marker>();
+        var second = new GameObject("second");
+        second.Transform.SetParent(root.Transform, worldPositionStays: false);
+        second.AddComponent<Marker>();
+        var secondReader = second.AddComponent<Reader>();
+        Assert.Equal(4, host.World.AllOfType<Marker>().Length);
+        Assert.Equal(2, host.World.AllOfType<Reader>().Length);
+
+        GameObject.DestroyImmediate(root);
+
+        // Children go first, each object's own components in order: every reading sees what went before it gone.
+        Assert.Equal([[kept, rootMarker]], secondReader.Seen);
+        Assert.Equal([[kept]], rootReader.Seen);
+        Assert.Equal([kept], host.World.AllOfType<Marker>().ToArray());
+        Assert.Empty(host.World.AllOfType<Reader>().ToArray());
+
+        // Taken out of the scenes without being destroyed, an object leaves the lists and comes back when it returns.
+        var moved = new GameObject("moved").AddComponent<Marker>();
+        Assert.Equal([kept, moved], host.World.AllOfType<Marker>().ToArray());
+        moved.Transform.SetParent(GameObject.CreateTemplate("holder").Transform, worldPositionStays: false);
+        Assert.Equal([kept], host.World.AllOfType<Marker>().ToArray());
+        moved.Transform.SetParent(kept.Transform, worldPositionStays: false);
+        Assert.Equal([kept, moved], host.World.AllOfType<Marker>().ToArray());
     }
 }
