@@ -54,6 +54,11 @@ public static class DesktopRunner
             Allocator.RaiseTrimThreshold();
         }
 
+        if (options.WarmUpCode)
+        {
+            CodeWarmUp.Start(CodeWarmUp.GameAssemblies());
+        }
+
         var world = host.World;
         world.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

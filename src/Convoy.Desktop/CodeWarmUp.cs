@@ -1,0 +1,169 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Convoy.Engine;
+
+namespace Convoy.Desktop;
+
+/// <summary>
+/// Compiles the game's own methods on a background thread while the player is still in the garage, so
+/// that code first reached at a level change or a new screen does not stop that frame to be compiled
+/// (a level change reaches some sixty such methods at once). A precompiled release finds most of them
+/// compiled already and binds them quickly. Preparing a method runs none of its code and no static
+/// constructor.
+/// </summary>
+public static class CodeWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>The assemblies of the engine, the game, the kit and this program.</summary>
+    public static Assembly[] GameAssemblies() =>
+    [
+        typeof(World).Assembly,
+        typeof(Convoy.Game.GameManager).Assembly,
+        typeof(Convoy.Kit.KitUi).Assembly,
+        typeof(CodeWarmUp).Assembly,
+    ];
+
+    private static int started;
+
+    /// <summary>
+    /// Starts compiling every method of <paramref name="assemblies"/> on a background thread at low
+    /// priority, once a process; null when it was started before.
+    /// </summary>
+    public static Thread? Start(IReadOnlyList<Assembly> assemblies)
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0)
+        {
+            return null;
+        }
+
+        var thread = new Thread(() => Prepare(assemblies))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>Compiles every non-generic method and constructor with a body in <paramref name="assemblies"/>; returns how many.</summary>
+    public static int Prepare(IReadOnlyList<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+
+        // The first work item starts the thread pool's workers, which the save writer runs on.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        return Prepare(assemblies.SelectMany(TypesOf));
+    }
+
+    /// <summary>Compiles every non-generic method and constructor with a body of <paramref name="types"/>, and the shared form of generic ones; returns how many.</summary>
+    public static int Prepare(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var prepared = 0;
+        foreach (var declared in types)
+        {
+            // A generic type over classes shares one compiled body for every class it is used with.
+            if ((declared.ContainsGenericParameters ? SharedForm(declared) : declared) is not { } type)
+            {
+                continue;
+            }
+
+            foreach (var method in type.GetMethods(Declared))
+            {
+                var shared = method.ContainsGenericParameters && method is MethodInfo generic ? SharedForm(generic) : method;
+                prepared += shared is not null && TryPrepare(shared) ? 1 : 0;
+            }
+
+            foreach (var constructor in type.GetConstructors(Declared))
+            {
+                prepared += TryPrepare(constructor) ? 1 : 0;
+            }
+        }
+
+        return prepared;
+    }
+
+    /// <summary>
+    /// The type made with a class for each type parameter (its class constraint, else object), whose
+    /// compiled code every instantiation over classes shares; null when a parameter must be a value type
+    /// or no such class fits its constraints.
+    /// </summary>
+    private static Type? SharedForm(Type definition) =>
+        StandIns(definition.GetGenericArguments()) is { } arguments ? Make(() => definition.MakeGenericType(arguments)) : null;
+
+    private static MethodInfo? SharedForm(MethodInfo definition) =>
+        StandIns(definition.GetGenericArguments()) is { } arguments ? Make(() => definition.MakeGenericMethod(arguments)) : null;
+
+    private static Type[]? StandIns(Type[] parameters)
+    {
+        var standIns = new Type[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            if (!parameter.IsGenericParameter)
+            {
+                // An argument already fixed (a nested type inside a generic one keeps its outer arguments open).
+                return null;
+            }
+
+            if ((parameter.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+
+            var classes = parameter.GetGenericParameterConstraints().Where(static c => c.IsClass).ToArray();
+            standIns[i] = classes.Length == 1 && !classes[0].ContainsGenericParameters ? classes[0] : typeof(object);
+        }
+
+        return standIns;
+    }
+
+    private static T? Make<T>(Func<T> make)
+        where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (ArgumentException)
+        {
+            // The stand-in breaks a constraint (an interface, a constructor): left to its first call.
+            return null;
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
+    private static bool TryPrepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            // Without a stable entry point first, a method that implements an interface is left uncompiled.
+            _ = method.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        {
+            // A method the runtime will not compile ahead (an unusual signature) is compiled at its first call, as without this.
+            return false;
+        }
+    }
+}
