@@ -130,6 +130,7 @@ internal static class Worst
         private readonly long[] frameBytes = new long[Capacity];
         private readonly long[] stepBytes = new long[Capacity];
         private readonly long[] changeTicks = new long[Capacity];
+        private readonly long[] changeStepTicks = new long[Capacity];
         private readonly Census census = new();
         private Phase phase;
         private int changeCount;
@@ -193,6 +194,7 @@ internal static class Worst
 
             if (lastFrameChange && changeCount < Capacity)
             {
+                changeStepTicks[changeCount] = lastStepTicks;
                 changeTicks[changeCount++] = now - lastFrameStart;
             }
 
@@ -401,6 +403,8 @@ internal static class Worst
                 Console.WriteLine(string.Create(inv, $"  {"slowest frame",-28} {Ms(change[^1]),9:F2} ms {"< " + GoalLevelChangeMs.ToString("0.#", inv) + " ms",10}"));
                 Console.WriteLine(string.Create(inv, $"  {"frames over the goal",-28} {change.Count(t => Ms(t) >= GoalLevelChangeMs),12} {"0",10}"));
                 Console.WriteLine(string.Create(inv, $"  (median {Ms(Percentile(change, 0.5)):F2} ms; the next slowest {string.Join(", ", change.Reverse().Skip(1).Take(4).Select(t => Ms(t).ToString("F1", inv)))} ms)"));
+                var order = string.Join(" ", Enumerable.Range(0, Math.Min(changeCount, 40)).Select(i => string.Create(inv, $"{Ms(changeStepTicks[i]):F1}+{Ms(changeTicks[i] - changeStepTicks[i]):F1}")));
+                Console.WriteLine($"  frame by frame, step + the rest (draw, swap, input), ms: {order}{(changeCount > 40 ? " ..." : "")}");
             }
             else
             {
