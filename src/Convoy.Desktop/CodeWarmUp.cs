@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Convoy.Engine;
 
@@ -13,6 +14,9 @@ namespace Convoy.Desktop;
 /// </summary>
 public static class CodeWarmUp
 {
+    /// <summary>How deep the calls of a generic method made for a value type are followed.</summary>
+    private const int MaxCallDepth = 3;
+
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     /// <summary>The assemblies of the engine, the game, the kit and this program.</summary>
@@ -62,6 +66,7 @@ public static class CodeWarmUp
     {
         ArgumentNullException.ThrowIfNull(types);
         var prepared = 0;
+        var seen = new HashSet<MethodBase>();
         foreach (var declared in types)
         {
             // A generic type over classes shares one compiled body for every class it is used with.
@@ -74,16 +79,115 @@ public static class CodeWarmUp
             {
                 var shared = method.ContainsGenericParameters && method is MethodInfo generic ? SharedForm(generic) : method;
                 prepared += shared is not null && TryPrepare(shared) ? 1 : 0;
+                prepared += shared == (MethodBase)method ? PrepareCalledInstantiations(method, seen) : 0;
             }
 
             foreach (var constructor in type.GetConstructors(Declared))
             {
                 prepared += TryPrepare(constructor) ? 1 : 0;
+                prepared += PrepareCalledInstantiations(constructor, seen);
             }
         }
 
         return prepared;
     }
+
+    /// <summary>
+    /// Compiles the generic methods made for value types that <paramref name="method"/> calls (a list of
+    /// structs, a query over tuples): the library has no compiled body for those either.
+    /// </summary>
+    private static int PrepareCalledInstantiations(MethodBase method, HashSet<MethodBase> seen, int depth = 0)
+    {
+        if (method.ContainsGenericParameters || method.DeclaringType is { ContainsGenericParameters: true } || method.GetMethodBody()?.GetILAsByteArray() is not { } il)
+        {
+            return 0;
+        }
+
+        var typeArguments = method.DeclaringType is { IsConstructedGenericType: true } owner ? owner.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var prepared = 0;
+        foreach (var token in CallTokens(il))
+        {
+            MethodBase? called;
+            try
+            {
+                called = method.Module.ResolveMethod(token, typeArguments, methodArguments);
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException)
+            {
+                continue;
+            }
+
+            var onGenericType = called?.DeclaringType is { IsConstructedGenericType: true };
+            if (called is null || !(called.IsGenericMethod || onGenericType) || called.ContainsGenericParameters || !seen.Add(called))
+            {
+                continue;
+            }
+
+            try
+            {
+                var arguments = (onGenericType ? called.DeclaringType!.GetGenericArguments() : [])
+                    .Concat(called.IsGenericMethod ? called.GetGenericArguments() : [])
+                    .Select(static t => t.TypeHandle)
+                    .ToArray();
+                RuntimeHelpers.PrepareMethod(called.MethodHandle, arguments);
+                prepared++;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+            {
+                // Compiled at its first call instead.
+                continue;
+            }
+
+            // What a library method made for the value type calls in turn is made for it too (a query's inner steps).
+            if (depth < MaxCallDepth)
+            {
+                prepared += PrepareCalledInstantiations(called, seen, depth + 1);
+            }
+        }
+
+        return prepared;
+    }
+
+    /// <summary>The method tokens of the calls, constructions and method pointers in a method body.</summary>
+    private static IEnumerable<int> CallTokens(byte[] il)
+    {
+        var i = 0;
+        while (i < il.Length)
+        {
+            int value = il[i++];
+            if (value == 0xFE && i < il.Length)
+            {
+                value = 0xFE00 | il[i++];
+            }
+
+            if (!Operands.TryGetValue((short)value, out var operand))
+            {
+                yield break;
+            }
+
+            if (operand == OperandType.InlineMethod && i + 4 <= il.Length)
+            {
+                yield return BitConverter.ToInt32(il, i);
+            }
+
+            i += operand switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch when i + 4 <= il.Length => 4 + (4 * BitConverter.ToInt32(il, i)),
+                _ => 4,
+            };
+        }
+    }
+
+    /// <summary>Every opcode's operand kind, by its value.</summary>
+    private static readonly Dictionary<short, OperandType> Operands = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(static f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(static op => op.Value, static op => op.OperandType);
 
     /// <summary>
     /// The type made with a class for each type parameter (its class constraint, else object), whose

@@ -38,7 +38,7 @@ public sealed class DesktopRunOptions
     /// <summary>Raise glibc's trim threshold before the window opens (see <see cref="Native.Allocator"/>).</summary>
     public bool TuneAllocator { get; init; } = true;
 
-    /// <summary>Compile the game's code on a background thread from the start (see <see cref="CodeWarmUp"/>).</summary>
+    /// <summary>Compile the game's code on a background thread once the first frame is drawn (see <see cref="CodeWarmUp"/>).</summary>
     public bool WarmUpCode { get; init; } = true;
 
     /// <summary>Open the audio device; off, sounds only reach the engine's recorder.</summary>

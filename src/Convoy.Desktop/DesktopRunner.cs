@@ -54,11 +54,6 @@ public static class DesktopRunner
             Allocator.RaiseTrimThreshold();
         }
 
-        if (options.WarmUpCode)
-        {
-            CodeWarmUp.Start(CodeWarmUp.GameAssemblies());
-        }
-
         var world = host.World;
         world.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -152,6 +147,12 @@ public static class DesktopRunner
                 drawer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.EndDrawing();
                 frames++;
+
+                // After the first frame, so that it does not hold up what start-up compiles anyway.
+                if (frames == 1 && options.WarmUpCode)
+                {
+                    CodeWarmUp.Start(CodeWarmUp.GameAssemblies());
+                }
 
                 if (input.WasPressed(KeyboardKey.F11))
                 {

@@ -10,9 +10,18 @@ public class CodeWarmUpTests
         int Corners(int sides);
     }
 
+    private readonly record struct Point(int X);
+
     private sealed class Square : IShape
     {
         public int Corners(int sides) => sides > 3 ? sides : 4;
+
+        /// <summary>A list of structs and a query over it: library code made for this value type alone.</summary>
+        public static int Marked(int x)
+        {
+            var points = new List<Point>(2) { new(x), new(x + 1) };
+            return points.Any(p => p.X == x) ? points.Count : 0;
+        }
 
         public IEnumerator Steps()
         {
@@ -34,9 +43,9 @@ public class CodeWarmUpTests
     }
 
     [Fact]
-    public void Prepared_code_is_not_compiled_again_at_its_first_call_interface_members_routines_and_shared_generics_included()
+    public void Prepared_code_is_not_compiled_again_at_its_first_call_interface_members_routines_generics_and_value_type_lists_included()
     {
-        Assert.True(CodeWarmUp.Prepare([typeof(IShape), typeof(Square), typeof(Holder<>), typeof(Square).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)[0]]) >= 6);
+        Assert.True(CodeWarmUp.Prepare([typeof(IShape), typeof(Square), typeof(Holder<>), typeof(Point), .. typeof(Square).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)]) >= 6);
 
         var before = JitInfo.GetCompiledMethodCount(currentThread: true);
         IShape shape = new Square();
@@ -44,9 +53,10 @@ public class CodeWarmUpTests
         var steps = ((Square)shape).Steps();
         var stepped = steps.MoveNext() && steps.MoveNext();
         var held = new Holder<string>().Take("x");
+        var marked = Square.Marked(3);
         var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.Equal((5, true, true), (corners, stepped, held));
+        Assert.Equal((5, true, true, 2), (corners, stepped, held, marked));
         Assert.Equal(0, compiled);
     }
 }
