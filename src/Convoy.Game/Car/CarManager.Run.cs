@@ -267,9 +267,13 @@ public sealed partial class CarManager
     /// <summary>Every gun in the scene, the boss car's among them, stops after its current wait.</summary>
     private static void StopEveryGun()
     {
-        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        // The kept list of guns, not a search of the whole scene: this runs in the frame of a level change.
+        foreach (var gun in World.Current.AllOfType<Gun>())
         {
-            gun.isShooting = false;
+            if (gun.GameObject.ActiveInHierarchy && gun.Enabled)
+            {
+                gun.isShooting = false;
+            }
         }
     }
 

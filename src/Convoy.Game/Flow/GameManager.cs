@@ -87,7 +87,9 @@ public sealed class GameManager : Behaviour
         }
 
         // At once, not at the end of the frame: the new layout's finish area claims its singleton as it wakes.
-        if (GameObject.Find(HolderName) is { } old)
+        // The holder made last time, without searching the scene by name for it.
+        var current = StageHolder is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } kept ? kept.GameObject : GameObject.Find(HolderName);
+        if (current is { } old)
         {
             GameObject.DestroyImmediate(old);
         }
