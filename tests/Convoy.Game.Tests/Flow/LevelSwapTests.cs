@@ -66,6 +66,32 @@ public class LevelSwapTests
     }
 
     [Fact]
+    public void At_continue_the_old_layout_leaves_the_scene_and_the_physics_whole_and_the_next_finish_area_holds_the_slot()
+    {
+        using var game = Runs.Seeded();
+        game.Start();
+        game.Play("tap GO", "until Continue 300");
+        var old = GameManager.instance!.level!;
+        var oldEnding = Ending.instance!;
+        Assert.True(oldEnding.Transform.IsChildOf(old), "the finish area belongs to the layout");
+        var oldColliders = old.GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        Assert.True(Reach(game.World, oldColliders) > 0, "the physics finds the layout's pieces during the run");
+
+        game.Play("tap Continue");
+
+        var level = GameManager.instance!.level!;
+        Assert.NotSame(old, level);
+        Assert.True(old.GameObject.IsDestroyed && oldEnding.IsDestroyed);
+
+        // The next finish area claimed the slot as it woke: had the old one still held it, it would have gone.
+        var ending = Assert.Single(game.World.AllOfType<Ending>().ToArray());
+        Assert.Same(ending, Ending.instance);
+        Assert.True(ending.Transform.IsChildOf(level) && ending.IsActiveAndEnabled);
+        Assert.DoesNotContain(game.World.AllOfType<Collider>().ToArray(), c => oldColliders.Contains(c));
+        Assert.Equal(0, Reach(game.World, oldColliders));
+    }
+
+    [Fact]
     public void The_car_on_the_podium_is_scenery_and_leaves_the_record_alone_at_run_start()
     {
         using var game = Runs.Seeded(carIndex: 5);
@@ -84,6 +110,21 @@ public class LevelSwapTests
 
         Assert.True(ending.Cars[5].ActiveSelf, "the display of car 5 is on show");
         Assert.Equal(0, game.World.Prefs.GetInt(PrefKeys.HighScorePosIndex));
+    }
+
+    /// <summary>How many of <paramref name="colliders"/> a physics query around each of them still finds.</summary>
+    private static int Reach(World world, List<Collider> colliders)
+    {
+        var found = new List<Collider>();
+        var count = 0;
+        foreach (var collider in colliders)
+        {
+            found.Clear();
+            world.Physics.OverlapSphere(collider.Transform.Position, 0.5f, found);
+            count += found.Count(c => colliders.Contains(c));
+        }
+
+        return count;
     }
 
     private static List<GameObject> ShotsOut() =>
