@@ -131,6 +131,8 @@ internal static class Worst
         private readonly long[] stepBytes = new long[Capacity];
         private readonly long[] changeTicks = new long[Capacity];
         private readonly long[] changeStepTicks = new long[Capacity];
+        private TimeSpan changeJitStart;
+        private TimeSpan changeJit;
         private readonly Census census = new();
         private Phase phase;
         private int changeCount;
@@ -213,6 +215,7 @@ internal static class Worst
 
         public bool Step(float delta)
         {
+            var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var t0 = Stopwatch.GetTimestamp();
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var goOn = bot.Step(delta);
@@ -273,6 +276,7 @@ internal static class Worst
                 case Phase.LevelClear when Prefs.GetInt(PrefKeys.Stage) != stageAtClear:
                     // Continue led to the next level in the step just taken: this frame is the first of the level change.
                     changeStart = t0;
+                    changeJitStart = jit0;
                     phase = Phase.LevelChange;
                     lastFrameChange = true;
                     return goOn;
@@ -281,11 +285,13 @@ internal static class Worst
                 case Phase.LevelChange when GarageTakesAFinger():
                     // This frame still counts: it ends when the next one begins.
                     changeEnd = now;
+                    changeJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - changeJitStart;
                     changeEnding = "the next garage takes a finger";
                     phase = Phase.Finished;
                     return true;
                 case Phase.LevelChange when Stopwatch.GetElapsedTime(changeStart, now).TotalSeconds >= LevelChangeWaitSeconds:
                     changeEnd = now;
+                    changeJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - changeJitStart;
                     changeEnding = $"gave up after {LevelChangeWaitSeconds:0} s";
                     phase = Phase.Finished;
                     return true;
@@ -405,6 +411,7 @@ internal static class Worst
                 Console.WriteLine(string.Create(inv, $"  (median {Ms(Percentile(change, 0.5)):F2} ms; the next slowest {string.Join(", ", change.Reverse().Skip(1).Take(4).Select(t => Ms(t).ToString("F1", inv)))} ms)"));
                 var order = string.Join(" ", Enumerable.Range(0, Math.Min(changeCount, 40)).Select(i => string.Create(inv, $"{Ms(changeStepTicks[i]):F1}+{Ms(changeTicks[i] - changeStepTicks[i]):F1}")));
                 Console.WriteLine($"  frame by frame, step + the rest (draw, swap, input), ms: {order}{(changeCount > 40 ? " ..." : "")}");
+                Console.WriteLine(string.Create(inv, $"  compiling on the main thread, from the step of Continue to the step of the last frame: {changeJit.TotalMilliseconds:F1} ms"));
             }
             else
             {
