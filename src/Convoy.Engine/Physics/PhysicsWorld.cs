@@ -42,9 +42,16 @@ public sealed partial class PhysicsWorld
     private int bodyVersion;
     private float stepDelta;
 
+    /// <summary>Collision records made up front: enough for the solid contacts of a crowded run, which would otherwise be made mid-run.</summary>
+    internal const int PooledCollisions = 256;
+
     internal PhysicsWorld(World world)
     {
         World = world;
+        for (var i = 0; i < PooledCollisions; i++)
+        {
+            collisionPool.Push(new Collision());
+        }
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
