@@ -94,7 +94,7 @@ public abstract class Behaviour : Component
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
-        var action = MethodCache.Bind(this, methodName);
+        var action = MethodCache.Open(this, methodName);
         if (action is null)
         {
             Log.Error($"{GetType().Name} has no parameterless method '{methodName}' to invoke");
