@@ -197,13 +197,15 @@ public sealed class Transform : Component
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part on the path itself: animators look their targets up mid-run.
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.GameObject.Name == part)
+                if (part.SequenceEqual(child.GameObject.Name))
                 {
                     next = child;
                     break;
