@@ -12,12 +12,16 @@ namespace Convoy.Engine.Rendering;
 public sealed class Animator : Behaviour
 {
     /// <summary>How many fired triggers <see cref="FiredTriggers"/> keeps, newest last.</summary>
-    public const int TriggerHistory = 256;
+    /// <remarks>Few, and room for them made with the animator: the record is for tests, and must not grow mid-run.</remarks>
+    public const int TriggerHistory = 16;
+
+    // Room for the parameters a run sets, made with the animator rather than at the first hit.
+    private const int ParameterRoom = 4;
 
     private MotionTable motions = new();
-    private List<string> firedTriggers = [];
-    private List<string> pendingTriggers = [];
-    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private List<string> firedTriggers = new(TriggerHistory);
+    private List<string> pendingTriggers = new(ParameterRoom);
+    private Dictionary<string, bool> bools = new(ParameterRoom, StringComparer.Ordinal);
 
     public IReadOnlyList<string> FiredTriggers => firedTriggers;
 
@@ -97,8 +101,14 @@ public sealed class Animator : Behaviour
         base.OnCloned(source);
 
         // The motion table copied itself with the clone; parameters are copied, history is not.
-        bools = new Dictionary<string, bool>(((Animator)source).bools, StringComparer.Ordinal);
-        firedTriggers = [];
-        pendingTriggers = [];
+        var sourceBools = ((Animator)source).bools;
+        bools = new Dictionary<string, bool>(Math.Max(ParameterRoom, sourceBools.Count), StringComparer.Ordinal);
+        foreach (var (name, value) in sourceBools)
+        {
+            bools.Add(name, value);
+        }
+
+        firedTriggers = new List<string>(TriggerHistory);
+        pendingTriggers = new List<string>(ParameterRoom);
     }
 }
