@@ -145,17 +145,28 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         GameObject.SetActive(false);
     }
 
-    /// <summary>The power as the gate shows it, "+3" or "-2"; every bullet changes it, so whole powers are made once and kept.</summary>
+    /// <summary>The power as the gate shows it, "+3" or "-2"; every bullet changes it, so whole powers are made up front and kept.</summary>
     internal static string PowerText(float power)
     {
         var positive = power >= 0f;
         if (power == MathF.Truncate(power) && MathF.Abs(power) < PowerTextRange && !(power == 0f && float.IsNegative(power)))
         {
-            var i = (int)power + PowerTextRange;
-            return PowerTexts[i] ??= Signed(power, positive);
+            return PowerTexts[(int)power + PowerTextRange];
         }
 
         return Signed(power, positive);
+    }
+
+    private static string[] WholePowerTexts()
+    {
+        var texts = new string[2 * PowerTextRange];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            float power = i - PowerTextRange;
+            texts[i] = Signed(power, power >= 0f);
+        }
+
+        return texts;
     }
 
     private static string Signed(float power, bool positive)
@@ -166,7 +177,8 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
 
     private const int PowerTextRange = 2048;
 
-    private static readonly string?[] PowerTexts = new string?[2 * PowerTextRange];
+    // Made when the first gate is built, not at the bullet that first reaches a power.
+    private static readonly string[] PowerTexts = WholePowerTexts();
 
     private void ShowPower()
     {
