@@ -96,7 +96,9 @@ public sealed class TrailRenderer : Behaviour
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        ring = [];
+
+        // Room for every point up front: a trail that filled up mid-run would grow its ring in play.
+        ring = new Stamp[Math.Max(0, MaxPoints)];
         head = 0;
         count = 0;
         clock = 0;
@@ -146,7 +148,8 @@ public sealed class TrailRenderer : Behaviour
 
     private void Grow()
     {
-        var bigger = new Stamp[Math.Min(Math.Max(16, ring.Length * 2), MaxPoints)];
+        // A trail not made as a copy takes its whole room at once too (a raised maximum grows by doubling).
+        var bigger = new Stamp[ring.Length == 0 ? MaxPoints : Math.Min(Math.Max(16, ring.Length * 2), MaxPoints)];
         for (var i = 0; i < count; i++)
         {
             bigger[i] = ring[(head + i) % ring.Length];
