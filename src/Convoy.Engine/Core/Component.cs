@@ -37,6 +37,9 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class => GameObject.GetComponentsInChildren(into, includeInactive);
+
     public bool CompareTag(string value) => GameObject.Tag == value;
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";

@@ -109,16 +109,25 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         }
     }
 
+    // The list the car's guns are gathered into, kept between gates (taken out while in use).
+    [ThreadStatic] private static List<Gun>? freeGuns;
+
     private void Take(Transform car)
     {
         var holder = car.Parent ?? car;
-        foreach (var gun in holder.GetComponentsInChildren<Gun>())
+        var guns = freeGuns ?? [];
+        freeGuns = null;
+        holder.GetComponentsInChildren(guns);
+        foreach (var gun in guns)
         {
             if (gun.IsActiveAndEnabled)
             {
                 ApplyTo(gun);
             }
         }
+
+        guns.Clear();
+        freeGuns = guns;
 
         if (Pparticles is not null)
         {
