@@ -26,7 +26,8 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> appListeners = [];
     private List<Behaviour> pendingStarts = [];
     private List<Behaviour> startsRunning = [];
-    private readonly List<PendingDestroy> destroys = [];
+    // Room for the timed destroys of a busy stretch of road, made up front.
+    private readonly List<PendingDestroy> destroys = new(128);
     private bool compactLists;
     private readonly Dictionary<Type, ITypeIndex> typeIndexes = [];
 
