@@ -47,6 +47,8 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
     protected override void Start()
     {
         TakeMaterial();
+        PrepareInvoke(nameof(BoxCOllected));
+        PrepareInvoke(nameof(BoxCollectedPar));
         ani = GetComponent<Animator>() ?? ani;
         soundManager = SoundManager.instance;
 

@@ -74,6 +74,7 @@ public sealed class BoxFractured : TrackObstacle
     {
         base.Start();
         audioSource = GetComponent<AudioSource>();
+        PrepareInvoke(nameof(HidePanels));
     }
 
     protected override void Update()

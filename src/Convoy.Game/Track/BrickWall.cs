@@ -65,6 +65,7 @@ public sealed class BrickWall : TrackObstacle
     {
         base.Start();
         audioSource = GetComponent<AudioSource>();
+        PrepareInvoke(nameof(HideBricks));
     }
 
     protected override void Update()
