@@ -13,15 +13,17 @@ public sealed class Animator : Behaviour
 {
     /// <summary>How many fired triggers <see cref="FiredTriggers"/> keeps, newest last.</summary>
     /// <remarks>Few, and room for them made with the animator: the record is for tests, and must not grow mid-run.</remarks>
-    public const int TriggerHistory = 16;
+    public const int TriggerHistory = 8;
 
-    // Room for the parameters a run sets, made with the animator rather than at the first hit.
-    private const int ParameterRoom = 4;
+    // Room for the triggers no motion takes (rare), made with the animator rather than at the first hit.
+    private const int PendingRoom = 2;
 
     private MotionTable motions = new();
     private List<string> firedTriggers = new(TriggerHistory);
-    private List<string> pendingTriggers = new(ParameterRoom);
-    private Dictionary<string, bool> bools = new(ParameterRoom, StringComparer.Ordinal);
+    private List<string> pendingTriggers = new(PendingRoom);
+
+    // Bools are few and set by few pieces: their room is made at the first one.
+    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> FiredTriggers => firedTriggers;
 
@@ -101,14 +103,8 @@ public sealed class Animator : Behaviour
         base.OnCloned(source);
 
         // The motion table copied itself with the clone; parameters are copied, history is not.
-        var sourceBools = ((Animator)source).bools;
-        bools = new Dictionary<string, bool>(Math.Max(ParameterRoom, sourceBools.Count), StringComparer.Ordinal);
-        foreach (var (name, value) in sourceBools)
-        {
-            bools.Add(name, value);
-        }
-
+        bools = new Dictionary<string, bool>(((Animator)source).bools, StringComparer.Ordinal);
         firedTriggers = new List<string>(TriggerHistory);
-        pendingTriggers = new List<string>(ParameterRoom);
+        pendingTriggers = new List<string>(PendingRoom);
     }
 }

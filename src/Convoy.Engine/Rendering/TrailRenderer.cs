@@ -97,8 +97,8 @@ public sealed class TrailRenderer : Behaviour
     {
         base.OnCloned(source);
 
-        // Room for every point up front: a trail that filled up mid-run would grow its ring in play.
-        ring = new Stamp[Math.Max(0, MaxPoints)];
+        // Made when the copy first records (a level holds many copies that never do), then whole at once.
+        ring = [];
         head = 0;
         count = 0;
         clock = 0;
@@ -148,7 +148,8 @@ public sealed class TrailRenderer : Behaviour
 
     private void Grow()
     {
-        // A trail not made as a copy takes its whole room at once too (a raised maximum grows by doubling).
+        // The whole room at once on the first point, rather than doubling through the first seconds of a run
+        // (a raised maximum grows by doubling).
         var bigger = new Stamp[ring.Length == 0 ? MaxPoints : Math.Min(Math.Max(16, ring.Length * 2), MaxPoints)];
         for (var i = 0; i < count; i++)
         {
