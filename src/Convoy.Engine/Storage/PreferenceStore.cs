@@ -386,10 +386,13 @@ public sealed class PreferenceStore
         return output.WrittenMemory;
     }
 
+    // A comparison made once: sorting with a comparer object makes a delegate for every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private static void SortKeys<T>(Dictionary<string, T> table, List<string> keys)
     {
         keys.Clear();
         keys.AddRange(table.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(OrdinalOrder);
     }
 }

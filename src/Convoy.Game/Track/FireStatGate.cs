@@ -109,14 +109,13 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         }
     }
 
-    // The list the car's guns are gathered into, kept between gates (taken out while in use).
-    [ThreadStatic] private static List<Gun>? freeGuns;
+    // The list the car's guns are gathered into, made with the gate (a gate is taken once).
+    private readonly List<Gun> carGuns = new(8);
 
     private void Take(Transform car)
     {
         var holder = car.Parent ?? car;
-        var guns = freeGuns ?? [];
-        freeGuns = null;
+        var guns = carGuns;
         holder.GetComponentsInChildren(guns);
         foreach (var gun in guns)
         {
@@ -127,7 +126,6 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         }
 
         guns.Clear();
-        freeGuns = guns;
 
         if (Pparticles is not null)
         {
