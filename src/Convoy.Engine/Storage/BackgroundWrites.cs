@@ -317,9 +317,10 @@ public static class BackgroundWrites
 
         public List<GroupWrite> Group { get; } = [];
 
-        public List<Action<Exception>> Failed { get; set; } = [];
+        // Room for the reports of a long backlog, so a hand-over does not grow the list.
+        public List<Action<Exception>> Failed { get; set; } = new(16);
 
-        public List<Action<Exception>> Reporting { get; set; } = [];
+        public List<Action<Exception>> Reporting { get; set; } = new(16);
 
         public bool Running { get; set; }
 

@@ -63,6 +63,7 @@ public sealed class UIManager : Behaviour
 
     protected override void Start()
     {
+        counterPunched = () => punchedCounter?.LocalScale = Vector3.One;
         levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);
         UpdateCashText();
         UpdateRainbowText();
