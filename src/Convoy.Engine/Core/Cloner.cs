@@ -250,7 +250,7 @@ internal static class Cloner
 
                 return arrayCopy;
             case IList list when Shape(value.GetType()) is { NewList: { } newList } shape:
-                var listCopy = newList(list);
+                var listCopy = newList(list.Count);
                 var plain = shape.PlainElements;
                 foreach (var element in list)
                 {
@@ -278,15 +278,14 @@ internal static class Cloner
             var element = t.GetGenericArguments()[0];
             var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(element)
-                .CreateDelegate<Func<IList, IList>>();
+                .CreateDelegate<Func<int, IList>>();
             return new ContainerShape(IsPlainElement(element), factory);
         }
 
         return new ContainerShape(false, null);
     });
 
-    // With the original's room: a list made with room for play keeps it in every copy.
-    private static List<T> NewList<T>(IList source) => new(Math.Max(source.Count, ((List<T>)source).Capacity));
+    private static List<T> NewList<T>(int capacity) => new(capacity);
 
     private static bool IsPlainElement(Type type) => type.IsValueType || type == typeof(string);
 
@@ -357,5 +356,5 @@ internal static class Cloner
     private static bool IsContainer(Type type) =>
         type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) || typeof(ICloneWithRemap).IsAssignableFrom(type);
 
-    private sealed record ContainerShape(bool PlainElements, Func<IList, IList>? NewList);
+    private sealed record ContainerShape(bool PlainElements, Func<int, IList>? NewList);
 }
