@@ -71,6 +71,8 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
 
     protected override void Start()
     {
+        // A copy's list comes without its template's room: it is made here, before the car's pass.
+        carGuns.EnsureCapacity(8);
         soundManager = SoundManager.instance;
         gridManager = GridManager.instance;
         audioSource = GetComponent<AudioSource>();
