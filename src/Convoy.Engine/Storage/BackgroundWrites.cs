@@ -304,6 +304,8 @@ public static class BackgroundWrites
         // The most free buffers kept: a folder holds a handful of files, a few of them waiting at a time.
         private const int MaxFree = 32;
 
+        private const int FolderFiles = 16;
+
         private readonly Stack<Buffer> free = new();
 
         public string DataFolder { get; } = dataFolder;
@@ -311,9 +313,10 @@ public static class BackgroundWrites
         public string Key { get; } = key;
 
         // Insertion order is kept by Dictionary while nothing is removed, so a backlog is written in the order it came.
-        public Dictionary<string, Buffer> Waiting { get; set; } = new(StringComparer.Ordinal);
+        // With room for every file of a data folder, so a file waiting for the first time grows nothing.
+        public Dictionary<string, Buffer> Waiting { get; set; } = new(FolderFiles, StringComparer.Ordinal);
 
-        public Dictionary<string, Buffer> Writing { get; set; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Buffer> Writing { get; set; } = new(FolderFiles, StringComparer.Ordinal);
 
         public List<GroupWrite> Group { get; } = [];
 
