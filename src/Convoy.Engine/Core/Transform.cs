@@ -37,6 +37,13 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
+            // Scripts that clamp or place every frame mostly write back what is there: the kept pose (and
+            // every collider's shape below) stays valid. Compared bit for bit, so -0 replaces 0.
+            if (SameBits(value, localPosition))
+            {
+                return;
+            }
+
             localPosition = value;
             PoseChanged();
         }
@@ -57,6 +64,11 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            if (SameBits(value, localScale))
+            {
+                return;
+            }
+
             localScale = value;
             PoseChanged();
         }
@@ -331,6 +343,11 @@ public sealed class Transform : Component
 
         poseStale = false;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeScale(Vector3 s) => new(
         s.X == 0 ? 1e-9f : s.X,
