@@ -12,8 +12,8 @@ public abstract class Collider : Behaviour
     internal bool InList;
     internal Rigidbody? Body;
 
-    // The world's structure and the bodies' registrations when Body was looked up.
-    internal long BodyStamp = -1;
+    // Body is up to date: cleared when the chain of parents changes or a body on it comes or goes.
+    internal bool BodyKnown;
     internal WorldShape Shape;
 
     // The transform's pose stamp when Shape was made; -1 when the collider's own size or centre changed since.
@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
         PhysicsId = 0;
         InList = false;
         Body = null;
-        BodyStamp = -1;
+        BodyKnown = false;
         Shape = default;
         ShapeStamp = -1;
         HasPrev = false;

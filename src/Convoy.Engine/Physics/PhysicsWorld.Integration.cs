@@ -114,11 +114,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             var c = entries[i].Collider;
-            var bodyStamp = ((long)World.StructureVersion << 32) | (uint)bodyVersion;
-            if (c.BodyStamp != bodyStamp)
+            if (!c.BodyKnown)
             {
                 c.Body = FindBody(c);
-                c.BodyStamp = bodyStamp;
+                c.BodyKnown = true;
             }
 
             var stamp = c.Transform.PoseStamp;
