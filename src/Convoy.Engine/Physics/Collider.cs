@@ -31,12 +31,15 @@ public abstract class Collider : Behaviour
     public Rigidbody? AttachedRigidbody => Owner is null ? null : GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space box around the collider as its transform is now.</summary>
-    public Bounds Bounds => ComputeShape().ToBounds();
+    public Bounds Bounds => CurrentShape().ToBounds();
 
     /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
 
     internal abstract WorldShape ComputeShape();
+
+    /// <summary>The shape physics made last, while neither the pose nor the size changed since; else made now.</summary>
+    internal WorldShape CurrentShape() => ShapeStamp >= 0 && ShapeStamp == Transform.PoseStamp ? Shape : ComputeShape();
 
     internal override void EngineEnable() => World.Current.Physics.Register(this);
 

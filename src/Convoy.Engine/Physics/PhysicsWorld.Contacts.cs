@@ -209,6 +209,9 @@ public sealed partial class PhysicsWorld
         {
             body.Transform.Position += shift;
             moving.Shape.Translate(shift);
+
+            // Moved by hand, not from its transform: the next step makes it again from the pose.
+            moving.ShapeStamp = -1;
         }
 
         if (outward.Y > 0.7f)

@@ -192,6 +192,7 @@ public sealed partial class PhysicsWorld
             {
                 var lift = new Vector3(0f, body.GroundShift, 0f);
                 c.Shape.Translate(lift);
+                c.ShapeStamp = -1;
                 if (c.HasPrev)
                 {
                     c.Motion += lift;
