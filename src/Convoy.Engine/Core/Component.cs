@@ -23,6 +23,10 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    // Set by Behaviour: contact delivery walks an object's components for behaviours many times a frame, and
+    // a type test against an open class hierarchy costs a call each time.
+    internal bool IsBehaviour { get; private protected init; }
+
     internal GameObject? Owner => owner;
 
     public T? GetComponent<T>()
