@@ -19,6 +19,10 @@ public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? current;
 
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoneCurrent() => throw new InvalidOperationException("no world is current on this thread");
+
     private readonly List<GameObject> objects = [];
     private readonly HookList updaters = new();
     private readonly HookList lateUpdaters = new();
@@ -64,7 +68,7 @@ public sealed partial class World : IDisposable
         KeepAliveScene = new Scene("DontDestroyOnLoad");
     }
 
-    public static World Current => current ?? throw new InvalidOperationException("no world is current on this thread");
+    public static World Current => current ?? NoneCurrent();
 
     public static World? CurrentOrNull => current;
 
