@@ -34,6 +34,11 @@ public sealed partial class World : IDisposable
     private bool compactLists;
     private readonly Dictionary<Type, ITypeIndex> typeIndexes = [];
 
+    // The same lists by a number each kind gets once per process, so a kind asked for every frame skips the
+    // look-up by type.
+    private ITypeIndex?[] typeIndexSlots = [];
+    private static int typeSlotCount;
+
     // For each component type, the kept type lists it belongs to; cleared when a list is added.
     private readonly Dictionary<Type, ITypeIndex[]> joinTargets = [];
     private readonly List<ITypeIndex> typeIndexList = [];
