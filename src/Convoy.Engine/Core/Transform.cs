@@ -304,13 +304,17 @@ public sealed class Transform : Component
         poseStamp++;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PoseChanged()
     {
-        if (poseStale)
+        if (!poseStale)
         {
-            return;
+            MarkStale();
         }
+    }
 
+    private void MarkStale()
+    {
         poseStale = true;
         matrixStale = true;
         poseStamp++;
@@ -320,13 +324,18 @@ public sealed class Transform : Component
         }
     }
 
+    // Every read of the world pose comes here, nearly always to find it fresh: that test inlines, the work does not.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void RefreshPose()
     {
-        if (!poseStale)
+        if (poseStale)
         {
-            return;
+            WorkOutPose();
         }
+    }
 
+    private void WorkOutPose()
+    {
         if (parent is null)
         {
             worldPosition = localPosition;
