@@ -33,6 +33,11 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
 
+    protected Behaviour()
+    {
+        IsBehaviour = true;
+    }
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }

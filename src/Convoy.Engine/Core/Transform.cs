@@ -37,6 +37,13 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
+            // Scripts that clamp or place every frame mostly write back what is there: the kept pose (and
+            // every collider's shape below) stays valid. Compared bit for bit, so -0 replaces 0.
+            if (SameBits(value, localPosition))
+            {
+                return;
+            }
+
             localPosition = value;
             PoseChanged();
         }
@@ -57,6 +64,11 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            if (SameBits(value, localScale))
+            {
+                return;
+            }
+
             localScale = value;
             PoseChanged();
         }
@@ -294,13 +306,17 @@ public sealed class Transform : Component
         poseStamp++;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PoseChanged()
     {
-        if (poseStale)
+        if (!poseStale)
         {
-            return;
+            MarkStale();
         }
+    }
 
+    private void MarkStale()
+    {
         poseStale = true;
         matrixStale = true;
         poseStamp++;
@@ -310,13 +326,18 @@ public sealed class Transform : Component
         }
     }
 
+    // Every read of the world pose comes here, nearly always to find it fresh: that test inlines, the work does not.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void RefreshPose()
     {
-        if (!poseStale)
+        if (poseStale)
         {
-            return;
+            WorkOutPose();
         }
+    }
 
+    private void WorkOutPose()
+    {
         if (parent is null)
         {
             worldPosition = localPosition;
@@ -333,6 +354,11 @@ public sealed class Transform : Component
 
         poseStale = false;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeScale(Vector3 s) => new(
         s.X == 0 ? 1e-9f : s.X,

@@ -5,6 +5,13 @@ internal struct BroadEntry
 {
     public float MinZ;
     public float MaxZ;
+
+    // The swept box across the track, so the sweep drops pairs that are apart sideways or in height
+    // without reading either collider.
+    public float MinX;
+    public float MaxX;
+    public float MinY;
+    public float MaxY;
     public Collider Collider;
 
     // The collider's body, kept here so the sweep drops pairs of one body (or of two static colliders)

@@ -114,11 +114,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             var c = entries[i].Collider;
-            var bodyStamp = ((long)World.StructureVersion << 32) | (uint)bodyVersion;
-            if (c.BodyStamp != bodyStamp)
+            if (!c.BodyKnown)
             {
                 c.Body = FindBody(c);
-                c.BodyStamp = bodyStamp;
+                c.BodyKnown = true;
             }
 
             var stamp = c.Transform.PoseStamp;
@@ -193,6 +192,7 @@ public sealed partial class PhysicsWorld
             {
                 var lift = new Vector3(0f, body.GroundShift, 0f);
                 c.Shape.Translate(lift);
+                c.ShapeStamp = -1;
                 if (c.HasPrev)
                 {
                     c.Motion += lift;

@@ -96,7 +96,14 @@ public sealed class Animator : Behaviour
         pendingTriggers.Clear();
     }
 
-    protected internal override void LateUpdate() => motions.Tick(World.Current.Time.DeltaTime, Transform);
+    protected internal override void LateUpdate()
+    {
+        // Most animators stand still most frames; those skip reaching for the clock and the transform.
+        if (!motions.IsIdle)
+        {
+            motions.Tick(World.Current.Time.DeltaTime, Transform);
+        }
+    }
 
     protected internal override void OnCloned(Component source)
     {

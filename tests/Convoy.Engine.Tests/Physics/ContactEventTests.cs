@@ -179,4 +179,63 @@ public class ContactEventTests
         Assert.Equal(["trigger enter coin"], carLog.Take());
         Assert.Equal(["trigger enter bumper"], coin.Take());
     }
+
+    [Fact]
+    public void A_collider_moved_under_a_body_or_out_from_under_it_counts_with_its_new_body_from_the_next_step()
+    {
+        var host = new GameHost();
+        var coin = PhysicsScene.Box("coin", new Vector3(0, 0, 0), trigger: true);
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(5, 0, 0);
+        PhysicsScene.AddBody(car, BodyKind.Kinematic);
+        var carLog = car.AddComponent<ContactRecorder>();
+        var shell = PhysicsScene.Box("shell", new Vector3(0, 0, 0.5f));
+
+        // Two colliders without a body make no pair.
+        host.Step();
+        Assert.Empty(coin.Take());
+
+        shell.Transform.SetParent(car.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger enter coin"], shell.Take());
+        Assert.Equal(["trigger enter coin"], carLog.Take());
+        Assert.Equal(["trigger enter shell"], coin.Take());
+
+        // Another object taking and leaving a parent (a pooled shot) changes nobody else's body.
+        var shot = PhysicsScene.Box("shot", new Vector3(0, 0, 40));
+        shot.Transform.SetParent(car.Transform, worldPositionStays: true);
+        shot.Transform.SetParent(null, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger stay coin"], shell.Take());
+        Assert.Equal(["trigger stay coin"], carLog.Take());
+        Assert.Equal(["trigger stay shell"], coin.Take());
+
+        shell.Transform.SetParent(null, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger exit shell"], coin.Take());
+        Assert.Equal(["trigger exit coin"], shell.Take());
+        Assert.Empty(carLog.Take());
+    }
+
+    [Fact]
+    public void A_body_added_above_a_collider_or_removed_from_it_decides_its_contacts_from_the_next_step()
+    {
+        var host = new GameHost();
+        var coin = PhysicsScene.Box("coin", new Vector3(0, 0, 0), trigger: true);
+        var truck = new GameObject("truck");
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 0, 0.5f));
+        crate.Transform.SetParent(truck.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Empty(coin.Take());
+
+        var body = PhysicsScene.AddBody(truck, BodyKind.Kinematic)!;
+        host.Step();
+        Assert.Equal(["trigger enter crate"], coin.Take());
+        Assert.Same(body, crate.GetComponent<Collider>()!.AttachedRigidbody);
+
+        GameObject.DestroyImmediate(body);
+        host.Step();
+        Assert.Equal(["trigger exit crate"], coin.Take());
+        Assert.Equal(["trigger enter coin", "trigger exit coin"], crate.Take());
+    }
 }
