@@ -20,6 +20,10 @@ internal struct BroadEntry
 
     // A trigger or on a dynamic body: the side that makes a pair count.
     public bool Active;
+
+    // Static, not swept now or last step, same shape and trigger flag: the entry's box and the collider's
+    // previous centre are still right, so the step does not touch the collider for them.
+    public bool Resting;
 }
 
 /// <summary>An entry's place in the sweep order while it is sorted.</summary>

@@ -12,6 +12,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
+            if (e.Resting)
+            {
+                continue;
+            }
+
             var c = e.Collider;
             if (c.Swept)
             {

@@ -182,6 +182,11 @@ public sealed partial class PhysicsWorld
         EndLostPairs();
         for (var i = 0; i < entryCount; i++)
         {
+            if (entries[i].Resting)
+            {
+                continue;
+            }
+
             var c = entries[i].Collider;
             c.PrevCenter = c.Shape.Center;
             c.HasPrev = true;

@@ -238,4 +238,48 @@ public class ContactEventTests
         Assert.Equal(["trigger exit crate"], coin.Take());
         Assert.Equal(["trigger enter coin", "trigger exit coin"], crate.Take());
     }
+
+    [Theory]
+    [InlineData("moved by hand")]
+    [InlineData("moved with its parent")]
+    [InlineData("grown")]
+    [InlineData("made a trigger")]
+    [InlineData("given a body")]
+    [InlineData("switched off and on")]
+    public void A_static_collider_at_rest_for_many_steps_is_met_where_and_as_it_is_now(string change)
+    {
+        var host = new GameHost();
+        var probeIsTrigger = change != "made a trigger";
+        var probe = PhysicsScene.Box("probe", new Vector3(0, 0, 20), change == "given a body" ? BodyKind.None : BodyKind.Kinematic, trigger: probeIsTrigger);
+        var holder = new GameObject("holder");
+        var startsTouching = change is "made a trigger" or "given a body" or "switched off and on";
+        var wall = PhysicsScene.Box("wall", new Vector3(0, 0, startsTouching ? 20 : 10));
+        wall.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        host.RunFrames(5);
+        var before = change == "switched off and on" ? ["trigger enter probe", .. Enumerable.Repeat("trigger stay probe", 4)] : Array.Empty<string>();
+        Assert.Equal(before, wall.Take());
+        probe.Take();
+
+        var box = wall.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "moved by hand": wall.Transform.Position = new Vector3(0, 0, 20); break;
+            case "moved with its parent": holder.Transform.Position = new Vector3(0, 0, 10); break;
+            case "grown": box.Size = new Vector3(1, 1, 21); break;
+            case "made a trigger": box.IsTrigger = true; break;
+            case "given a body": PhysicsScene.AddBody(wall.GameObject, BodyKind.Kinematic); break;
+            default:
+                box.Enabled = false;
+                host.Step();
+                Assert.Empty(wall.Take());
+                Assert.Equal(["trigger exit wall"], probe.Take());
+                box.Enabled = true;
+                break;
+        }
+
+        host.Step();
+        Assert.Equal(["trigger enter probe"], wall.Take());
+        host.Step();
+        Assert.Equal(["trigger stay probe"], wall.Take());
+    }
 }
