@@ -7,6 +7,9 @@ using Convoy.Game.Bot;
 // Headless figures of the whole game; asserts nothing.
 //   startup          process start to the end of the first frame of the garage
 //   bot [LEVELS]     the bot plays levels 1..LEVELS (default 5): simulated game time over wall time
+//   --phases         with bot: also where the frames' time went, phase by phase, in all frames and in the slowest 1 %
+var phases = args.Contains("--phases");
+args = args.Where(a => a != "--phases").ToArray();
 var mode = args.Length > 0 ? args[0] : "bot";
 // CONVOY_BENCH_DIR puts the data folder elsewhere (a RAM disk shows the game without the disk's syncs).
 var folder = Path.Combine(Environment.GetEnvironmentVariable("CONVOY_BENCH_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath(), "convoy-bench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -40,6 +43,13 @@ int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.Collection
 var paused = GC.GetTotalPauseDuration();
 var frameTicks = new List<long>(1 << 16);
 var swapTicks = new List<long>(levels);
+var phaseCount = GameHost.PhaseNames.Length;
+var framePhases = new List<long[]>(phases ? 1 << 17 : 0);
+if (phases)
+{
+    host.PhaseTicks = new long[phaseCount];
+}
+
 var clock = Stopwatch.StartNew();
 var last = clock.ElapsedTicks;
 var layout = GameManager.instance?.level;
@@ -47,6 +57,15 @@ while (bot.Step())
 {
     var now = clock.ElapsedTicks;
     frameTicks.Add(now - last);
+    if (host.PhaseTicks is { } ticks)
+    {
+        // The bot's own share: what the frame took beyond the host's phases.
+        var frame = new long[phaseCount + 1];
+        ticks.CopyTo(frame, 0);
+        frame[phaseCount] = now - last - ticks.Sum();
+        framePhases.Add(frame);
+        Array.Clear(ticks);
+    }
 
     // The frame in which the next layout took the old one's place.
     if (GameManager.instance?.level is { } shown && shown != layout)
@@ -81,3 +100,19 @@ var slow = frameTicks.Count / 100;
 var slowTotal = frameTicks.Skip(frameTicks.Count - slow).Sum(Ms);
 Console.WriteLine("  slowest frames (ms): " + string.Join(" ", frameTicks.TakeLast(10).Reverse().Select(t => Ms(t).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
 Console.WriteLine($"  frame median {Ms(frameTicks[frameTicks.Count / 2]):F3} ms, p99 {Ms(frameTicks[frameTicks.Count - slow]):F2} ms; the slowest 1 % take {slowTotal / clock.Elapsed.TotalMilliseconds:P0} of the time");
+
+if (phases && framePhases.Count > 0)
+{
+    // The slowest 1 % by the frames' total, as above.
+    var bySize = framePhases.OrderByDescending(f => f.Sum()).ToList();
+    var slowest = bySize.Take(slow).ToList();
+    var names = GameHost.PhaseNames.Append("bot").ToArray();
+    Console.WriteLine($"  phases (ms in all {framePhases.Count} frames / in the slowest {slowest.Count}):");
+    for (var p = 0; p <= phaseCount; p++)
+    {
+        var all = framePhases.Sum(f => Ms(f[p]));
+        var inSlow = slowest.Sum(f => Ms(f[p]));
+        Console.WriteLine($"    {names[p],-14} {all,8:F0} {inSlow,8:F0}");
+    }
+}
+

@@ -10,7 +10,8 @@ namespace Convoy.Desktop.Rendering;
 /// </summary>
 internal sealed class EffectGatherer(InstancedPass pass, TextureCache textures)
 {
-    private TrailPoint[] points = new TrailPoint[64];
+    // Room for a full trail (its points and its head) at the default maximum, so the first long trail of a run grows nothing.
+    private TrailPoint[] points = new TrailPoint[257];
 
     public void GatherParticles(ReadOnlySpan<ParticleEffect> effects, in Frustum frustum, Quaternion cameraRotation)
     {

@@ -26,14 +26,17 @@ public sealed unsafe class InstancedPass : IDisposable
     private readonly Program perPixel;
     private readonly GpuMesh?[] meshes;
     private readonly int[] meshCounts;
-    private readonly Dictionary<BatchKey, Batch> lookup = [];
-    private readonly List<Batch> batches = [];
+    // Batches are kept once seen; room for the kinds a run shows (each pickup's own face among them) is made up front.
+    private const int BatchRoom = 512;
+
+    private readonly Dictionary<BatchKey, Batch> lookup = new(BatchRoom);
+    private readonly List<Batch> batches = new(BatchRoom);
     private Instance[] staged = new Instance[InitialCapacity];
     private int[] stagedBatch = new int[InitialCapacity];
     private Instance[] sorted = new Instance[InitialCapacity];
     private float[] sortedDepth = new float[InitialCapacity];
-    private int[] order = new int[64];
-    private float[] orderDepth = new float[64];
+    private int[] order = new int[BatchRoom];
+    private float[] orderDepth = new float[BatchRoom];
     private int stagedCount;
 
     public InstancedPass()

@@ -20,7 +20,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly FontBook fonts;
     private readonly SkyPainter sky;
     private readonly EffectGatherer effects;
-    private readonly List<LabelDraw> labels = [];
+    // Room for every label of a crowded finish area, made up front rather than grown mid-run.
+    private readonly List<LabelDraw> labels = new(256);
     private readonly List<OutlineAtlas> outlines = [];
     private readonly List<OutlineAtlas.Baking> baking = [];
     private LabelBox[] boxes = new LabelBox[128];

@@ -33,6 +33,11 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
 
+    protected Behaviour()
+    {
+        IsBehaviour = true;
+    }
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }
@@ -94,7 +99,7 @@ public abstract class Behaviour : Component
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
-        var action = MethodCache.Bind(this, methodName);
+        var action = MethodCache.Open(this, methodName);
         if (action is null)
         {
             Log.Error($"{GetType().Name} has no parameterless method '{methodName}' to invoke");
@@ -103,6 +108,9 @@ public abstract class Behaviour : Component
 
         World.Current.Scheduler.Invoke(this, methodName, action, delay, repeatRate);
     }
+
+    /// <summary>Binds <paramref name="methodName"/> for <see cref="Invoke"/> now (once per type), so the first call in play makes nothing.</summary>
+    public void PrepareInvoke(string methodName) => MethodCache.Open(this, methodName);
 
     public void CancelInvoke() => World.CurrentOrNull?.Scheduler.StopAll(this, routines: false, calls: true);
 

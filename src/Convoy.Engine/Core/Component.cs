@@ -5,7 +5,8 @@ public abstract class Component
 {
     private GameObject? owner;
 
-    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    // Read many times a frame: the failure is built out of line so the read itself inlines.
+    public GameObject GameObject => owner ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -23,6 +24,10 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    // Set by Behaviour: contact delivery walks an object's components for behaviours many times a frame, and
+    // a type test against an open class hierarchy costs a call each time.
+    internal bool IsBehaviour { get; private protected init; }
+
     internal GameObject? Owner => owner;
 
     public T? GetComponent<T>()
@@ -37,11 +42,18 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class => GameObject.GetComponentsInChildren(into, includeInactive);
+
     public bool CompareTag(string value) => GameObject.Tag == value;
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 
     internal void Attach(GameObject go) => owner = go;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 

@@ -12,7 +12,8 @@ public sealed class EffectPool
 {
     private readonly World world;
     private readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Showing> showing = [];
+    // Room for a heavy volley's effects on show at once, made up front.
+    private readonly List<Showing> showing = new(256);
 
     internal EffectPool(World world) => this.world = world;
 

@@ -108,6 +108,15 @@ public sealed partial class GameObject
         return list;
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="into"/> (cleared first), so a caller that asks often keeps one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     public T? GetComponentInParent<T>()
         where T : class
     {

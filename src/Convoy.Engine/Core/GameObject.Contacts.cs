@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Convoy.Engine.Physics;
 
 namespace Convoy.Engine;
@@ -15,7 +16,14 @@ public sealed partial class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsTriggerStay))
+            var c = components[i];
+            if (!c.IsBehaviour)
+            {
+                continue;
+            }
+
+            var b = Unsafe.As<Behaviour>(c);
+            if (b.Live && (phase != ContactPhase.Stay || b.HearsTriggerStay))
             {
                 World.Current.SafeCall(b, TriggerHooks[(int)phase], phase, other, static (x, p, o) =>
                 {
@@ -34,7 +42,14 @@ public sealed partial class GameObject
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour { Live: true } b && (phase != ContactPhase.Stay || b.HearsCollisionStay))
+            var c = components[i];
+            if (!c.IsBehaviour)
+            {
+                continue;
+            }
+
+            var b = Unsafe.As<Behaviour>(c);
+            if (b.Live && (phase != ContactPhase.Stay || b.HearsCollisionStay))
             {
                 World.Current.SafeCall(b, CollisionHooks[(int)phase], phase, collision, static (x, p, c) =>
                 {

@@ -99,6 +99,7 @@ public sealed partial class GameObject
         var parentScene = Transform.Parent?.GameObject.Scene;
         var world = World.CurrentOrNull;
         world?.Reparented();
+        Physics.PhysicsWorld.ForgetBodies(this);
         if (Transform.Parent is null)
         {
             // A top-level object stays where it was: in its scene, or a template.

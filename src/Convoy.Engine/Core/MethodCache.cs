@@ -1,17 +1,31 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Convoy.Engine;
 
 /// <summary>Finds parameterless methods by name for delayed calls, once per type and name.</summary>
 internal static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> OpenCalls = new();
 
-    public static Action? Bind(object target, string methodName)
+    /// <summary>
+    /// The parameterless method <paramref name="methodName"/> of <paramref name="target"/>'s type as a call
+    /// that takes the behaviour, made once per type and name, so a delayed call binds nothing new.
+    /// </summary>
+    public static Action<Behaviour>? Open(Behaviour target, string methodName) =>
+        OpenCalls.GetOrAdd((target.GetType(), methodName), static key =>
+            Find(key.Item1, key.Item2) is { } method
+                ? (Action<Behaviour>)OpenMaker.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!
+                : null);
+
+    private static readonly MethodInfo OpenMaker = typeof(MethodCache).GetMethod(nameof(MakeOpen), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Behaviour> MakeOpen<T>(MethodInfo method)
+        where T : class
     {
-        var method = Methods.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-        return method is null ? null : (Action)method.CreateDelegate(typeof(Action), target);
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call(Unsafe.As<T>(b));
     }
 
     private static MethodInfo? Find(Type type, string name)

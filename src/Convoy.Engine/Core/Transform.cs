@@ -37,6 +37,13 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
+            // Scripts that clamp or place every frame mostly write back what is there: the kept pose (and
+            // every collider's shape below) stays valid. Compared bit for bit, so -0 replaces 0.
+            if (SameBits(value, localPosition))
+            {
+                return;
+            }
+
             localPosition = value;
             PoseChanged();
         }
@@ -57,6 +64,11 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
+            if (SameBits(value, localScale))
+            {
+                return;
+            }
+
             localScale = value;
             PoseChanged();
         }
@@ -197,13 +209,15 @@ public sealed class Transform : Component
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part on the path itself: animators look their targets up mid-run.
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.GameObject.Name == part)
+                if (part.SequenceEqual(child.GameObject.Name))
                 {
                     next = child;
                     break;
@@ -292,13 +306,17 @@ public sealed class Transform : Component
         poseStamp++;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PoseChanged()
     {
-        if (poseStale)
+        if (!poseStale)
         {
-            return;
+            MarkStale();
         }
+    }
 
+    private void MarkStale()
+    {
         poseStale = true;
         matrixStale = true;
         poseStamp++;
@@ -308,13 +326,18 @@ public sealed class Transform : Component
         }
     }
 
+    // Every read of the world pose comes here, nearly always to find it fresh: that test inlines, the work does not.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void RefreshPose()
     {
-        if (!poseStale)
+        if (poseStale)
         {
-            return;
+            WorkOutPose();
         }
+    }
 
+    private void WorkOutPose()
+    {
         if (parent is null)
         {
             worldPosition = localPosition;
@@ -331,6 +354,11 @@ public sealed class Transform : Component
 
         poseStale = false;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeScale(Vector3 s) => new(
         s.X == 0 ? 1e-9f : s.X,

@@ -71,26 +71,48 @@ public sealed partial class World
         return null;
     }
 
-    /// <summary>Components of type T on active objects (enabled ones, for behaviours), or on every scene object.</summary>
+    /// <summary>
+    /// Components of type T on active objects (enabled ones, for behaviours), or on every scene object, in
+    /// the order of the objects and of each object's components. The kept list of the type
+    /// (<see cref="AllOfType{T}"/>) gives the candidates, so a scene of thousands of objects is not walked.
+    /// </summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false)
         where T : class
     {
-        var list = new List<T>();
         CompactObjects();
-        foreach (var go in objects)
+        var candidates = AllOfType<T>();
+        var list = new List<T>(candidates.Length);
+        var places = candidates.Length <= 64 ? stackalloc long[candidates.Length] : new long[candidates.Length];
+        var count = 0;
+        foreach (var t in candidates)
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            var c = (Component)(object)t;
+            if (c.IsDestroyed || c.Owner is not { WorldIndex: >= 0 } go
+                || (!includeInactive && (!go.ActiveInHierarchy || (c is Behaviour b && !b.Enabled))))
             {
                 continue;
             }
 
-            foreach (var c in go.components)
+            // The kept list is in joining order; a component added to an object later still sits in the scene's
+            // order, by its object and its place on that object.
+            places[count++] = ((long)go.WorldIndex << 24) | (uint)go.components.IndexOf(c);
+            list.Add(t);
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var place = places[i];
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && places[j] > place)
             {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
-                {
-                    list.Add(t);
-                }
+                places[j + 1] = places[j];
+                list[j + 1] = list[j];
+                j--;
             }
+
+            places[j + 1] = place;
+            list[j + 1] = item;
         }
 
         return list;

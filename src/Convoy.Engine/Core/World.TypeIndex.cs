@@ -22,12 +22,24 @@ public sealed partial class World
     public ReadOnlySpan<T> AllOfType<T>()
         where T : class
     {
-        if (!typeIndexes.TryGetValue(typeof(T), out var entry))
+        var slot = TypeSlot<T>.Number;
+        if (slot >= typeIndexSlots.Length || typeIndexSlots[slot] is not TypeIndex<T> index)
         {
-            entry = new TypeIndex<T>();
-            typeIndexes.Add(typeof(T), entry);
-            typeIndexList.Add(entry);
-            joinTargets.Clear();
+            if (!typeIndexes.TryGetValue(typeof(T), out var entry))
+            {
+                entry = new TypeIndex<T>();
+                typeIndexes.Add(typeof(T), entry);
+                typeIndexList.Add(entry);
+                joinTargets.Clear();
+            }
+
+            index = (TypeIndex<T>)entry;
+            if (slot >= typeIndexSlots.Length)
+            {
+                Array.Resize(ref typeIndexSlots, Math.Max(slot + 1, typeIndexSlots.Length * 2));
+            }
+
+            typeIndexSlots[slot] = index;
         }
 
         if (destroyedLeft || movedLeft)
@@ -35,7 +47,6 @@ public sealed partial class World
             TellIndexesOfLeaving();
         }
 
-        var index = (TypeIndex<T>)entry;
         if (index.Rebuild)
         {
             index.Items.Clear();
@@ -141,6 +152,11 @@ public sealed partial class World
 
         /// <summary>Takes a component known to be of the index's type, of an object joining the scenes.</summary>
         void JoinedOne(Component c);
+    }
+
+    private static class TypeSlot<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref typeSlotCount) - 1;
     }
 
     private sealed class TypeIndex<T> : ITypeIndex

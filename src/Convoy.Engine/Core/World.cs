@@ -19,6 +19,10 @@ public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? current;
 
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoneCurrent() => throw new InvalidOperationException("no world is current on this thread");
+
     private readonly List<GameObject> objects = [];
     private readonly HookList updaters = new();
     private readonly HookList lateUpdaters = new();
@@ -26,9 +30,15 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> appListeners = [];
     private List<Behaviour> pendingStarts = [];
     private List<Behaviour> startsRunning = [];
-    private readonly List<PendingDestroy> destroys = [];
+    // Room for the timed destroys of a busy stretch of road, made up front.
+    private readonly List<PendingDestroy> destroys = new(128);
     private bool compactLists;
     private readonly Dictionary<Type, ITypeIndex> typeIndexes = [];
+
+    // The same lists by a number each kind gets once per process, so a kind asked for every frame skips the
+    // look-up by type.
+    private ITypeIndex?[] typeIndexSlots = [];
+    private static int typeSlotCount;
 
     // For each component type, the kept type lists it belongs to; cleared when a list is added.
     private readonly Dictionary<Type, ITypeIndex[]> joinTargets = [];
@@ -66,7 +76,7 @@ public sealed partial class World : IDisposable
         KeepAliveScene = new Scene("DontDestroyOnLoad");
     }
 
-    public static World Current => current ?? throw new InvalidOperationException("no world is current on this thread");
+    public static World Current => current ?? NoneCurrent();
 
     public static World? CurrentOrNull => current;
 

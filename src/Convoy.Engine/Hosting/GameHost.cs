@@ -56,6 +56,12 @@ public sealed class GameHost : IDisposable
         Stepping?.Invoke(delta);
         world.Time.BeginFrame(delta);
         world.Platform.DrainMainThread();
+        if (PhaseTicks is { } ticks)
+        {
+            StepTimed(world, ticks);
+            return;
+        }
+
         world.Input.BeginFrame();
         world.RunPendingStarts();
         world.RunUpdates();
@@ -66,6 +72,47 @@ public sealed class GameHost : IDisposable
         world.ProcessDestroys();
         world.Scenes.ProcessLoads();
         RunEndOfFrame();
+    }
+
+    /// <summary>The frame's phases, in <see cref="Step"/>'s order, for <see cref="PhaseTicks"/>.</summary>
+    public static readonly string[] PhaseNames = ["input", "starts", "update", "routines", "tweens", "physics", "late update", "destroys", "scene loads", "end of frame"];
+
+    /// <summary>
+    /// When set (a benchmark's profile), each frame adds the <see cref="System.Diagnostics.Stopwatch"/> ticks of
+    /// its phases here, one slot per <see cref="PhaseNames"/> entry.
+    /// </summary>
+    public long[]? PhaseTicks { get; set; }
+
+    private void StepTimed(World world, long[] ticks)
+    {
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        void Lap(int phase)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            ticks[phase] += now - t;
+            t = now;
+        }
+
+        world.Input.BeginFrame();
+        Lap(0);
+        world.RunPendingStarts();
+        Lap(1);
+        world.RunUpdates();
+        Lap(2);
+        world.Scheduler.Tick();
+        Lap(3);
+        world.Tweens.Tick(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
+        Lap(4);
+        world.Physics.Step(world.Time.DeltaTime);
+        Lap(5);
+        world.RunLateUpdates();
+        Lap(6);
+        world.ProcessDestroys();
+        Lap(7);
+        world.Scenes.ProcessLoads();
+        Lap(8);
+        RunEndOfFrame();
+        Lap(9);
     }
 
     public void RunFrames(int frames)

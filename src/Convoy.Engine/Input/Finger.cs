@@ -11,20 +11,13 @@ namespace Convoy.Engine.Input;
 /// </summary>
 public sealed class Finger
 {
-    internal Finger(int index, Vector2 position)
-    {
-        Index = index;
-        ScreenPosition = position;
-        StartScreenPosition = position;
-        LastScreenPosition = position;
-        IsDown = true;
-    }
+    internal Finger(int index, Vector2 position) => Reset(index, position);
 
-    public int Index { get; }
+    public int Index { get; private set; }
 
     public Vector2 ScreenPosition { get; internal set; }
 
-    public Vector2 StartScreenPosition { get; }
+    public Vector2 StartScreenPosition { get; private set; }
 
     /// <summary>Where the finger was at the previous update.</summary>
     public Vector2 LastScreenPosition { get; internal set; }
@@ -53,6 +46,24 @@ public sealed class Finger
     public Vector3 WorldHitPoint { get; internal set; }
 
     internal bool IsOverUiTarget { get; set; }
+
+    /// <summary>Makes a lifted finger (or a new one) the finger that just went down at <paramref name="position"/>.</summary>
+    internal void Reset(int index, Vector2 position)
+    {
+        Index = index;
+        ScreenPosition = position;
+        StartScreenPosition = position;
+        LastScreenPosition = position;
+        ScreenDelta = Vector2.Zero;
+        ScaledDelta = Vector2.Zero;
+        IsDown = true;
+        Age = 0f;
+        StartedOverUi = false;
+        UiTarget = null;
+        WorldTarget = null;
+        WorldHitPoint = Vector3.Zero;
+        IsOverUiTarget = false;
+    }
 
     /// <summary>The ray through the finger from <paramref name="camera"/> (the main camera when null).</summary>
     public Ray? GetRay(Camera? camera = null)

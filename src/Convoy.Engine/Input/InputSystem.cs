@@ -17,6 +17,10 @@ public sealed class InputSystem : IFingerSource
     private readonly List<RawEvent> queued = [];
     private readonly List<RawEvent> applying = [];
     private readonly List<Finger> fingers = [];
+
+    // Lifted fingers wait a frame before they are pressed again, so code that looked at one in the frame it came up still sees it up.
+    private readonly List<Finger> lifted = [];
+    private readonly Stack<Finger> freeFingers = new();
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sortedCanvases = [];
     private readonly List<DragTranslate> draggers = [];
@@ -189,6 +193,12 @@ public sealed class InputSystem : IFingerSource
     internal void BeginFrame()
     {
         var dt = world.Time.UnscaledDeltaTime;
+        foreach (var f in lifted)
+        {
+            freeFingers.Push(f);
+        }
+
+        lifted.Clear();
         foreach (var f in fingers)
         {
             f.Age += dt;
@@ -255,7 +265,17 @@ public sealed class InputSystem : IFingerSource
 
     private void Press(int index, Vector2 position)
     {
-        var finger = new Finger(index, position);
+        Finger finger;
+        if (freeFingers.TryPop(out var free))
+        {
+            finger = free;
+            finger.Reset(index, position);
+        }
+        else
+        {
+            finger = new Finger(index, position);
+        }
+
         fingers.Add(finger);
         var hit = UiRaycaster.Raycast(world, position);
         if (FocusedInputField is { } field && hit?.Selectable != field)
@@ -384,6 +404,7 @@ public sealed class InputSystem : IFingerSource
         System.Buffers.ArrayPool<DragTranslate>.Shared.Return(snapshot, clearArray: true);
 
         fingerUp.Invoke(finger, "FingerUp");
+        lifted.Add(finger);
     }
 
     /// <summary>Live behaviours of <paramref name="target"/> and its parents that implement <typeparamref name="T"/>, nearest first.</summary>

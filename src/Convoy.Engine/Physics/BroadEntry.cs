@@ -5,6 +5,13 @@ internal struct BroadEntry
 {
     public float MinZ;
     public float MaxZ;
+
+    // The swept box across the track, so the sweep drops pairs that are apart sideways or in height
+    // without reading either collider.
+    public float MinX;
+    public float MaxX;
+    public float MinY;
+    public float MaxY;
     public Collider Collider;
 
     // The collider's body, kept here so the sweep drops pairs of one body (or of two static colliders)
@@ -13,6 +20,10 @@ internal struct BroadEntry
 
     // A trigger or on a dynamic body: the side that makes a pair count.
     public bool Active;
+
+    // Static, not swept now or last step, same shape and trigger flag: the entry's box and the collider's
+    // previous centre are still right, so the step does not touch the collider for them.
+    public bool Resting;
 }
 
 /// <summary>An entry's place in the sweep order while it is sorted.</summary>

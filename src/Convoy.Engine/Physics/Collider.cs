@@ -12,8 +12,8 @@ public abstract class Collider : Behaviour
     internal bool InList;
     internal Rigidbody? Body;
 
-    // The world's structure and the bodies' registrations when Body was looked up.
-    internal long BodyStamp = -1;
+    // Body is up to date: cleared when the chain of parents changes or a body on it comes or goes.
+    internal bool BodyKnown;
     internal WorldShape Shape;
 
     // The transform's pose stamp when Shape was made; -1 when the collider's own size or centre changed since.
@@ -31,12 +31,15 @@ public abstract class Collider : Behaviour
     public Rigidbody? AttachedRigidbody => Owner is null ? null : GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space box around the collider as its transform is now.</summary>
-    public Bounds Bounds => ComputeShape().ToBounds();
+    public Bounds Bounds => CurrentShape().ToBounds();
 
     /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
 
     internal abstract WorldShape ComputeShape();
+
+    /// <summary>The shape physics made last, while neither the pose nor the size changed since; else made now.</summary>
+    internal WorldShape CurrentShape() => ShapeStamp >= 0 && ShapeStamp == Transform.PoseStamp ? Shape : ComputeShape();
 
     internal override void EngineEnable() => World.Current.Physics.Register(this);
 
@@ -49,7 +52,7 @@ public abstract class Collider : Behaviour
         PhysicsId = 0;
         InList = false;
         Body = null;
-        BodyStamp = -1;
+        BodyKnown = false;
         Shape = default;
         ShapeStamp = -1;
         HasPrev = false;

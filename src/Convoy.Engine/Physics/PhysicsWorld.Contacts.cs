@@ -12,6 +12,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
+            if (e.Resting)
+            {
+                continue;
+            }
+
             var c = e.Collider;
             if (c.Swept)
             {
@@ -27,7 +32,12 @@ public sealed partial class PhysicsWorld
 
             e.MinZ = c.SweptMin.Z;
             e.MaxZ = c.SweptMax.Z;
+            e.MinX = c.SweptMin.X;
+            e.MaxX = c.SweptMax.X;
+            e.MinY = c.SweptMin.Y;
+            e.MaxY = c.SweptMax.Y;
             e.Body = c.Body;
+            e.Active = c.IsTrigger || c.Body is { IsKinematic: false };
         }
 
         for (var i = 1; i < entryCount; i++)
@@ -56,7 +66,6 @@ public sealed partial class PhysicsWorld
         for (var i = entryCount - 1; i >= 0; i--)
         {
             ref var e = ref entries[i];
-            e.Active = e.Collider.IsTrigger || e.Body is { IsKinematic: false };
             var hasBody = e.Body is not null;
             nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
             nextActive[i] = e.Active ? i : nextActive[i + 1];
@@ -65,26 +74,30 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < entryCount; i++)
         {
-            var a = entries[i].Collider;
-            var bodyA = entries[i].Body;
-            var reach = entries[i].MaxZ + Skin;
+            ref var ei = ref entries[i];
+            var a = ei.Collider;
+            var bodyA = ei.Body;
+            var reach = ei.MaxZ + Skin;
             if (bodyA is null)
             {
                 // Two static colliders make no pair.
-                var next = entries[i].Active ? nextWithBody : nextActiveWithBody;
+                var next = ei.Active ? nextWithBody : nextActiveWithBody;
                 for (var j = next[i + 1]; j < entryCount && entries[j].MinZ <= reach; j = next[j + 1])
                 {
-                    TestPair(a, entries[j].Collider);
+                    if (!ApartAcross(ei, entries[j]))
+                    {
+                        TestPair(a, entries[j].Collider);
+                    }
                 }
 
                 continue;
             }
 
-            if (!entries[i].Active)
+            if (!ei.Active)
             {
                 for (var j = nextActive[i + 1]; j < entryCount && entries[j].MinZ <= reach; j = nextActive[j + 1])
                 {
-                    if (!ReferenceEquals(bodyA, entries[j].Body))
+                    if (!ReferenceEquals(bodyA, entries[j].Body) && !ApartAcross(ei, entries[j]))
                     {
                         TestPair(a, entries[j].Collider);
                     }
@@ -96,13 +109,17 @@ public sealed partial class PhysicsWorld
             for (var j = i + 1; j < entryCount && entries[j].MinZ <= reach; j++)
             {
                 // Two colliders of one body: no pair.
-                if (!ReferenceEquals(bodyA, entries[j].Body))
+                if (!ReferenceEquals(bodyA, entries[j].Body) && !ApartAcross(ei, entries[j]))
                 {
                     TestPair(a, entries[j].Collider);
                 }
             }
         }
     }
+
+    /// <summary>The same test as the one <see cref="TestPair"/> starts with, on the entries' copies of the swept boxes.</summary>
+    private static bool ApartAcross(in BroadEntry a, in BroadEntry b) =>
+        a.MaxX + Skin < b.MinX || b.MaxX + Skin < a.MinX || a.MaxY + Skin < b.MinY || b.MaxY + Skin < a.MinY;
 
     /// <summary>
     /// Insertion sort from the first entry out of order: from one step to the next the order along the track
@@ -209,6 +226,9 @@ public sealed partial class PhysicsWorld
         {
             body.Transform.Position += shift;
             moving.Shape.Translate(shift);
+
+            // Moved by hand, not from its transform: the next step makes it again from the pose.
+            moving.ShapeStamp = -1;
         }
 
         if (outward.Y > 0.7f)

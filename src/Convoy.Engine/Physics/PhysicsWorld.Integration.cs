@@ -113,12 +113,16 @@ public sealed partial class PhysicsWorld
         var maxSweep = MaxSweepDistance;
         for (var i = 0; i < entryCount; i++)
         {
-            var c = entries[i].Collider;
-            var bodyStamp = ((long)World.StructureVersion << 32) | (uint)bodyVersion;
-            if (c.BodyStamp != bodyStamp)
+            ref var e = ref entries[i];
+            var c = e.Collider;
+
+            // A collider without a body that was not swept last step keeps its entry as it is, unless its
+            // shape, its body or its trigger flag changes below.
+            var resting = c.BodyKnown && c.Body is null && c.HasPrev && !c.Swept;
+            if (!c.BodyKnown)
             {
                 c.Body = FindBody(c);
-                c.BodyStamp = bodyStamp;
+                c.BodyKnown = true;
             }
 
             var stamp = c.Transform.PoseStamp;
@@ -126,6 +130,7 @@ public sealed partial class PhysicsWorld
             {
                 c.Shape = c.ComputeShape();
                 c.ShapeStamp = stamp;
+                resting = false;
             }
 
             var motion = c.HasPrev ? c.Shape.Center - c.PrevCenter : default;
@@ -140,6 +145,7 @@ public sealed partial class PhysicsWorld
             c.Motion = motion;
             var limit = SweepFraction * c.Shape.MinHalf;
             c.Swept = distance2 > 0f && distance2 > limit * limit;
+            e.Resting = resting && !c.Swept && c.IsTrigger == e.Active;
             if (c.Body is { IsKinematic: false } body && !c.IsTrigger)
             {
                 body.Lowest = MathF.Min(body.Lowest, c.Shape.Min.Y);
@@ -193,6 +199,7 @@ public sealed partial class PhysicsWorld
             {
                 var lift = new Vector3(0f, body.GroundShift, 0f);
                 c.Shape.Translate(lift);
+                c.ShapeStamp = -1;
                 if (c.HasPrev)
                 {
                     c.Motion += lift;

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (NarrowPhase.Raycast(shape, ray.Origin, direction, best, out var distance, out var normal)
                 && (distance < best || c.PhysicsId < bestId))
             {
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (NarrowPhase.Raycast(shape, ray.Origin, direction, maxDistance, out var distance, out var normal))
             {
                 results.Add(new RaycastHit(c, ray.Origin + (direction * distance), distance, normal));
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var shape = c.ComputeShape();
+            var shape = c.CurrentShape();
             if (NarrowPhase.OverlapsSphere(shape, center, radius))
             {
                 results.Add(c);

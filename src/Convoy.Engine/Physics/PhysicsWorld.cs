@@ -39,12 +39,18 @@ public sealed partial class PhysicsWorld
     private int eventCount;
     private int nextId;
     private int step;
-    private int bodyVersion;
     private float stepDelta;
+
+    /// <summary>Collision records made up front: enough for the solid contacts of a crowded run, which would otherwise be made mid-run.</summary>
+    internal const int PooledCollisions = 256;
 
     internal PhysicsWorld(World world)
     {
         World = world;
+        for (var i = 0; i < PooledCollisions; i++)
+        {
+            collisionPool.Push(new Collision());
+        }
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -134,7 +140,11 @@ public sealed partial class PhysicsWorld
 
         b.Physics = this;
         b.Registered = true;
-        bodyVersion++;
+        if (b.Owner is { } go)
+        {
+            ForgetBodies(go);
+        }
+
         if (!b.InList)
         {
             b.InList = true;
@@ -146,7 +156,11 @@ public sealed partial class PhysicsWorld
     {
         b.Registered = false;
         b.IsGrounded = false;
-        bodyVersion++;
+        if (b.Owner is { } go)
+        {
+            ForgetBodies(go);
+        }
+
         bodiesDirty = true;
     }
 
@@ -168,6 +182,11 @@ public sealed partial class PhysicsWorld
         EndLostPairs();
         for (var i = 0; i < entryCount; i++)
         {
+            if (entries[i].Resting)
+            {
+                continue;
+            }
+
             var c = entries[i].Collider;
             c.PrevCenter = c.Shape.Center;
             c.HasPrev = true;
@@ -191,6 +210,29 @@ public sealed partial class PhysicsWorld
         }
 
         array[count++] = item;
+    }
+
+    /// <summary>
+    /// The colliders at and below <paramref name="go"/> look up their body again at the next step: it moved
+    /// to another parent, or a body on it came or went. Nothing else changes which body a collider has, so
+    /// a shot taken from its pool leaves every other collider's body alone.
+    /// </summary>
+    internal static void ForgetBodies(GameObject go)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                c.BodyKnown = false;
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ForgetBodies(children[i].GameObject);
+        }
     }
 
     private static Rigidbody? FindBody(Collider c)

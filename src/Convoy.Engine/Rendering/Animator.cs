@@ -12,11 +12,17 @@ namespace Convoy.Engine.Rendering;
 public sealed class Animator : Behaviour
 {
     /// <summary>How many fired triggers <see cref="FiredTriggers"/> keeps, newest last.</summary>
-    public const int TriggerHistory = 256;
+    /// <remarks>Few, and room for them made with the animator: the record is for tests, and must not grow mid-run.</remarks>
+    public const int TriggerHistory = 8;
+
+    // Room for the triggers no motion takes (rare), made with the animator rather than at the first hit.
+    private const int PendingRoom = 2;
 
     private MotionTable motions = new();
-    private List<string> firedTriggers = [];
-    private List<string> pendingTriggers = [];
+    private List<string> firedTriggers = new(TriggerHistory);
+    private List<string> pendingTriggers = new(PendingRoom);
+
+    // Bools are few and set by few pieces: their room is made at the first one.
     private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> FiredTriggers => firedTriggers;
@@ -90,7 +96,14 @@ public sealed class Animator : Behaviour
         pendingTriggers.Clear();
     }
 
-    protected internal override void LateUpdate() => motions.Tick(World.Current.Time.DeltaTime, Transform);
+    protected internal override void LateUpdate()
+    {
+        // Most animators stand still most frames; those skip reaching for the clock and the transform.
+        if (!motions.IsIdle)
+        {
+            motions.Tick(World.Current.Time.DeltaTime, Transform);
+        }
+    }
 
     protected internal override void OnCloned(Component source)
     {
@@ -98,7 +111,7 @@ public sealed class Animator : Behaviour
 
         // The motion table copied itself with the clone; parameters are copied, history is not.
         bools = new Dictionary<string, bool>(((Animator)source).bools, StringComparer.Ordinal);
-        firedTriggers = [];
-        pendingTriggers = [];
+        firedTriggers = new List<string>(TriggerHistory);
+        pendingTriggers = new List<string>(PendingRoom);
     }
 }

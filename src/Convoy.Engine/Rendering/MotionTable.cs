@@ -104,6 +104,9 @@ internal sealed class MotionTable : ICloneWithRemap
         }
     }
 
+    /// <summary>Nothing runs and nothing waits to be applied: a tick would do nothing.</summary>
+    public bool IsIdle => running == 0 && !dirty;
+
     public void Tick(float dt, Transform owner)
     {
         if (running == 0 && !dirty)

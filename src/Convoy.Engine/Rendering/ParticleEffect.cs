@@ -155,6 +155,18 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void LateUpdate()
     {
+        if (count == 0 && !emitting)
+        {
+            // Nothing to move and nothing to emit: a stopped effect waiting for its next play. Its cycle
+            // ends with the first frame that has time in it, as for a live one below.
+            if (playing && World.Current.Time.DeltaTime > 0f)
+            {
+                playing = false;
+            }
+
+            return;
+        }
+
         var dt = World.Current.Time.DeltaTime;
         if (dt <= 0f)
         {

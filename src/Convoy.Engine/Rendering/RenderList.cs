@@ -9,13 +9,15 @@ public sealed class RenderList<T>
 {
     private readonly Func<T, int> getSlot;
     private readonly Action<T, int> setSlot;
-    private T[] items = new T[16];
+    private T[] items;
     private int count;
 
-    internal RenderList(Func<T, int> getSlot, Action<T, int> setSlot)
+    /// <param name="capacity">Room made up front: the most of a kind live at once in a crowded run, so a volley does not grow the list.</param>
+    internal RenderList(Func<T, int> getSlot, Action<T, int> setSlot, int capacity = 16)
     {
         this.getSlot = getSlot;
         this.setSlot = setSlot;
+        items = new T[Math.Max(1, capacity)];
     }
 
     public int Count => count;

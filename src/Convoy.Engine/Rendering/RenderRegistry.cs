@@ -9,15 +9,15 @@ public sealed class RenderRegistry
     private readonly List<Sky> skies = [];
     private readonly List<Light> lights = [];
 
-    public RenderList<MeshRenderer> Meshes { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i);
+    public RenderList<MeshRenderer> Meshes { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i, capacity: 2048);
 
-    public RenderList<SpriteRenderer> Sprites { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i);
+    public RenderList<SpriteRenderer> Sprites { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i, capacity: 256);
 
-    public RenderList<ParticleEffect> Particles { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i);
+    public RenderList<ParticleEffect> Particles { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i, capacity: 512);
 
-    public RenderList<TrailRenderer> Trails { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i);
+    public RenderList<TrailRenderer> Trails { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i, capacity: 64);
 
-    public RenderList<WorldLabel> Labels { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i);
+    public RenderList<WorldLabel> Labels { get; } = new(static r => r.RenderSlot, static (r, i) => r.RenderSlot = i, capacity: 256);
 
     /// <summary>Live skies in the order they went live (few, so removal keeps the order for tie-breaks).</summary>
     public IReadOnlyList<Sky> Skies => skies;

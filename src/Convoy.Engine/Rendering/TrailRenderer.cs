@@ -96,6 +96,8 @@ public sealed class TrailRenderer : Behaviour
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
+
+        // Made when the copy first records (a level holds many copies that never do), then whole at once.
         ring = [];
         head = 0;
         count = 0;
@@ -146,7 +148,9 @@ public sealed class TrailRenderer : Behaviour
 
     private void Grow()
     {
-        var bigger = new Stamp[Math.Min(Math.Max(16, ring.Length * 2), MaxPoints)];
+        // The whole room at once on the first point, rather than doubling through the first seconds of a run
+        // (a raised maximum grows by doubling).
+        var bigger = new Stamp[ring.Length == 0 ? MaxPoints : Math.Min(Math.Max(16, ring.Length * 2), MaxPoints)];
         for (var i = 0; i < count; i++)
         {
             bigger[i] = ring[(head + i) % ring.Length];

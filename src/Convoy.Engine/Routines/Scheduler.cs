@@ -8,6 +8,7 @@ public sealed class Scheduler
     private readonly World world;
     private readonly List<Routine> routines = [];
     private readonly List<DelayedCall> calls = [];
+    private readonly Stack<DelayedCall> freeCalls = new();
 
     internal Scheduler(World world)
     {
@@ -28,10 +29,16 @@ public sealed class Scheduler
         return routine;
     }
 
-    internal void Invoke(Behaviour owner, string name, Action action, float delay, float repeat)
+    internal void Invoke(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
     {
-        calls.Add(new DelayedCall(owner, name, action, world.Time.GameTimeExact + Math.Max(0f, delay), repeat, world.Time.FrameCount));
+        // Records of finished calls are used again: none is known outside, so none can be reached stale.
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
+        call.Set(owner, name, action, world.Time.GameTimeExact + Math.Max(0f, delay), repeat, world.Time.FrameCount);
+        calls.Add(call);
     }
+
+    /// <summary>Records of finished delayed calls waiting to be used again.</summary>
+    internal int FreeCalls => freeCalls.Count;
 
     internal void CancelInvoke(Behaviour owner, string name)
     {
@@ -117,7 +124,7 @@ public sealed class Scheduler
 
             try
             {
-                call.Action();
+                call.Action(call.Owner);
             }
             catch (Exception e)
             {
@@ -125,7 +132,22 @@ public sealed class Scheduler
             }
         }
 
-        calls.RemoveAll(static c => c.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (!call.Cancelled)
+            {
+                calls[kept++] = call;
+            }
+            else
+            {
+                call.Clear();
+                freeCalls.Push(call);
+            }
+        }
+
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private void CancelAll(Behaviour owner)
@@ -139,20 +161,39 @@ public sealed class Scheduler
         }
     }
 
-    private sealed class DelayedCall(Behaviour owner, string name, Action action, double due, float repeat, int frame)
+    private sealed class DelayedCall
     {
-        public Behaviour Owner { get; } = owner;
+        public Behaviour Owner { get; private set; } = null!;
 
-        public string Name { get; } = name;
+        public string Name { get; private set; } = "";
 
-        public Action Action { get; } = action;
+        public Action<Behaviour> Action { get; private set; } = null!;
 
-        public double Due { get; set; } = due;
+        public double Due { get; set; }
 
-        public float Repeat { get; } = repeat;
+        public float Repeat { get; private set; }
 
-        public int Frame { get; } = frame;
+        public int Frame { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Behaviour owner, string name, Action<Behaviour> action, double due, float repeat, int frame)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            Due = due;
+            Repeat = repeat;
+            Frame = frame;
+            Cancelled = false;
+        }
+
+        /// <summary>Lets go of the owner, so a pooled record keeps no destroyed object alive.</summary>
+        public void Clear()
+        {
+            Owner = null!;
+            Action = null!;
+            Name = "";
+        }
     }
 }

@@ -1,9 +1,10 @@
 namespace Convoy.Engine.Routines;
 
 /// <summary>Yielded by a routine: resume once this many seconds of game time (scaled) have passed.</summary>
+/// <remarks>The time is read when the wait is yielded, so one object can be yielded again with a new time.</remarks>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yielded by a routine: resume once this many seconds of real time have passed, whatever the time scale.</summary>

@@ -40,7 +40,8 @@ public static class AtomicFile
         var tempPath = TempPathOf(fullPath);
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the content goes down in one write, and a buffer per file would only be garbage.
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -17,6 +17,10 @@ public static class BackgroundWrites
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, FolderWriter> Writers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, FolderWriter> ByGivenPath = new(StringComparer.Ordinal);
+
+    /// <summary>Writers with writes handed over and not yet on the disk. Under <see cref="Gate"/>.</summary>
+    private static int running;
 
     [ThreadStatic] private static bool onWriter;
 
@@ -28,9 +32,21 @@ public static class BackgroundWrites
     /// <param name="failed">Called on the writer's thread when these writes could not be put in place.</param>
     public static void Enqueue(string dataFolder, IReadOnlyList<GroupWrite> writes, Action<Exception>? failed = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(writes);
-        if (writes.Count == 0)
+        var copy = new GroupWrite[writes.Count];
+        for (var i = 0; i < copy.Length; i++)
+        {
+            copy[i] = writes[i];
+        }
+
+        Enqueue(dataFolder, (ReadOnlySpan<GroupWrite>)copy, failed);
+    }
+
+    /// <summary>As the list form; a span of writes, so a single save hands itself over without garbage.</summary>
+    public static void Enqueue(string dataFolder, ReadOnlySpan<GroupWrite> writes, Action<Exception>? failed = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        if (writes.Length == 0)
         {
             return;
         }
@@ -40,20 +56,29 @@ public static class BackgroundWrites
             WriteJournal.CheckGroupable(write, nameof(writes));
         }
 
-        var key = KeyOf(dataFolder);
         var start = false;
         FolderWriter writer;
         lock (Gate)
         {
-            if (!Writers.TryGetValue(key, out writer!))
-            {
-                writer = new FolderWriter(key, key);
-                Writers.Add(key, writer);
-            }
-
+            writer = WriterOf(dataFolder);
             foreach (var write in writes)
             {
-                writer.Waiting[write.FileName] = write.Content.ToArray();
+                // A newer content of a waiting file takes its place (and its place in the order).
+                var length = write.Content.Length;
+                if (writer.Waiting.TryGetValue(write.FileName, out var buffer) && buffer.Bytes.Length < length)
+                {
+                    writer.GiveBack(buffer);
+                    buffer = null;
+                }
+
+                if (buffer is null)
+                {
+                    buffer = writer.TakeBuffer(length);
+                    writer.Waiting[write.FileName] = buffer;
+                }
+
+                write.Content.Span.CopyTo(buffer.Bytes);
+                buffer.Length = length;
             }
 
             if (failed is not null)
@@ -66,14 +91,40 @@ public static class BackgroundWrites
             if (!writer.Running)
             {
                 writer.Running = true;
+                running++;
                 start = true;
             }
         }
 
         if (start)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static w => Drain(w), writer, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(writer, preferLocal: false);
         }
+    }
+
+    /// <summary>The writer of a folder, made on its first write and kept, so later writes make nothing new. Under <see cref="Gate"/>.</summary>
+    private static FolderWriter WriterOf(string dataFolder)
+    {
+        // A full path names the same folder whatever the working folder becomes, so it is looked up as given.
+        var asGiven = Path.IsPathFullyQualified(dataFolder);
+        if (asGiven && ByGivenPath.TryGetValue(dataFolder, out var known))
+        {
+            return known;
+        }
+
+        var key = KeyOf(dataFolder);
+        if (!Writers.TryGetValue(key, out var writer))
+        {
+            writer = new FolderWriter(key, key);
+            Writers.Add(key, writer);
+        }
+
+        if (asGiven)
+        {
+            ByGivenPath[dataFolder] = writer;
+        }
+
+        return writer;
     }
 
     /// <summary>Waits until everything handed over for <paramref name="dataFolder"/> is on the disk (or has failed).</summary>
@@ -88,7 +139,7 @@ public static class BackgroundWrites
         var key = KeyOf(dataFolder);
         lock (Gate)
         {
-            while (Writers.ContainsKey(key))
+            while (Writers.TryGetValue(key, out var writer) && writer.Running)
             {
                 Monitor.Wait(Gate);
             }
@@ -105,7 +156,7 @@ public static class BackgroundWrites
 
         lock (Gate)
         {
-            while (Writers.Count > 0)
+            while (running > 0)
             {
                 Monitor.Wait(Gate);
             }
@@ -117,28 +168,38 @@ public static class BackgroundWrites
     {
         lock (Gate)
         {
-            return Writers.ContainsKey(KeyOf(dataFolder));
+            return Writers.TryGetValue(KeyOf(dataFolder), out var writer) && writer.Running;
         }
     }
 
     /// <summary>The newest content handed over for <paramref name="fileName"/> that may not be on the disk yet.</summary>
+    /// <param name="content">A copy of its own: the writer recycles the buffer it holds once the file is on the disk.</param>
     public static bool TryPending(string dataFolder, string fileName, out byte[] content)
     {
         content = [];
         lock (Gate)
         {
-            if (Writers.Count == 0 || !Writers.TryGetValue(KeyOf(dataFolder), out var writer))
+            if (running == 0 || !Writers.TryGetValue(KeyOf(dataFolder), out var writer))
             {
                 return false;
             }
 
             if (writer.Waiting.TryGetValue(fileName, out var waiting) || writer.Writing.TryGetValue(fileName, out waiting))
             {
-                content = waiting;
+                content = waiting.Bytes.AsSpan(0, waiting.Length).ToArray();
                 return true;
             }
 
             return false;
+        }
+    }
+
+    /// <summary>How many free buffers the writer of <paramref name="dataFolder"/> keeps for the next writes.</summary>
+    internal static int FreeBuffers(string dataFolder)
+    {
+        lock (Gate)
+        {
+            return Writers.TryGetValue(KeyOf(dataFolder), out var writer) ? writer.FreeCount : 0;
         }
     }
 
@@ -158,27 +219,26 @@ public static class BackgroundWrites
                 {
                     if (writer.Waiting.Count == 0)
                     {
-                        writer.Writing.Clear();
                         writer.Running = false;
-                        Writers.Remove(writer.Key);
+                        running--;
                         Monitor.PulseAll(Gate);
                         return;
                     }
 
                     (writer.Writing, writer.Waiting) = (writer.Waiting, writer.Writing);
-                    writer.Waiting.Clear();
-                    failed = [.. writer.Failed];
-                    writer.Failed.Clear();
+                    (writer.Reporting, writer.Failed) = (writer.Failed, writer.Reporting);
+                    failed = writer.Reporting;
                     beforeGroupFile = writer.BeforeGroupFile;
                     beforeReplace = writer.BeforeReplace;
                     writer.BeforeGroupFile = null;
                     writer.BeforeReplace = null;
                 }
 
-                var writes = new List<GroupWrite>(writer.Writing.Count);
-                foreach (var (name, content) in writer.Writing)
+                var writes = writer.Group;
+                writes.Clear();
+                foreach (var (name, buffer) in writer.Writing)
                 {
-                    writes.Add(new GroupWrite(name, content));
+                    writes.Add(new GroupWrite(name, buffer.Bytes.AsMemory(0, buffer.Length)));
                 }
 
                 WriteJournal.BeforeGroupFile = beforeGroupFile;
@@ -208,11 +268,18 @@ public static class BackgroundWrites
                 {
                     WriteJournal.BeforeGroupFile = null;
                     AtomicFile.BeforeReplace = null;
+                    writes.Clear();
+                    failed.Clear();
                 }
 
                 lock (Gate)
                 {
-                    // Readers now find these on the disk.
+                    // Readers now find these on the disk, and their buffers take the next writes.
+                    foreach (var buffer in writer.Writing.Values)
+                    {
+                        writer.GiveBack(buffer);
+                    }
+
                     writer.Writing.Clear();
                 }
             }
@@ -223,25 +290,75 @@ public static class BackgroundWrites
         }
     }
 
-    /// <param name="dataFolder">The full path, so a later change of the working folder does not move the writes.</param>
-    private sealed class FolderWriter(string dataFolder, string key)
+    /// <summary>One file's content as the writer holds it: a buffer of its own, used again for later writes.</summary>
+    private sealed class Buffer(int capacity)
     {
+        public byte[] Bytes { get; } = new byte[capacity];
+
+        public int Length { get; set; }
+    }
+
+    /// <param name="dataFolder">The full path, so a later change of the working folder does not move the writes.</param>
+    private sealed class FolderWriter(string dataFolder, string key) : IThreadPoolWorkItem
+    {
+        // The most free buffers kept: a folder holds a handful of files, a few of them waiting at a time.
+        private const int MaxFree = 32;
+
+        private const int FolderFiles = 16;
+
+        private readonly Stack<Buffer> free = new();
+
         public string DataFolder { get; } = dataFolder;
 
         public string Key { get; } = key;
 
         // Insertion order is kept by Dictionary while nothing is removed, so a backlog is written in the order it came.
-        public Dictionary<string, byte[]> Waiting { get; set; } = new(StringComparer.Ordinal);
+        // With room for every file of a data folder, so a file waiting for the first time grows nothing.
+        public Dictionary<string, Buffer> Waiting { get; set; } = new(FolderFiles, StringComparer.Ordinal);
 
-        public Dictionary<string, byte[]> Writing { get; set; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Buffer> Writing { get; set; } = new(FolderFiles, StringComparer.Ordinal);
 
-        public List<Action<Exception>> Failed { get; } = [];
+        public List<GroupWrite> Group { get; } = [];
+
+        // Room for the reports of a long backlog, so a hand-over does not grow the list.
+        public List<Action<Exception>> Failed { get; set; } = new(16);
+
+        public List<Action<Exception>> Reporting { get; set; } = new(16);
 
         public bool Running { get; set; }
+
+        public int FreeCount => free.Count;
 
         // A test's stand-ins for a stop travel with the writes handed over on its thread.
         public Action<string>? BeforeGroupFile { get; set; }
 
         public Action<string>? BeforeReplace { get; set; }
+
+        /// <summary>A free buffer of at least <paramref name="length"/> bytes, or a new one. Under <see cref="Gate"/>.</summary>
+        public Buffer TakeBuffer(int length)
+        {
+            // Free buffers are few; one too small is dropped so the pool follows the files' sizes.
+            while (free.TryPop(out var buffer))
+            {
+                if (buffer.Bytes.Length >= length)
+                {
+                    return buffer;
+                }
+            }
+
+            return new Buffer(Math.Max(256, (int)Math.Min(Array.MaxLength, (long)length * 2)));
+        }
+
+        /// <summary>Takes back a buffer no file holds any more. Under <see cref="Gate"/>.</summary>
+        public void GiveBack(Buffer buffer)
+        {
+            if (free.Count < MaxFree)
+            {
+                buffer.Length = 0;
+                free.Push(buffer);
+            }
+        }
+
+        public void Execute() => Drain(this);
     }
 }

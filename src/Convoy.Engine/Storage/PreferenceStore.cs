@@ -37,6 +37,16 @@ public sealed class PreferenceStore
     private bool dirty;
     private volatile bool backgroundWriteFailed;
 
+    // Kept between flushes, so a flush in play makes no garbage: the file's bytes, their writer, the
+    // sorted keys of each section (sorted again only when a key comes or goes) and the failure report.
+    private readonly ArrayBufferWriter<byte> output = new(1024);
+    private Utf8JsonWriter? json;
+    private readonly List<string> intKeys = [];
+    private readonly List<string> floatKeys = [];
+    private readonly List<string> stringKeys = [];
+    private bool keysChanged = true;
+    private readonly Action<Exception> onBackgroundFailure;
+
     /// <param name="inBackground">Whether <see cref="Flush"/> hands the file to <see cref="BackgroundWrites"/> instead of waiting on the disk.</param>
     public PreferenceStore(string dataFolder, bool inBackground = false)
     {
@@ -44,6 +54,7 @@ public sealed class PreferenceStore
         DataFolder = dataFolder;
         FilePath = Path.Join(dataFolder, FileName);
         InBackground = inBackground;
+        onBackgroundFailure = _ => backgroundWriteFailed = true;
         Load();
     }
 
@@ -85,8 +96,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        floats.Remove(key);
-        strings.Remove(key);
+        keysChanged |= floats.Remove(key) | strings.Remove(key) | !ints.ContainsKey(key);
         ints[key] = value;
         IsDirty = true;
     }
@@ -107,8 +117,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        ints.Remove(key);
-        strings.Remove(key);
+        keysChanged |= ints.Remove(key) | strings.Remove(key) | !floats.ContainsKey(key);
         floats[key] = value;
         IsDirty = true;
     }
@@ -123,8 +132,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        ints.Remove(key);
-        floats.Remove(key);
+        keysChanged |= ints.Remove(key) | floats.Remove(key) | !strings.ContainsKey(key);
         strings[key] = value;
         IsDirty = true;
     }
@@ -147,6 +155,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key))
         {
+            keysChanged = true;
             IsDirty = true;
         }
     }
@@ -161,6 +170,7 @@ public sealed class PreferenceStore
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        keysChanged = true;
         IsDirty = true;
     }
 
@@ -176,14 +186,15 @@ public sealed class PreferenceStore
         if (InBackground)
         {
             backgroundWriteFailed = false;
-            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())], _ => backgroundWriteFailed = true);
+            // The writer copies the bytes, so the buffer is free for the next flush as soon as this returns.
+            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(FileName, Serialize())], onBackgroundFailure);
             IsDirty = false;
             return true;
         }
 
         try
         {
-            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(FileName, Serialize().ToArray())]);
+            WriteJournal.WriteGroup(DataFolder, [new GroupWrite(FileName, Serialize())]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -213,6 +224,7 @@ public sealed class PreferenceStore
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        keysChanged = true;
         IsDirty = false;
         backgroundWriteFailed = false;
         LostOnLoad = false;
@@ -315,50 +327,72 @@ public sealed class PreferenceStore
         return null;
     }
 
-    private ReadOnlySpan<byte> Serialize()
+    /// <summary>The file's bytes, in a buffer the store reuses: valid until the next call.</summary>
+    private ReadOnlyMemory<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        if (keysChanged)
         {
-            writer.WriteStartObject();
-
-            writer.WriteStartObject(IntSection);
-            foreach (var key in SortedKeys(ints))
-            {
-                writer.WriteNumber(key, ints[key]);
-            }
-
-            writer.WriteEndObject();
-
-            writer.WriteStartObject(FloatSection);
-            foreach (var key in SortedKeys(floats))
-            {
-                writer.WritePropertyName(key);
-                writer.WriteRawValue(StoredJson.FloatText(floats[key], exact: true, owner: null), skipInputValidation: true);
-            }
-
-            writer.WriteEndObject();
-
-            writer.WriteStartObject(StringSection);
-            foreach (var key in SortedKeys(strings))
-            {
-                writer.WriteString(key, strings[key]);
-            }
-
-            writer.WriteEndObject();
-
-            writer.WriteEndObject();
+            // Sorted so that the file does not reorder itself between writes.
+            SortKeys(ints, intKeys);
+            SortKeys(floats, floatKeys);
+            SortKeys(strings, stringKeys);
+            keysChanged = false;
         }
 
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan;
+        output.ResetWrittenCount();
+        if (json is null)
+        {
+            json = new Utf8JsonWriter(output, WriterOptions);
+        }
+        else
+        {
+            json.Reset(output);
+        }
+
+        var writer = json;
+        writer.WriteStartObject();
+
+        writer.WriteStartObject(IntSection);
+        foreach (var key in intKeys)
+        {
+            writer.WriteNumber(key, ints[key]);
+        }
+
+        writer.WriteEndObject();
+
+        writer.WriteStartObject(FloatSection);
+        Span<byte> number = stackalloc byte[StoredJson.MaxFloatBytes];
+        foreach (var key in floatKeys)
+        {
+            writer.WritePropertyName(key);
+            var length = StoredJson.FormatFloat(number, floats[key], exact: true, owner: null);
+            writer.WriteRawValue(number[..length], skipInputValidation: true);
+        }
+
+        writer.WriteEndObject();
+
+        writer.WriteStartObject(StringSection);
+        foreach (var key in stringKeys)
+        {
+            writer.WriteString(key, strings[key]);
+        }
+
+        writer.WriteEndObject();
+
+        writer.WriteEndObject();
+        writer.Flush();
+
+        output.Write("\n"u8);
+        return output.WrittenMemory;
     }
 
-    // Sorted so that the file does not reorder itself between writes.
-    private static List<string> SortedKeys<T>(Dictionary<string, T> table)
+    // A comparison made once: sorting with a comparer object makes a delegate for every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
+    private static void SortKeys<T>(Dictionary<string, T> table, List<string> keys)
     {
-        var keys = new List<string>(table.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        return keys;
+        keys.Clear();
+        keys.AddRange(table.Keys);
+        keys.Sort(OrdinalOrder);
     }
 }

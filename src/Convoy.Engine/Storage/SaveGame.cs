@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -63,13 +64,47 @@ public sealed class SaveGame
         }
     }
 
-    public void Save(string id, bool[] value) => Write(id, BoolArrayText(value));
+    public void Save(string id, bool[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var bytes = Scratch();
+        bytes.Write("["u8);
+        for (var i = 0; i < value.Length; i++)
+        {
+            bytes.Write(i > 0 ? (value[i] ? ",true"u8 : ",false"u8) : (value[i] ? "true"u8 : "false"u8));
+        }
 
-    public void Save(string id, int[] value) => Write(id, IntArrayText(value));
+        bytes.Write("]"u8);
+        Write(id, bytes.WrittenMemory);
+    }
+
+    public void Save(string id, int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var bytes = Scratch();
+        bytes.Write("["u8);
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (i > 0)
+            {
+                bytes.Write(","u8);
+            }
+
+            AppendInt(bytes, value[i]);
+        }
+
+        bytes.Write("]"u8);
+        Write(id, bytes.WrittenMemory);
+    }
 
     public void Save(string id, float[] value) => Write(id, FloatArrayText(value, $"save '{id}'"));
 
-    public void Save(string id, int value) => Write(id, value.ToString(CultureInfo.InvariantCulture));
+    public void Save(string id, int value)
+    {
+        var bytes = Scratch();
+        AppendInt(bytes, value);
+        Write(id, bytes.WrittenMemory);
+    }
 
     public void Save(string id, float value) => Write(id, StoredJson.FloatText(value, exact: false, $"save '{id}'"));
 
@@ -151,11 +186,39 @@ public sealed class SaveGame
         }
     }
 
-    private void Write(string id, string text)
+    // The bytes of one save on their way to the writer, which copies them: kept, so a save in play makes no garbage.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? scratch;
+
+    private static ArrayBufferWriter<byte> Scratch()
     {
-        var path = PathOf(id);
-        Store([new GroupWrite(id, Encoding.UTF8.GetBytes(text))], () => $"save '{id}' to '{path}'");
+        var bytes = scratch ??= new ArrayBufferWriter<byte>(256);
+        bytes.ResetWrittenCount();
+        return bytes;
     }
+
+    private static void AppendInt(ArrayBufferWriter<byte> bytes, int value)
+    {
+        value.TryFormat(bytes.GetSpan(11), out var length, default, CultureInfo.InvariantCulture);
+        bytes.Advance(length);
+    }
+
+    private void Write(string id, string text) => Write(id, Encoding.UTF8.GetBytes(text));
+
+    private void Write(string id, ReadOnlyMemory<byte> content)
+    {
+        CheckId(id);
+        if (InBackground)
+        {
+            BackgroundWrites.Enqueue(DataFolder, [new GroupWrite(id, content)]);
+            return;
+        }
+
+        WriteNow(id, content);
+    }
+
+    // Apart, as the closure of its log line would otherwise be made for every background save too.
+    private void WriteNow(string id, ReadOnlyMemory<byte> content) =>
+        Store([new GroupWrite(id, content)], () => $"save '{id}' to '{PathOf(id)}'");
 
     /// <param name="what">Names the writes in the line logged when they fail.</param>
     private void Store(IReadOnlyList<GroupWrite> writes, Func<string> what)

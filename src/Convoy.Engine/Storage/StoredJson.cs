@@ -37,6 +37,33 @@ internal static class StoredJson
         }
     }
 
+    /// <summary>Room for any float <see cref="FormatFloat"/> writes.</summary>
+    public const int MaxFloatBytes = 32;
+
+    /// <summary>As <see cref="AppendFloat"/>, in UTF-8 into <paramref name="into"/> (at least <see cref="MaxFloatBytes"/> long); the bytes written.</summary>
+    public static int FormatFloat(Span<byte> into, float value, bool exact, string? owner)
+    {
+        if (!float.IsFinite(value))
+        {
+            if (owner is not null)
+            {
+                Log.Warning($"{owner}: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored; writing 0.0");
+            }
+
+            "0.0"u8.CopyTo(into);
+            return 3;
+        }
+
+        value.TryFormat(into, out var length, exact ? "R" : "G7", CultureInfo.InvariantCulture);
+        if (into[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+        {
+            ".0"u8.CopyTo(into[length..]);
+            length += 2;
+        }
+
+        return length;
+    }
+
     public static string FloatText(float value, bool exact, string? owner)
     {
         var text = new StringBuilder(16);

@@ -34,13 +34,15 @@ public static class WriteJournal
     /// </summary>
     [ThreadStatic] public static Action<string>? BeforeGroupFile;
 
+    // Checked at every save: looked up once, not copied for each name.
+    private static readonly SearchValues<char> NotInNames = SearchValues.Create([.. Path.GetInvalidFileNameChars(), '/', '\\', '\0']);
+
     public static string PathIn(string dataFolder) => Path.Join(dataFolder, FileName);
 
     /// <summary>Whether <paramref name="fileName"/> can be part of a group: a plain name in the folder, not one the storage keeps for itself.</summary>
     public static bool IsGroupableName(string fileName) =>
         fileName.Length > 0 && fileName is not ("." or "..")
-        && fileName.IndexOfAny(['/', '\\', '\0']) < 0
-        && fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && fileName.AsSpan().IndexOfAny(NotInNames) < 0
         && fileName != FileName
         && !fileName.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)
         && !fileName.Contains(AtomicFile.CorruptSuffix, StringComparison.Ordinal);

@@ -73,10 +73,10 @@ internal sealed class TransformVectorTween : Tween
 /// <summary>Turns a transform, in world or local space, in one of the <see cref="RotateMode"/>s.</summary>
 internal sealed class RotateTween : Tween
 {
-    private readonly Transform transform;
-    private readonly bool local;
-    private readonly RotateMode mode;
-    private readonly Vector3 endEuler;
+    private Transform transform;
+    private bool local;
+    private RotateMode mode;
+    private Vector3 endEuler;
     private Quaternion start;
     private Quaternion end;
     private Vector3 startEuler;
@@ -92,6 +92,28 @@ internal sealed class RotateTween : Tween
         this.mode = mode;
         Target = transform;
     }
+
+    /// <summary>A pooled turn: a recycled tween when the runner has one, otherwise a new one.</summary>
+    public static RotateTween Rent(Transform transform, bool local, Vector3 endEuler, RotateMode mode, float duration)
+    {
+        var runner = World.Current.Tweens;
+        if (runner.TakeRecycled<RotateTween>() is not { } tween)
+        {
+            return new RotateTween(transform, local, endEuler, mode, duration) { IsPooled = true };
+        }
+
+        tween.Revive(duration);
+        tween.transform = transform;
+        tween.local = local;
+        tween.endEuler = endEuler;
+        tween.mode = mode;
+        tween.Target = transform;
+        return tween;
+    }
+
+    /// <summary>A pooled turn made ahead, parked unstarted.</summary>
+    internal static void Reserve(TweenRunner runner, Transform anchor) =>
+        runner.Park(new RotateTween(anchor, local: true, Vector3.Zero, RotateMode.Fast, 0f) { IsPooled = true });
 
     private protected override void Startup()
     {
@@ -207,6 +229,23 @@ internal sealed class OffsetTween : Tween
         tween.IsPooled = true;
         tween.points = new Vector3[Math.Max(1, vibrato) + 2];
         runner.Park(tween);
+    }
+
+    /// <summary>A pooled <see cref="Punch"/>: a recycled tween when the runner has one, its path buffer kept.</summary>
+    public static OffsetTween RentPunch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var runner = World.Current.Tweens;
+        if (runner.TakeRecycled<OffsetTween>() is not { } tween)
+        {
+            tween = Punch(transform, channel, punch, duration, vibrato, elasticity);
+            tween.IsPooled = true;
+            return tween;
+        }
+
+        tween.Revive(duration);
+        tween.transform = transform;
+        tween.Set(channel, punch, vibrato, shake: false, elasticity, randomness: 0f, fadeOut: true);
+        return tween;
     }
 
     /// <summary>A pooled <see cref="Shake"/>: a recycled tween when the runner has one, its path buffer kept.</summary>

@@ -101,6 +101,45 @@ public static class TransformTweens
         return new TweenHandle(OffsetTween.RentShake(transform, strength, duration, vibrato, randomness, fadeOut));
     }
 
+    /// <summary>As <see cref="DoLocalMoveY"/>, from a pool (see <see cref="PlayLocalMove"/>).</summary>
+    public static TweenHandle PlayLocalMoveY(this Transform transform, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(TransformVectorTween.Rent(transform, TransformChannel.LocalPosition, 1, new Vector3(0f, end, 0f), duration));
+    }
+
+    /// <summary>As <see cref="DoScale(Transform, Vector3, float)"/>, from a pool, running <paramref name="onComplete"/> at its end.</summary>
+    public static TweenHandle PlayScale(this Transform transform, Vector3 end, float duration, Action? onComplete = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(TransformVectorTween.Rent(transform, TransformChannel.LocalScale, -1, end, duration).OnComplete(onComplete));
+    }
+
+    /// <summary>As <see cref="DoPunchScale"/>, from a pool, running <paramref name="onComplete"/> at its end.</summary>
+    public static TweenHandle PlayPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, Action? onComplete = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(OffsetTween.RentPunch(transform, TransformChannel.LocalScale, punch, duration, vibrato, elasticity).OnComplete(onComplete));
+    }
+
+    /// <summary>As <see cref="DoLocalRotate"/> with its loops and ease, from a pool (see <see cref="PlayLocalMove"/>).</summary>
+    public static TweenHandle PlayLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration, int loops = 1, LoopType loopType = LoopType.Restart, Ease ease = Ease.OutQuad, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(RotateTween.Rent(transform, local: true, eulerDegrees, mode, duration).SetLoops(loops, loopType).SetEase(ease));
+    }
+
+    /// <summary>Fills the pool behind <see cref="PlayLocalRotate"/> to <paramref name="count"/> (see <see cref="ReservePlayed"/>).</summary>
+    public static void ReservePlayedTurns(Transform anchor, int count)
+    {
+        ArgumentNullException.ThrowIfNull(anchor);
+        var runner = World.Current.Tweens;
+        for (var missing = count - runner.RecycledOf<RotateTween>(); missing > 0; missing--)
+        {
+            RotateTween.Reserve(runner, anchor);
+        }
+    }
+
     /// <summary>
     /// Fills the pool behind <see cref="PlayLocalMove"/> and <see cref="PlayShakePosition"/> to
     /// <paramref name="count"/> of each (shakes with room for <paramref name="vibrato"/>), so that a peak of

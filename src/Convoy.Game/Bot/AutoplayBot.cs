@@ -50,7 +50,8 @@ public sealed class AutoplayBot
     private readonly GameHost host;
     private readonly List<string> lines = [];
     private readonly HashSet<GarageMove> failedMoves = [];
-    private readonly List<TrackTarget> scanned = [];
+    // Room for what a crowded stretch of road holds, so steering never grows the list mid-run.
+    private readonly List<TrackTarget> scanned = new(64);
     private IEnumerator<bool>? gesture;
     private Action? afterGesture;
     private string? pendingLine;

@@ -130,6 +130,7 @@ public sealed partial class CarManager : Behaviour
 
     protected override void Start()
     {
+        PrepareInvoke(nameof(doubleCar));
         gameManager = GameManager.instance;
         levelManager = LevelManager.instance;
         gunManager = GunManager.instance;

@@ -64,6 +64,7 @@ public sealed class Gun : Behaviour
     protected override void OnEnable() => objectPooler = ObjectPooler.instance ?? objectPooler;
 
     private WaitForSeconds? volleyWait;
+    private WaitForSeconds? startWait;
 
     // The wait of a mode change: none, so the volley of the new mode comes in the next frame.
     private static readonly WaitForSeconds NoWait = new(0f);
@@ -76,7 +77,9 @@ public sealed class Gun : Behaviour
     /// </summary>
     public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange, bool isBossCar)
     {
-        yield return new WaitForSeconds(time);
+        startWait ??= new WaitForSeconds(0f);
+        startWait.Seconds = time;
+        yield return startWait;
         FireRate = fireRate;
         Damage = damage;
         FireRange = fireRange;
@@ -89,12 +92,9 @@ public sealed class Gun : Behaviour
         while (true)
         {
             FireVolley(mode, isBossCar);
-            // One wait object per fire rate, not one per volley.
-            if (volleyWait?.Seconds != FireRate)
-            {
-                volleyWait = new WaitForSeconds(FireRate);
-            }
-
+            // One wait object, set to the fire rate of each volley (a wait is read when yielded).
+            volleyWait ??= new WaitForSeconds(0f);
+            volleyWait.Seconds = FireRate;
             yield return volleyWait;
             if (!isShooting)
             {

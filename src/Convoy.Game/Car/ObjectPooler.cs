@@ -66,6 +66,12 @@ public sealed class ObjectPooler : Behaviour
     /// <summary>Recoils and shakes on at once in a heavy volley (every gun of three cars, turrets too).</summary>
     internal const int ReservedRecoils = 64;
 
+    /// <summary>Pooled tweens a burst of pickups has on at once besides the recoils: the counter's punch, the sprites' rise, the blocks' turns.</summary>
+    internal const int ReservedPickupTweens = 24;
+
+    /// <summary>Room in the pooled path buffers for the widest pooled punch or shake of play (the counter's punch).</summary>
+    internal const int ReservedVibrato = 10;
+
     // Every pooled copy may be out at once: physics has room for their colliders and contacts, and the
     // recoil tweens of a volley are in their pool before the first shot.
     private void ReserveForPlay()
@@ -80,7 +86,8 @@ public sealed class ObjectPooler : Behaviour
         }
 
         World.Current.Physics.Reserve(colliders);
-        TransformTweens.ReservePlayed(Transform, ReservedRecoils, vibrato: 5);
+        TransformTweens.ReservePlayed(Transform, ReservedRecoils + ReservedPickupTweens, vibrato: ReservedVibrato);
+        TransformTweens.ReservePlayedTurns(Transform, ReservedPickupTweens);
     }
 
     /// <summary>Hit effects on show at once in a heavy volley: copies made now are not made in play.</summary>

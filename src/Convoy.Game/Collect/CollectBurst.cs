@@ -55,6 +55,33 @@ internal static class CollectBurst
             return null;
         }
 
-        return World.Current.Resources.Load<Texture2D>(folder + (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var path = (uint)cubeType < FaceTypes && level <= KeptFaceLevels
+            ? FacePaths[cubeType][level - 1]!
+            : folder + (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return World.Current.Resources.Load<Texture2D>(path);
+    }
+
+    // Every hit that raises a block's level looks its face up: the names are made up front.
+    private const int FaceTypes = 8;
+    private const int KeptFaceLevels = 64;
+
+    private static readonly string?[][] FacePaths = FacePathTable();
+
+    private static string?[][] FacePathTable()
+    {
+        var table = new string?[FaceTypes][];
+        for (var type = 0; type < FaceTypes; type++)
+        {
+            table[type] = new string?[KeptFaceLevels];
+            if (GridManager.FolderOf(type) is { } folder)
+            {
+                for (var i = 0; i < KeptFaceLevels; i++)
+                {
+                    table[type][i] = folder + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+
+        return table;
     }
 }

@@ -47,6 +47,8 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
     protected override void Start()
     {
         TakeMaterial();
+        PrepareInvoke(nameof(BoxCOllected));
+        PrepareInvoke(nameof(BoxCollectedPar));
         ani = GetComponent<Animator>() ?? ani;
         soundManager = SoundManager.instance;
 
@@ -137,9 +139,7 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
                 Transform.LocalRotation = Quaternion.Identity;
                 if (k < 2)
                 {
-                    Transform.DoLocalRotate(new Vector3(0f, 180f, 0f), 0.15f)
-                        .SetLoops(2, LoopType.Incremental)
-                        .SetEase(Ease.Linear);
+                    Transform.PlayLocalRotate(new Vector3(0f, 180f, 0f), 0.15f, loops: 2, LoopType.Incremental, Ease.Linear);
                 }
 
                 loadSprite(CubeType, cubeLevel);
@@ -196,7 +196,8 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
     {
         if (CollectedParticle is not null)
         {
-            tempCollected = GameObject.Instantiate(CollectedParticle, Transform.Position + Vector3.UnitY, Quaternion.Identity);
+            // A parked copy when the layout's effects hold one: a pickup in the run makes no new object.
+            tempCollected = World.Current.Effects.Spawn(CollectedParticle, Transform.Position + Vector3.UnitY, Quaternion.Identity, CollectedBoxParticle.ShowSeconds);
         }
     }
 

@@ -36,11 +36,15 @@ public sealed class BossCar : Behaviour
 
     private IEnumerator Weave()
     {
+        // One wait object for the whole weave: a wait is read when yielded.
+        var wait = new WaitForSeconds(0f);
         while (true)
         {
-            yield return new WaitForSeconds(randomMoveInterval);
+            wait.Seconds = randomMoveInterval;
+            yield return wait;
             targetXPosition = Rng.Range(-horizontalLimit, horizontalLimit);
-            yield return new WaitForSeconds(Rng.Range(minRandomMoveTime, maxRandomMoveTime));
+            wait.Seconds = Rng.Range(minRandomMoveTime, maxRandomMoveTime);
+            yield return wait;
         }
     }
 }

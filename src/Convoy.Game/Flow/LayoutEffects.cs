@@ -88,6 +88,7 @@ internal static class LayoutEffects
         foreach (var c in layout.GetComponentsInChildren<CollectableBlock>(includeInactive: true))
         {
             Add(c.particlesBox, ownMaterial: true);
+            Add(c.CollectedParticle);
         }
 
         foreach (var c in layout.GetComponentsInChildren<RainBowCube>(includeInactive: true))

@@ -64,6 +64,7 @@ public sealed class LevelManager : Behaviour
     {
         gridManager = GridManager.instance ?? gridManager;
         uIManager = UIManager.instance ?? uIManager;
+        PrepareInvoke(nameof(DriveForwardAgain));
         adsManager = AdsManager.instance ?? adsManager;
         GO?.OnClick.AddListener(setActiveCar);
         ChangeEnviroment(false);
@@ -177,7 +178,11 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>An obstacle knocked the car back: it drives forward again 0.7 s later.</summary>
-    public void resetForward() => StartRoutine(resetForwardCo());
+    /// <remarks>A delayed call, which the scheduler keeps without garbage, where a routine would be made per knock.</remarks>
+    public void resetForward() => Invoke(nameof(DriveForwardAgain), KnockBackSeconds);
+
+    /// <summary>The end of a knock-back, <see cref="KnockBackSeconds"/> after it began.</summary>
+    public void DriveForwardAgain() => carBackword = false;
 
     public IEnumerator resetForwardCo()
     {

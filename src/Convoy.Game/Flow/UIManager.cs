@@ -63,6 +63,7 @@ public sealed class UIManager : Behaviour
 
     protected override void Start()
     {
+        counterPunched = () => punchedCounter?.LocalScale = Vector3.One;
         levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);
         UpdateCashText();
         UpdateRainbowText();
@@ -151,14 +152,18 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>One more block collected in this run: the in-run counter pops and shows it.</summary>
+    // The counter's punch ends on its rest scale; made once, so a pickup makes no garbage.
+    private Transform? punchedCounter;
+    private Action? counterPunched;
+
     public void collectedCubeCounterftn()
     {
         collectedCubeCounter++;
         if (collectedCubesInGame is { } label)
         {
-            var t = label.Transform;
-            t.DoPunchScale(new Vector3(0.5f), 0.2f, 10, 1f).OnComplete(() => t.LocalScale = Vector3.One);
-            label.Content = collectedCubeCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            punchedCounter = label.Transform;
+            punchedCounter.PlayPunchScale(new Vector3(0.5f), 0.2f, 10, 1f, counterPunched ??= () => punchedCounter?.LocalScale = Vector3.One);
+            label.Content = ObstacleRules.Count(collectedCubeCounter);
         }
     }
 

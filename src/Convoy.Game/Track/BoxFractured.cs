@@ -74,6 +74,7 @@ public sealed class BoxFractured : TrackObstacle
     {
         base.Start();
         audioSource = GetComponent<AudioSource>();
+        PrepareInvoke(nameof(HidePanels));
     }
 
     protected override void Update()
@@ -100,6 +101,10 @@ public sealed class BoxFractured : TrackObstacle
             reachable.Enabled = true;
         }
 
-        StartRoutine(hideBoxObject(rb));
+        // A delayed call rather than a routine: the scheduler keeps it without garbage.
+        Invoke(nameof(HidePanels), LoosePanels.HideDelay);
     }
+
+    /// <summary>Hides every panel, <see cref="LoosePanels.HideDelay"/> after the box broke.</summary>
+    public void HidePanels() => LoosePanels.Hide(rb);
 }

@@ -65,6 +65,7 @@ public sealed class BrickWall : TrackObstacle
     {
         base.Start();
         audioSource = GetComponent<AudioSource>();
+        PrepareInvoke(nameof(HideBricks));
     }
 
     protected override void Update()
@@ -98,6 +99,10 @@ public sealed class BrickWall : TrackObstacle
             inside.Enabled = true;
         }
 
-        StartRoutine(hideGateObject(rb));
+        // A delayed call rather than a routine: the scheduler keeps it without garbage.
+        Invoke(nameof(HideBricks), LoosePanels.HideDelay);
     }
+
+    /// <summary>Hides every brick, <see cref="LoosePanels.HideDelay"/> after the wall broke.</summary>
+    public void HideBricks() => LoosePanels.Hide(rb);
 }

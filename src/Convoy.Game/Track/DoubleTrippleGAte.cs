@@ -49,6 +49,9 @@ public sealed class DoubleTrippleGAte : Behaviour
 
         AudioSource = GetComponent<AudioSource>();
         soundManager = SoundManager.instance;
+
+        // The world's list of guns, kept from now on, so the car's pass through the gate reads it without garbage.
+        _ = World.Current.AllOfType<Gun>();
         if (label is not null)
         {
             label.Text = "x" + BulletsOf(_gateType);
@@ -75,7 +78,7 @@ public sealed class DoubleTrippleGAte : Behaviour
             return;
         }
 
-        foreach (var gun in GameObject.FindObjectsOfType<Gun>())
+        foreach (var gun in World.Current.AllOfType<Gun>())
         {
             if (!gun.IsActiveAndEnabled)
             {

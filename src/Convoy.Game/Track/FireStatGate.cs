@@ -71,6 +71,8 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
 
     protected override void Start()
     {
+        // A copy's list comes without its template's room: it is made here, before the car's pass.
+        carGuns.EnsureCapacity(8);
         soundManager = SoundManager.instance;
         gridManager = GridManager.instance;
         audioSource = GetComponent<AudioSource>();
@@ -109,16 +111,23 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         }
     }
 
+    // The list the car's guns are gathered into, made with the gate (a gate is taken once).
+    private readonly List<Gun> carGuns = new(8);
+
     private void Take(Transform car)
     {
         var holder = car.Parent ?? car;
-        foreach (var gun in holder.GetComponentsInChildren<Gun>())
+        var guns = carGuns;
+        holder.GetComponentsInChildren(guns);
+        foreach (var gun in guns)
         {
             if (gun.IsActiveAndEnabled)
             {
                 ApplyTo(gun);
             }
         }
+
+        guns.Clear();
 
         if (Pparticles is not null)
         {
@@ -145,17 +154,28 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
         GameObject.SetActive(false);
     }
 
-    /// <summary>The power as the gate shows it, "+3" or "-2"; every bullet changes it, so whole powers are made once and kept.</summary>
+    /// <summary>The power as the gate shows it, "+3" or "-2"; every bullet changes it, so whole powers are made up front and kept.</summary>
     internal static string PowerText(float power)
     {
         var positive = power >= 0f;
         if (power == MathF.Truncate(power) && MathF.Abs(power) < PowerTextRange && !(power == 0f && float.IsNegative(power)))
         {
-            var i = (int)power + PowerTextRange;
-            return PowerTexts[i] ??= Signed(power, positive);
+            return PowerTexts[(int)power + PowerTextRange];
         }
 
         return Signed(power, positive);
+    }
+
+    private static string[] WholePowerTexts()
+    {
+        var texts = new string[2 * PowerTextRange];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            float power = i - PowerTextRange;
+            texts[i] = Signed(power, power >= 0f);
+        }
+
+        return texts;
     }
 
     private static string Signed(float power, bool positive)
@@ -166,7 +186,8 @@ public abstract class FireStatGate : Behaviour, IScalesWithCar
 
     private const int PowerTextRange = 2048;
 
-    private static readonly string?[] PowerTexts = new string?[2 * PowerTextRange];
+    // Made when the first gate is built, not at the bullet that first reaches a power.
+    private static readonly string[] PowerTexts = WholePowerTexts();
 
     private void ShowPower()
     {

@@ -31,13 +31,13 @@ public static class LoosePanels
     /// The piece breaks: every part is blown out from <paramref name="owner"/>'s position, the health bar's
     /// holder goes, and the piece's own collider is switched off so what stands inside can be reached.
     /// </summary>
-    public static void BlowOut(Behaviour owner, IEnumerable<Rigidbody> parts, WorldFillBar? bar)
+    public static void BlowOut(Behaviour owner, IReadOnlyList<Rigidbody> parts, WorldFillBar? bar)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(parts);
-        foreach (var part in parts)
+        for (var i = 0; i < parts.Count; i++)
         {
-            Loosen(part, owner.Transform.Position, 1f, 0.5f);
+            Loosen(parts[i], owner.Transform.Position, 1f, 0.5f);
         }
 
         bar?.Transform.Parent?.GameObject.SetActive(false);
@@ -52,6 +52,13 @@ public static class LoosePanels
     {
         ArgumentNullException.ThrowIfNull(parts);
         yield return new WaitForSeconds(HideDelay);
+        Hide(parts);
+    }
+
+    /// <summary>Hides every part (what <see cref="HideLater"/> does after its wait; a piece calls it <see cref="HideDelay"/> after it broke).</summary>
+    public static void Hide(List<Rigidbody> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
         foreach (var part in parts)
         {
             if (part is { IsDestroyed: false })

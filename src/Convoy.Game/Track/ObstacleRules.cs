@@ -34,20 +34,36 @@ internal static class ObstacleRules
     /// <summary>Hit points as a label shows them: the whole part.</summary>
     public static string Whole(float hp)
     {
-        // Every hit shows a number again: the common ones are made once and kept.
+        // Every hit shows a number again: the common ones are made up front and kept.
         var whole = MathF.Truncate(hp);
-        if (whole is >= 0f and < WholeCacheSize && !float.IsNegative(whole))
+        if (whole is >= -WholeCacheBelow and < WholeCacheAbove && !(whole == 0f && float.IsNegative(whole)))
         {
-            var i = (int)whole;
-            return WholeCache[i] ??= whole.ToString(CultureInfo.InvariantCulture);
+            return WholeCache[(int)whole + WholeCacheBelow];
         }
 
         return whole.ToString(CultureInfo.InvariantCulture);
     }
 
-    private const int WholeCacheSize = 4096;
+    /// <summary>A count as a label shows it ("12"), from the same kept texts for the common ones.</summary>
+    public static string Count(int count) =>
+        count is >= -WholeCacheBelow and < WholeCacheAbove ? WholeCache[count + WholeCacheBelow] : count.ToString(CultureInfo.InvariantCulture);
 
-    private static readonly string?[] WholeCache = new string?[WholeCacheSize];
+    private const int WholeCacheBelow = 1024;
+    private const int WholeCacheAbove = 8192;
+
+    // Made when the first obstacle is built, not at the hit that first reaches a number.
+    private static readonly string[] WholeCache = WholeTexts();
+
+    private static string[] WholeTexts()
+    {
+        var texts = new string[WholeCacheBelow + WholeCacheAbove];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = ((float)(i - WholeCacheBelow)).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
 
     /// <summary>The tag of a touching object split at "t", and its first piece.</summary>
     /// <remarks>A game has a handful of tags and every bullet asks: each is split once and the pieces shared (read only).</remarks>

@@ -14,15 +14,9 @@ internal static class TrackLinks
         }
 
         level.carBackword = true;
-        if (direct)
-        {
-            // The level manager owns the wait, so the flag clears even if the obstacle goes away meanwhile.
-            level.StartRoutine(level.resetForwardCo());
-        }
-        else
-        {
-            level.resetForward();
-        }
+
+        // Direct or not, the level manager owns the wait, so the flag clears even if the obstacle goes away meanwhile.
+        level.resetForward();
     }
 
     public static void SetNewHighScore() => Ending.instance?.setNewHighScore();

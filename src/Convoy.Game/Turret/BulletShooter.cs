@@ -21,6 +21,11 @@ public sealed class BulletShooter : Behaviour
     {
         CarManager = CarManager.instance;
 
+        // A copy's lists come without their template's room: it is made here, before the first hit.
+        barrels.EnsureCapacity(BarrelRoom);
+        shots.EnsureCapacity(ShotRoom);
+        firingNow.EnsureCapacity(ShotRoom);
+
         // Ready before the first hit, which then makes nothing.
         hitsWaiting = new WaitUntil(() => shots.Count > 0);
         firing = StartRoutine(Fire());
@@ -57,9 +62,12 @@ public sealed class BulletShooter : Behaviour
         }
     }
 
-    private readonly List<BulletShooterGun> barrels = new(8);
-    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> shots = new(32);
-    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> firingNow = new(32);
+    private const int BarrelRoom = 8;
+    private const int ShotRoom = 32;
+
+    private readonly List<BulletShooterGun> barrels = new(BarrelRoom);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> shots = new(ShotRoom);
+    private readonly List<(BulletShooterGun Barrel, float Damage, float Range)> firingNow = new(ShotRoom);
     private WaitUntil? hitsWaiting;
     private Routine? firing;
 

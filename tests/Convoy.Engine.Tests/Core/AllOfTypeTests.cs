@@ -108,4 +108,32 @@ public class AllOfTypeTests
         moved.Transform.SetParent(kept.Transform, worldPositionStays: false);
         Assert.Equal([kept, moved], host.World.AllOfType<Marker>().ToArray());
     }
+
+    [Fact]
+    public void Finding_every_component_of_a_kind_keeps_the_scenes_order_of_objects_and_components()
+    {
+        var host = new GameHost();
+        var a = new GameObject("a").AddComponent<Tagged>();
+        var hidden = new GameObject("hidden");
+        var inHidden = hidden.AddComponent<Tagged>();
+        hidden.SetActive(false);
+        var c = new GameObject("c").AddComponent<Tagged>();
+        var off = new GameObject("off").AddComponent<Tagged>();
+        off.Enabled = false;
+
+        // Joined later, found by its object's place and its place on it.
+        var lateOnA = a.GameObject.AddComponent<Special>();
+        var first = a.GameObject.AddComponent<Marker>();
+        Assert.Equal([a, lateOnA, c], GameObject.FindObjectsOfType<Tagged>());
+        Assert.Equal([a, lateOnA, c], GameObject.FindObjectsOfType<ITagged>());
+        Assert.Equal([a, lateOnA, inHidden, c, off], GameObject.FindObjectsOfType<Tagged>(includeInactive: true));
+        Assert.Equal([first], GameObject.FindObjectsOfType<Marker>());
+
+        GameObject.DestroyImmediate(a.GameObject);
+        var again = new GameObject("again").AddComponent<Tagged>();
+        hidden.SetActive(true);
+        Assert.Equal([inHidden, c, again], GameObject.FindObjectsOfType<Tagged>());
+        Assert.Empty(GameObject.FindObjectsOfType<Marker>());
+        Assert.Equal(host.World.AllOfType<Tagged>().Length, GameObject.FindObjectsOfType<Tagged>(includeInactive: true).Count);
+    }
 }

@@ -130,6 +130,49 @@ public class RoutineTests
         Assert.False(probe.IsInvoking(nameof(Probe.Ping)));
     }
 
+    private sealed class Louder : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public void Ping() => Calls++;
+    }
+
+    private sealed class Override : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public void Ping() => Calls += 100;
+    }
+
+    [Fact]
+    public void A_finished_delayed_call_s_record_serves_a_later_one_which_never_fires_for_the_old_owner()
+    {
+        var (host, probe) = Make();
+        probe.Invoke(nameof(Probe.Ping), 0f);
+        host.RunFrames(2);
+        Assert.Equal(1, probe.Calls);
+        Assert.Equal(1, host.World.Scheduler.FreeCalls);
+
+        // The record goes to another owner, of another type; the first owner's call is cancelled and its owner destroyed.
+        probe.Invoke(nameof(Probe.Ping), 0.2f);
+        probe.CancelInvoke(nameof(Probe.Ping));
+        host.Step();
+        var other = new GameObject("other").AddComponent<Override>();
+        var third = new GameObject("third").AddComponent<Louder>();
+        host.Step();
+        other.Invoke(nameof(Override.Ping), 0.1f);
+        third.Invoke(nameof(Louder.Ping), 0.1f);
+        Assert.Equal(0, host.World.Scheduler.FreeCalls);
+        GameObject.Destroy(third.GameObject);
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(1, probe.Calls);
+        Assert.Equal(100, other.Calls);
+        Assert.Equal(0, third.Calls);
+        Assert.False(other.IsInvoking(nameof(Override.Ping)));
+        Assert.Equal(2, host.World.Scheduler.FreeCalls);
+    }
+
     [Fact]
     public void A_delayed_call_to_a_missing_method_is_an_error_not_a_crash()
     {

@@ -138,4 +138,30 @@ public class TransformTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Writing_back_the_same_position_or_scale_keeps_the_pose_but_a_signed_zero_is_a_change()
+    {
+        _ = new GameHost();
+        var parent = new GameObject("parent").Transform;
+        var child = new GameObject("child", parent).Transform;
+        parent.LocalPosition = new Vector3(1, 0, 2);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        child.LocalPosition = new Vector3(0, 1, 0);
+        var stamp = child.PoseStamp;
+
+        parent.LocalPosition = new Vector3(1, 0, 2);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        child.LocalPosition = child.LocalPosition;
+        Assert.Equal(stamp, child.PoseStamp);
+        Assert.Equal(new Vector3(1, 2, 2), child.Position);
+
+        parent.LocalPosition = new Vector3(1, -0f, 2);
+        Assert.NotEqual(stamp, child.PoseStamp);
+        Assert.True(float.IsNegative(parent.LocalPosition.Y));
+        stamp = child.PoseStamp;
+        parent.LocalScale = new Vector3(2, 2, 3);
+        Assert.NotEqual(stamp, child.PoseStamp);
+        Assert.Equal(new Vector3(1, 2, 2), child.Position);
+    }
 }

@@ -75,16 +75,17 @@ public class RoutingTests
         var far = new GameObject("far");
         far.AddComponent<BoxCollider>();
         var receiver = far.AddComponent<Receiver>();
-        var fingers = new List<Finger>();
-        ui.Input.FingerDown += fingers.Add;
+        // What each finger found, read while it is down: a lifted finger's object serves a later finger.
+        var downs = new List<(GameObject? Target, Vector3 Point)>();
+        ui.Input.FingerDown += f => downs.Add((f.WorldTarget, f.WorldHitPoint));
 
         ui.Tap(WorldFixture.ScreenPoint(camera, Vector3.Zero));
         near.SetActive(false);
         ui.Tap(WorldFixture.ScreenPoint(camera, Vector3.Zero));
 
-        Assert.Same(near, fingers[0].WorldTarget);
-        Assert.Equal(2.5f, fingers[0].WorldHitPoint.Y, 3);
-        Assert.Same(far, fingers[1].WorldTarget);
+        Assert.Same(near, downs[0].Target);
+        Assert.Equal(2.5f, downs[0].Point.Y, 3);
+        Assert.Same(far, downs[1].Target);
         Assert.Equal(["down far", "up far"], receiver.Calls);
     }
 
@@ -138,5 +139,47 @@ public class RoutingTests
         Assert.Equal(-16f, scaled.Y, 3);
         Assert.Equal(60f, updates[^1].ScaledDelta.X, 3);
         Assert.Equal(0.5f, Touch.ScaleFactor, 4);
+    }
+
+    [Fact]
+    public void A_lifted_finger_is_used_again_for_a_later_press_only_after_its_frame_and_then_starts_clean()
+    {
+        var ui = new UiScene();
+        var camera = WorldFixture.TopDownCamera();
+        var cube = new GameObject("cube");
+        cube.AddComponent<BoxCollider>();
+        var button = ui.AddButton("ok", new Vector2(-400, -800), new(100, 100));
+        var onButton = button.GetComponent<Convoy.Engine.UI.RectTransform>()!.GetScreenRect().Center;
+        var downs = new List<Finger>();
+        ui.Input.FingerDown += downs.Add;
+
+        // Over the button, moved, held a while: everything a finger carries is set.
+        ui.Press(onButton, finger: 2);
+        ui.Move(onButton + new Vector2(5, 5), finger: 2);
+        ui.Move(onButton + new Vector2(9, 9), finger: 2);
+        var first = downs[0];
+        Assert.True(first.StartedOverUi);
+        Assert.NotNull(first.UiTarget);
+        Assert.True(first.Age > 0f);
+        ui.Input.ReleaseFinger(2);
+        ui.Input.PressFinger(1, WorldFixture.ScreenPoint(camera, Vector3.Zero));
+        ui.Host.Step();
+
+        // Lifted and pressed in one frame: the lifted one still reads as lifted.
+        Assert.NotSame(first, downs[1]);
+        Assert.False(first.IsDown);
+        ui.Release(finger: 1);
+        ui.Press(WorldFixture.ScreenPoint(camera, Vector3.Zero), finger: 3);
+
+        var again = downs[2];
+        Assert.True(ReferenceEquals(again, first) || ReferenceEquals(again, downs[1]));
+        Assert.Equal(3, again.Index);
+        Assert.True(again.IsDown);
+        Assert.False(again.StartedOverUi);
+        Assert.Null(again.UiTarget);
+        Assert.Same(cube, again.WorldTarget);
+        Assert.Equal(Vector2.Zero, again.ScreenDelta);
+        Assert.Equal(again.ScreenPosition, again.StartScreenPosition);
+        Assert.Equal(0f, again.Age);
     }
 }

@@ -179,4 +179,107 @@ public class ContactEventTests
         Assert.Equal(["trigger enter coin"], carLog.Take());
         Assert.Equal(["trigger enter bumper"], coin.Take());
     }
+
+    [Fact]
+    public void A_collider_moved_under_a_body_or_out_from_under_it_counts_with_its_new_body_from_the_next_step()
+    {
+        var host = new GameHost();
+        var coin = PhysicsScene.Box("coin", new Vector3(0, 0, 0), trigger: true);
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(5, 0, 0);
+        PhysicsScene.AddBody(car, BodyKind.Kinematic);
+        var carLog = car.AddComponent<ContactRecorder>();
+        var shell = PhysicsScene.Box("shell", new Vector3(0, 0, 0.5f));
+
+        // Two colliders without a body make no pair.
+        host.Step();
+        Assert.Empty(coin.Take());
+
+        shell.Transform.SetParent(car.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger enter coin"], shell.Take());
+        Assert.Equal(["trigger enter coin"], carLog.Take());
+        Assert.Equal(["trigger enter shell"], coin.Take());
+
+        // Another object taking and leaving a parent (a pooled shot) changes nobody else's body.
+        var shot = PhysicsScene.Box("shot", new Vector3(0, 0, 40));
+        shot.Transform.SetParent(car.Transform, worldPositionStays: true);
+        shot.Transform.SetParent(null, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger stay coin"], shell.Take());
+        Assert.Equal(["trigger stay coin"], carLog.Take());
+        Assert.Equal(["trigger stay shell"], coin.Take());
+
+        shell.Transform.SetParent(null, worldPositionStays: true);
+        host.Step();
+        Assert.Equal(["trigger exit shell"], coin.Take());
+        Assert.Equal(["trigger exit coin"], shell.Take());
+        Assert.Empty(carLog.Take());
+    }
+
+    [Fact]
+    public void A_body_added_above_a_collider_or_removed_from_it_decides_its_contacts_from_the_next_step()
+    {
+        var host = new GameHost();
+        var coin = PhysicsScene.Box("coin", new Vector3(0, 0, 0), trigger: true);
+        var truck = new GameObject("truck");
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 0, 0.5f));
+        crate.Transform.SetParent(truck.Transform, worldPositionStays: true);
+        host.Step();
+        Assert.Empty(coin.Take());
+
+        var body = PhysicsScene.AddBody(truck, BodyKind.Kinematic)!;
+        host.Step();
+        Assert.Equal(["trigger enter crate"], coin.Take());
+        Assert.Same(body, crate.GetComponent<Collider>()!.AttachedRigidbody);
+
+        GameObject.DestroyImmediate(body);
+        host.Step();
+        Assert.Equal(["trigger exit crate"], coin.Take());
+        Assert.Equal(["trigger enter coin", "trigger exit coin"], crate.Take());
+    }
+
+    [Theory]
+    [InlineData("moved by hand")]
+    [InlineData("moved with its parent")]
+    [InlineData("grown")]
+    [InlineData("made a trigger")]
+    [InlineData("given a body")]
+    [InlineData("switched off and on")]
+    public void A_static_collider_at_rest_for_many_steps_is_met_where_and_as_it_is_now(string change)
+    {
+        var host = new GameHost();
+        var probeIsTrigger = change != "made a trigger";
+        var probe = PhysicsScene.Box("probe", new Vector3(0, 0, 20), change == "given a body" ? BodyKind.None : BodyKind.Kinematic, trigger: probeIsTrigger);
+        var holder = new GameObject("holder");
+        var startsTouching = change is "made a trigger" or "given a body" or "switched off and on";
+        var wall = PhysicsScene.Box("wall", new Vector3(0, 0, startsTouching ? 20 : 10));
+        wall.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        host.RunFrames(5);
+        var before = change == "switched off and on" ? ["trigger enter probe", .. Enumerable.Repeat("trigger stay probe", 4)] : Array.Empty<string>();
+        Assert.Equal(before, wall.Take());
+        probe.Take();
+
+        var box = wall.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "moved by hand": wall.Transform.Position = new Vector3(0, 0, 20); break;
+            case "moved with its parent": holder.Transform.Position = new Vector3(0, 0, 10); break;
+            case "grown": box.Size = new Vector3(1, 1, 21); break;
+            case "made a trigger": box.IsTrigger = true; break;
+            case "given a body": PhysicsScene.AddBody(wall.GameObject, BodyKind.Kinematic); break;
+            default:
+                box.Enabled = false;
+                host.Step();
+                Assert.Empty(wall.Take());
+                Assert.Equal(["trigger exit wall"], probe.Take());
+                box.Enabled = true;
+                break;
+        }
+
+        host.Step();
+        Assert.Equal(["trigger enter probe"], wall.Take());
+        host.Step();
+        Assert.Equal(["trigger stay probe"], wall.Take());
+    }
 }

@@ -59,4 +59,29 @@ public class RaycastTests
         Assert.Equal(distance, hit.Distance, 3);
         Assert.Equal(5f - distance, collider.Bounds.Extents.Z, 3);
     }
+
+    [Fact]
+    public void Rays_and_spheres_meet_colliders_where_they_are_now_moved_or_resized_since_the_last_step()
+    {
+        var host = new GameHost();
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 0, 5));
+        host.Step();
+        Assert.True(PhysicsQuery.Raycast(AlongTrack, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 4);
+
+        crate.Transform.Position = new Vector3(0, 0, 8);
+        Assert.True(PhysicsQuery.Raycast(AlongTrack, out hit));
+        Assert.Equal(7.5f, hit.Distance, 4);
+
+        crate.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 3);
+        var all = new List<RaycastHit>();
+        Assert.Equal(1, PhysicsQuery.RaycastAll(AlongTrack, all));
+        Assert.Equal(6.5f, all[0].Distance, 4);
+
+        var touching = new List<Collider>();
+        Assert.Equal(0, PhysicsQuery.OverlapSphere(new Vector3(0, 0, 4), 1f, touching));
+        host.Step();
+        crate.Transform.Position = new Vector3(0, 0, 5);
+        Assert.Equal(1, PhysicsQuery.OverlapSphere(new Vector3(0, 0, 2.8f), 1f, touching));
+    }
 }

@@ -142,4 +142,36 @@ public class RigidbodyTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("move", 4, 2, 3, 1)]
+    [InlineData("move parent", 4, 2, 3, 1)]
+    [InlineData("scale parent", 2, 4, 6, 2)]
+    [InlineData("resize", 1, 2, 3, 2)]
+    [InlineData("recentre", 4, 2, 3, 1)]
+    [InlineData("sphere radius", 1, 2, 3, 3)]
+    public void A_collider_reports_its_bounds_as_it_is_now_after_any_change_since_the_last_step(string change, float x, float y, float z, float size)
+    {
+        var host = new GameHost();
+        var holder = new GameObject("holder");
+        var go = new GameObject("piece", holder.Transform);
+        go.Transform.LocalPosition = new Vector3(1, 2, 3);
+        Collider collider = change == "sphere radius" ? go.AddComponent<SphereCollider>() : go.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.Equal(new Vector3(1, 2, 3), collider.Bounds.Center);
+
+        switch (change)
+        {
+            case "move": go.Transform.Position = new Vector3(4, 2, 3); break;
+            case "move parent": holder.Transform.Position = new Vector3(3, 0, 0); break;
+            case "scale parent": holder.Transform.LocalScale = new Vector3(2, 2, 2); break;
+            case "resize": ((BoxCollider)collider).Size = new Vector3(2, 2, 2); break;
+            case "recentre": ((BoxCollider)collider).Center = new Vector3(3, 0, 0); break;
+            default: ((SphereCollider)collider).Radius = 1.5f; break;
+        }
+
+        Assert.Equal(new Bounds(new Vector3(x, y, z), new Vector3(size)), collider.Bounds);
+        host.Step();
+        Assert.Equal(new Bounds(new Vector3(x, y, z), new Vector3(size)), collider.Bounds);
+    }
 }

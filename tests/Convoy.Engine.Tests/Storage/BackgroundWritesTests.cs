@@ -195,4 +195,71 @@ public sealed class BackgroundWritesTests : IDisposable
         Assert.False(prefs.IsDirty);
         Assert.Equal(3, new PreferenceStore(folder.Path).GetInt("Level"));
     }
+
+    [Fact]
+    public void A_buffer_the_writer_still_writes_from_is_not_given_to_newer_writes_and_a_reader_s_copy_stays_as_it_was()
+    {
+        // The writer is held between the two files of a group: it still holds both contents.
+        var entered = new ManualResetEventSlim();
+        var gate = new ManualResetEventSlim();
+        string? firstAsWritten = null;
+        WriteJournal.BeforeGroupFile = name =>
+        {
+            if (name == "b")
+            {
+                firstAsWritten = File.ReadAllText(folder.File("a"));
+                entered.Set();
+                gate.Wait(Patience);
+            }
+        };
+        saves.Save(new SaveGroup().Add("a", [1, 1, 1, 1]).Add("b", [2, 2, 2, 2]));
+        WriteJournal.BeforeGroupFile = null;
+        Assert.True(entered.Wait(Patience), "the writer did not start");
+        Assert.True(BackgroundWrites.TryPending(folder.Path, "b", out var pendingB));
+
+        // Newer writes take every free buffer there is while the held ones are being written.
+        for (var i = 0; i < 40; i++)
+        {
+            saves.Save("b", [9, 9, 9, 9]);
+            saves.Save("c" + i, [7, 7, 7, 7]);
+        }
+
+        gate.Set();
+        saves.Flush();
+
+        Assert.Equal("[1,1,1,1]", firstAsWritten);
+        Assert.Equal("[2,2,2,2]", System.Text.Encoding.UTF8.GetString(pendingB));
+        Assert.Equal("[9,9,9,9]", Text("b"));
+        Assert.Equal("[7,7,7,7]", Text("c39"));
+        Assert.True(BackgroundWrites.FreeBuffers(folder.Path) > 0);
+    }
+
+    [Fact]
+    public void Once_warmed_a_save_and_a_preference_flush_hand_their_bytes_over_without_garbage_and_still_land_whole()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        prefs.SetFloat("Volume", 0.25f);
+        prefs.SetString("Name", "Fahrer");
+        for (var warm = 0; warm < 3; warm++)
+        {
+            prefs.SetInt("Cash", warm);
+            prefs.Flush();
+            saves.Save("CubeAvailable", warm);
+            saves.Flush();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.SetInt("Cash", 340);
+        prefs.Flush();
+        saves.Save("CubeAvailable", 12);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        saves.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("12", Text("CubeAvailable"));
+        var stored = new PreferenceStore(folder.Path);
+        Assert.Equal(340, stored.GetInt("Cash"));
+        Assert.Equal(0.25f, stored.GetFloat("Volume"));
+        Assert.Equal("Fahrer", stored.GetString("Name"));
+    }
 }

@@ -102,4 +102,79 @@ public class PooledTweenTests
         Assert.True(fresh.IsActive);
         Assert.Equal(Vector3.Zero, anchor.LocalPosition);
     }
+
+    /// <summary>Each pooled kind against the plain tween it stands for: the same pose frame by frame, twice over (the second time recycled).</summary>
+    [Theory]
+    [InlineData("turn")]
+    [InlineData("punch")]
+    [InlineData("rise")]
+    [InlineData("scale")]
+    public void A_pooled_tween_plays_frame_for_frame_as_the_plain_one_and_its_completion_runs_once_per_life(string kind)
+    {
+        var host = new GameHost();
+        var plain = new GameObject("plain").Transform;
+        var pooled = new GameObject("pooled").Transform;
+        var completions = 0;
+        Action done = () => completions++;
+        for (var life = 1; life <= 2; life++)
+        {
+            foreach (var t in new[] { plain, pooled })
+            {
+                t.LocalPosition = new Vector3(0f, 0.5f, 0f);
+                t.LocalRotation = Quaternion.Identity;
+                t.LocalScale = Vector3.One;
+            }
+
+            switch (kind)
+            {
+                case "turn":
+                    plain.DoLocalRotate(new Vector3(0f, 180f, 0f), 0.15f).SetLoops(2, LoopType.Incremental).SetEase(Ease.Linear);
+                    pooled.PlayLocalRotate(new Vector3(0f, 180f, 0f), 0.15f, loops: 2, LoopType.Incremental, Ease.Linear);
+                    break;
+                case "punch":
+                    plain.DoPunchScale(new Vector3(0.5f), 0.2f, 10, 1f);
+                    pooled.PlayPunchScale(new Vector3(0.5f), 0.2f, 10, 1f, done);
+                    break;
+                case "rise":
+                    plain.DoLocalMoveY(1.3f, 0.3f);
+                    pooled.PlayLocalMoveY(1.3f, 0.3f);
+                    break;
+                default:
+                    plain.DoScale(new Vector3(0.4f), 0.3f);
+                    pooled.PlayScale(new Vector3(0.4f), 0.3f, done);
+                    break;
+            }
+
+            for (var frame = 0; frame < 24; frame++)
+            {
+                host.Step();
+                Assert.Equal(plain.LocalPosition, pooled.LocalPosition);
+                Assert.Equal(plain.LocalScale, pooled.LocalScale);
+                Assert.True(Quaternion.Dot(plain.LocalRotation, pooled.LocalRotation) > 0.99999f);
+            }
+
+            Assert.False(Tween.IsTweening(pooled));
+            Assert.Equal(kind is "punch" or "scale" ? life : 0, completions);
+        }
+
+        // The second life took the first one's tween back.
+        Assert.Equal(1, World.Current.Tweens.RecycledCount);
+    }
+
+    [Fact]
+    public void Reserved_turns_serve_the_first_pickups_without_new_tweens()
+    {
+        var host = new GameHost();
+        var anchor = new GameObject("pool").Transform;
+        TransformTweens.ReservePlayedTurns(anchor, 2);
+        Assert.Equal(2, World.Current.Tweens.RecycledCount);
+
+        var block = new GameObject("block").Transform;
+        var turn = block.PlayLocalRotate(new Vector3(0f, 90f, 0f), 0.1f);
+        Assert.Equal(1, World.Current.Tweens.RecycledCount);
+        host.RunFrames(8);
+        Assert.False(turn.IsCurrent);
+        Assert.Equal(2, World.Current.Tweens.RecycledCount);
+        Assert.Equal(Quaternion.Identity, anchor.LocalRotation);
+    }
 }

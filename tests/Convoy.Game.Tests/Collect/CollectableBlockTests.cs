@@ -105,6 +105,50 @@ public class CollectableBlockTests
     }
 
     [Fact]
+    public void The_collected_sprite_of_a_later_pickup_is_the_parked_copy_of_an_earlier_one_and_rises_again_from_its_rest_pose()
+    {
+        using var run = new RunFixture();
+        var first = run.Spawn(CollectTemplates.CollectableBlockPath, new Vector3(0f, 0f, 20f)).GetComponent<CollectableBlock>()!;
+        var second = run.Spawn(CollectTemplates.CollectableBlockPath, new Vector3(2f, 0f, 40f)).GetComponent<CollectableBlock>()!;
+        run.Host.Step();
+        Transform Sprite(GameObject shown) => shown.GetComponent<CollectedBoxParticle>()!.ColledBoxSpeite!;
+        void ShootFull(CollectableBlock block)
+        {
+            block.collectBlockVeriables(0.4f, 1f, 25f);
+            for (var star = 0; star < 3; star++)
+            {
+                run.Hit(block.GameObject, 1000f);
+            }
+
+            // The block goes and its sprite shows 0.3 s after the third star.
+            run.Seconds(0.3f);
+        }
+
+        ShootFull(first);
+        var shown = first.tempCollected!;
+        var rest = (Sprite(shown).LocalPosition, Sprite(shown).LocalScale);
+        run.Seconds(0.2f);
+        Assert.True(Sprite(shown).LocalPosition.Y > rest.LocalPosition.Y);
+        run.Seconds(0.2f);
+        Assert.False(shown.ActiveSelf);
+
+        // Still held for its showing, a second pickup would get a copy of its own; once parked, it is this one.
+        run.Seconds(CollectedBoxParticle.ShowSeconds);
+        ShootFull(second);
+        Assert.Same(shown, second.tempCollected);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(second.Transform.Position + Vector3.UnitY, shown.Transform.Position);
+        // One frame in: shrinking from its rest size again, not from where the first showing left it.
+        run.Host.Step();
+        Assert.InRange(Sprite(shown).LocalScale.X, 0.9f * rest.LocalScale.X, rest.LocalScale.X);
+        Assert.InRange(Sprite(shown).LocalPosition.Y, rest.LocalPosition.Y, rest.LocalPosition.Y + 0.2f);
+        run.Seconds(0.35f);
+        Assert.Equal(rest.LocalPosition.Y + CollectedBoxParticle.Rise, Sprite(shown).LocalPosition.Y, 3);
+        Assert.Equal(0.4f, Sprite(shown).LocalScale.X, 3);
+        Assert.False(shown.ActiveSelf);
+    }
+
+    [Fact]
     public void A_star_left_exactly_on_its_mark_fills_with_the_next_hit_and_raises_the_level_once()
     {
         var (run, block) = Block(baseHealth: 100f);
