@@ -7,7 +7,7 @@ public sealed class AudioSystem(IAudioBackend? backend)
     /// <summary>Where sounds go; the recorder sees every sound either way.</summary>
     public IAudioBackend? Backend { get; set; } = backend;
 
-    /// <summary>Names of every clip played, in order.</summary>
+    /// <summary>Names of the clips played, in order (the last <see cref="RecordingAudioBackend.Capacity"/>).</summary>
     public IReadOnlyList<string> Played => recorder.Played;
 
     public void PlayOneShot(AudioClip clip, float volume = 1f)
