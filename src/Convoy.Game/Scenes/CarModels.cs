@@ -150,6 +150,7 @@ internal static class CarModels
         puff.FadeOut = true;
         puff.ShapeAngle = 20f;
         puff.ShapeRadius = 0.1f;
+        puff.PrepareBuffer();
     }
 
     /// <summary>A skid trail on the ground behind a rear wheel.</summary>

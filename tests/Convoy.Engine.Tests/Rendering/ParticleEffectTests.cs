@@ -151,6 +151,34 @@ public class ParticleEffectTests
         Assert.NotEqual(first, Run(8));
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.0113f)]
+    public void A_prepared_looping_stream_never_grows_its_buffer_in_play(float step)
+    {
+        var host = new GameHost();
+        var fx = Effect(e =>
+        {
+            e.PlayOnAwake = false;
+            e.EmissionRate = 40f;
+            e.StartLifetime = new FloatRange(0.3f, 0.6f);
+            e.MaxParticles = 1000;
+        });
+        fx.PrepareBuffer();
+        fx.Play();
+        host.Step(step);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = 0f; t < 6f; t += step)
+        {
+            host.Step(step);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fx.ParticleCount > 15);
+    }
+
     [Fact]
     public void A_copy_has_its_own_buffer_and_starts_empty()
     {
