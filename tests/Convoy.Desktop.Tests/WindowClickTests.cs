@@ -21,9 +21,11 @@ public sealed class WindowClickTests
         {
             var data = Path.Combine(dir.FullName, "data");
             var script = Path.Combine(dir.FullName, "wait.script");
+            var ready = Path.Combine(dir.FullName, "ready.png");
 
-            // The program only waits; the clicks come from outside, through the X server.
-            File.WriteAllText(script, "until Add 60\nwait 9\nquit\n");
+            // The program only waits; the clicks come from outside, through the X server. Its screenshot tells
+            // the shell the garage is up and the banner has moved the buttons, however slow the machine.
+            File.WriteAllText(script, $"until Add 60\nwait 2\nscreenshot {ready}\nwait 9\nquit\n");
             var (x, y) = AddButtonPoint();
 
             // Each click is a press and a release sent together, so both reach the window between two frames;
@@ -32,7 +34,7 @@ public sealed class WindowClickTests
                 dotnet "$PROGRAM" --script "$SCRIPT" --data-dir "$DATA" --seed 1 &
                 game=$!
                 window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
-                sleep 4
+                while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
                 xdotool mousemove --window "$window" {x} {y}
                 sleep 0.5
                 xdotool click 1
@@ -45,6 +47,7 @@ public sealed class WindowClickTests
                 ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
                 ["SCRIPT"] = script,
                 ["DATA"] = data,
+                ["READY"] = ready,
             }, TimeSpan.FromSeconds(150));
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
@@ -70,7 +73,7 @@ public sealed class WindowClickTests
             KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
             GameBootstrap.Start(host.World);
 
-            // As long as the window is given before its clicks, so the banner has come and moved the buttons up.
+            // As long as the window waits before its clicks, so the banner has come and moved the buttons up.
             host.RunSeconds(4f);
             var add = FingerGestures.FindButton(host.World, "Add", out _) ?? throw new InvalidOperationException("no add button on the first garage");
             var point = FingerGestures.PressPoint(host.World, add, out var cover) ?? throw new InvalidOperationException($"the add button is covered by {cover}");

@@ -15,16 +15,18 @@ public sealed class WindowTypingTests
             var data = Path.Combine(dir.FullName, "data");
             var config = Path.Combine(dir.FullName, "kit.json");
             var script = Path.Combine(dir.FullName, "typing.script");
+            var ready = Path.Combine(dir.FullName, "ready.png");
             File.WriteAllText(config, """{"gameQvId": "key-42"}""");
 
             // The script opens the password step and then only waits: the keys come from outside. Once
             // unlocked, it applies the "control" sample, which quits and leaves a store with only that in it.
-            File.WriteAllText(script, "until GO 60\ntap Settings\ntap Version\nframes 5\ntap Version\ntap DebugPassword\nuntil ChooseAB 40\ntap ChooseAB\nchoose AbDropdown control\ntap AbOk\n");
+            // Its screenshot tells the shell the password field has the focus, however slow the machine.
+            File.WriteAllText(script, $"until GO 60\ntap Settings\ntap Version\nframes 5\ntap Version\ntap DebugPassword\nscreenshot {ready}\nuntil ChooseAB 40\ntap ChooseAB\nchoose AbDropdown control\ntap AbOk\n");
             var shell = """
                 dotnet "$PROGRAM" --script "$SCRIPT" --config "$CONFIG" --data-dir "$DATA" &
                 game=$!
                 window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
-                sleep 8
+                while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
                 xdotool windowfocus --sync "$window"
                 xdotool type --delay 60 "key-4x"
                 xdotool key BackSpace
@@ -38,6 +40,7 @@ public sealed class WindowTypingTests
                 ["SCRIPT"] = script,
                 ["CONFIG"] = config,
                 ["DATA"] = data,
+                ["READY"] = ready,
             }, TimeSpan.FromSeconds(150));
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
