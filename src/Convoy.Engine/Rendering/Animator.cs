@@ -22,7 +22,7 @@ public sealed class Animator : Behaviour
     private List<string> firedTriggers = new(TriggerHistory);
     private List<string> pendingTriggers = new(PendingRoom);
 
-    // Bools are few and set by few pieces: their room is made at the first one.
+    // Bools are few and set by few pieces: a bool motion makes its parameter's room (off), copies take it along.
     private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> FiredTriggers => firedTriggers;
@@ -34,7 +34,11 @@ public sealed class Animator : Behaviour
     public void AddTriggerMotion(string trigger, Motion motion) => motions.Add(trigger, isBool: false, motion);
 
     /// <summary>Adds a motion that plays while the bool <paramref name="parameter"/> is on.</summary>
-    public void AddBoolMotion(string parameter, Motion motion) => motions.Add(parameter, isBool: true, motion);
+    public void AddBoolMotion(string parameter, Motion motion)
+    {
+        motions.Add(parameter, isBool: true, motion);
+        bools.TryAdd(parameter, false);
+    }
 
     public bool HasTriggerMotion(string trigger) => motions.Has(trigger, isBool: false);
 

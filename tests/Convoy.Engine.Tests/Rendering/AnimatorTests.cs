@@ -100,7 +100,11 @@ public class AnimatorTests
         var opened = GameObject.Instantiate(template).GetComponent<Animator>()!;
         var untouched = GameObject.Instantiate(template).GetComponent<Animator>()!;
         host.Step();
+
+        // The parameter's room comes with its motion, so a copy's first set makes nothing in play.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         opened.SetBool("Open", true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.RunSeconds(0.5f);
 
         var openedLid = opened.Transform.Find("Lid")!;
