@@ -20,7 +20,9 @@ public sealed class WindowTypingTests
 
             // The script opens the password step and then only waits: the keys come from outside. Once
             // unlocked, it applies the "control" sample, which quits and leaves a store with only that in it.
-            // Its screenshot tells the shell the password field has the focus, however slow the machine.
+            // Its screenshot tells the shell the password field has the focus, however slow the machine. The keys
+            // come a moment apart: within one frame raylib's queues do not tell a character typed before an
+            // editing key from one typed after it.
             File.WriteAllText(script, $"until GO 60\ntap Settings\ntap Version\nframes 5\ntap Version\ntap DebugPassword\nscreenshot {ready}\nuntil ChooseAB 40\ntap ChooseAB\nchoose AbDropdown control\ntap AbOk\n");
             var shell = """
                 dotnet "$PROGRAM" --script "$SCRIPT" --config "$CONFIG" --data-dir "$DATA" &
@@ -29,8 +31,11 @@ public sealed class WindowTypingTests
                 while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
                 xdotool windowfocus --sync "$window"
                 xdotool type --delay 60 "key-4x"
+                sleep 0.3
                 xdotool key BackSpace
+                sleep 0.3
                 xdotool type --delay 60 "2"
+                sleep 0.3
                 xdotool key Return
                 wait $game
                 """;

@@ -178,6 +178,7 @@ public sealed class DesktopInput : IDisposable
             input.TypeText(typed.ToString());
         }
 
+        // raylib keeps characters and keys in separate queues, so within one frame the characters go first.
         foreach (var (key, engineKey) in EditingKeys)
         {
             for (var n = Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
