@@ -10,9 +10,8 @@ namespace Convoy.Game;
 /// </summary>
 internal static class LayoutEffects
 {
-    /// <summary>Copies of one effect at most: more pieces than this rarely show the same effect at once (the
-    /// finish area's end boxes, broken close together under heavy fire, come nearest).</summary>
-    internal const int MostPerEffect = 32;
+    /// <summary>Copies of one effect at most: more pieces than this rarely show the same effect at once.</summary>
+    internal const int MostPerEffect = 24;
 
     /// <summary>Copies made per frame, so the reserve never weighs on one garage frame.</summary>
     internal const int CopiesPerStep = 4;
