@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Convoy.Engine.Tweening;
@@ -21,14 +22,7 @@ internal sealed class TransformVectorTween : Tween
 
     /// <param name="axis">0, 1 or 2 for x, y or z alone (its end is in that component); -1 for all three.</param>
     public TransformVectorTween(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
-        : base(duration)
-    {
-        this.transform = transform;
-        this.channel = channel;
-        this.axis = axis;
-        endValue = end;
-        Target = transform;
-    }
+        : base(duration) => Aim(transform, channel, axis, end);
 
     /// <summary>A pooled tween: a recycled one when the runner has one, otherwise a new one.</summary>
     public static TransformVectorTween Rent(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
@@ -40,17 +34,23 @@ internal sealed class TransformVectorTween : Tween
         }
 
         tween.Revive(duration);
-        tween.transform = transform;
-        tween.channel = channel;
-        tween.axis = axis;
-        tween.endValue = end;
-        tween.Target = transform;
+        tween.Aim(transform, channel, axis, end);
         return tween;
     }
 
     /// <summary>A pooled move made ahead, parked unstarted.</summary>
     internal static void ReserveMove(TweenRunner runner, Transform anchor) =>
         runner.Park(new TransformVectorTween(anchor, TransformChannel.LocalPosition, -1, Vector3.Zero, 0f) { IsPooled = true });
+
+    [MemberNotNull(nameof(transform))]
+    private void Aim(Transform transform, TransformChannel channel, int axis, Vector3 end)
+    {
+        this.transform = transform;
+        this.channel = channel;
+        this.axis = axis;
+        endValue = end;
+        Target = transform;
+    }
 
     private protected override void Startup()
     {
@@ -84,14 +84,7 @@ internal sealed class RotateTween : Tween
     private float angle;
 
     public RotateTween(Transform transform, bool local, Vector3 endEuler, RotateMode mode, float duration)
-        : base(duration)
-    {
-        this.transform = transform;
-        this.local = local;
-        this.endEuler = endEuler;
-        this.mode = mode;
-        Target = transform;
-    }
+        : base(duration) => Aim(transform, local, endEuler, mode);
 
     /// <summary>A pooled turn: a recycled tween when the runner has one, otherwise a new one.</summary>
     public static RotateTween Rent(Transform transform, bool local, Vector3 endEuler, RotateMode mode, float duration)
@@ -103,17 +96,23 @@ internal sealed class RotateTween : Tween
         }
 
         tween.Revive(duration);
-        tween.transform = transform;
-        tween.local = local;
-        tween.endEuler = endEuler;
-        tween.mode = mode;
-        tween.Target = transform;
+        tween.Aim(transform, local, endEuler, mode);
         return tween;
     }
 
     /// <summary>A pooled turn made ahead, parked unstarted.</summary>
     internal static void Reserve(TweenRunner runner, Transform anchor) =>
         runner.Park(new RotateTween(anchor, local: true, Vector3.Zero, RotateMode.Fast, 0f) { IsPooled = true });
+
+    [MemberNotNull(nameof(transform))]
+    private void Aim(Transform transform, bool local, Vector3 endEuler, RotateMode mode)
+    {
+        this.transform = transform;
+        this.local = local;
+        this.endEuler = endEuler;
+        this.mode = mode;
+        Target = transform;
+    }
 
     private protected override void Startup()
     {
