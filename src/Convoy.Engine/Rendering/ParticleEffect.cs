@@ -20,6 +20,10 @@ public sealed class ParticleEffect : Behaviour
     private float cycleTime;
     private float emitCarry;
 
+    // Size and colour follow from a particle's age alone, so they are worked out when someone reads the
+    // particles (the renderer, once a drawn frame), not on every step: a headless run never pays for them.
+    private bool unshaded;
+
     private enum TreeOp
     {
         Play,
@@ -103,7 +107,22 @@ public sealed class ParticleEffect : Behaviour
     public float PlaybackTime => cycleTime;
 
     /// <summary>The live particles, valid until the effect next simulates or emits.</summary>
-    public ReadOnlySpan<Particle> Particles => new(particles, 0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (unshaded)
+            {
+                unshaded = false;
+                for (var i = 0; i < count; i++)
+                {
+                    Shade(ref particles[i]);
+                }
+            }
+
+            return new(particles, 0, count);
+        }
+    }
 
     /// <summary>Maps particle positions to world space: identity, or the object's transform for local simulation.</summary>
     public Matrix4x4 ParticleToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
@@ -285,6 +304,7 @@ public sealed class ParticleEffect : Behaviour
 
     private void Simulate(float dt, Vector3 gravity)
     {
+        unshaded = true;
         var step = gravity * dt;
         var i = 0;
         while (i < count)
@@ -300,7 +320,6 @@ public sealed class ParticleEffect : Behaviour
 
             p.Velocity += step;
             p.Position += p.Velocity * dt;
-            Shade(ref p);
             i++;
         }
     }
@@ -385,6 +404,7 @@ public sealed class ParticleEffect : Behaviour
         }
 
         var velocity = (direction * speed) + (gravity * age);
+        unshaded = true;
         EnsureCapacity(count + 1);
         ref var p = ref particles[count++];
         p.Position = position + (velocity * age);
@@ -392,7 +412,6 @@ public sealed class ParticleEffect : Behaviour
         p.StartSize = size;
         p.Age = MathF.Max(age, 0f);
         p.Lifetime = lifetime;
-        Shade(ref p);
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)
