@@ -155,8 +155,14 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = localPosition + Vector3.Transform(local * localScale, localRotation);
-        return parent is null ? p : parent.TransformPoint(p);
+        // Up the chain of parents in a loop: the same steps, in the same order, as a call per parent would take.
+        var p = local;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            p = t.localPosition + Vector3.Transform(p * t.localScale, t.localRotation);
+        }
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -320,9 +326,10 @@ public sealed class Transform : Component
         poseStale = true;
         matrixStale = true;
         poseStamp++;
-        foreach (var child in children)
+        var below = children;
+        for (var i = 0; i < below.Count; i++)
         {
-            child.PoseChanged();
+            below[i].PoseChanged();
         }
     }
 
