@@ -45,7 +45,21 @@ public sealed partial class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get;
+        set
+        {
+            var old = field;
+            field = value;
+            if (WorldIndex >= 0 && old != value)
+            {
+                World.CurrentOrNull?.Retagged(this, old);
+            }
+        }
+    }
+
+    = "Untagged";
 
     public int Layer { get; set; }
 

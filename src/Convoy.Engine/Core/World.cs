@@ -46,6 +46,7 @@ public sealed partial class World : IDisposable
     private bool destroyedLeft;
     private bool movedLeft;
     private bool objectHoles;
+    private readonly Dictionary<string, TagList> tagged = new(StringComparer.Ordinal);
     private PreferenceStore? prefs;
     private SaveGame? saves;
     private bool storageRecovered;
