@@ -74,7 +74,10 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Changes whenever the world pose may have changed (this transform or one above it moved).</summary>
+    /// <summary>
+    /// Changes whenever the world pose may have changed (this transform or one above it moved), and when a
+    /// collider on the object changed what physics keeps of it (<see cref="MoveStamp"/>).
+    /// </summary>
     internal int PoseStamp
     {
         get
@@ -83,6 +86,15 @@ public sealed class Transform : Component
             return poseStamp;
         }
     }
+
+    /// <summary>
+    /// The stamp without working out a stale pose: it equals a stamp read earlier only while the pose is
+    /// still the one read then, since marking a transform stale moves its stamp on.
+    /// </summary>
+    internal int StampAsItIs => poseStamp;
+
+    /// <summary>Moves the stamp on without a change of pose, so physics looks at the object's colliders again.</summary>
+    internal void MoveStamp() => poseStamp++;
 
     public Vector3 LocalEulerAngles
     {

@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
         c.ShapeStamp = -1;
         c.Swept = false;
         c.Motion = default;
+        c.Owner?.Transform.MoveStamp();
         ColliderCount++;
         if (!c.InList)
         {
@@ -225,6 +226,7 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider c)
             {
                 c.BodyKnown = false;
+                go.Transform.MoveStamp();
             }
         }
 
