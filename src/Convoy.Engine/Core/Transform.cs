@@ -307,6 +307,15 @@ public sealed class Transform : Component
         PoseChanged();
     }
 
+    /// <summary>Room for <paramref name="count"/> children, so a copy's child list is made at its size.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > children.Capacity)
+        {
+            children.Capacity = count;
+        }
+    }
+
     internal void AddChildForClone(Transform child)
     {
         child.parent = this;

@@ -36,8 +36,14 @@ public sealed partial class PhysicsWorld
             e.MaxX = c.SweptMax.X;
             e.MinY = c.SweptMin.Y;
             e.MaxY = c.SweptMax.Y;
-            e.Body = c.Body;
-            e.Active = c.IsTrigger || c.Body is { IsKinematic: false };
+            var body = c.Body;
+            if (!ReferenceEquals(e.Body, body))
+            {
+                // Written only when it changed: each write of a reference into the array costs a barrier call.
+                e.Body = body;
+            }
+
+            e.Active = c.IsTrigger || body is { IsKinematic: false };
         }
 
         for (var i = 1; i < entryCount; i++)
