@@ -327,7 +327,10 @@ public sealed class ParticleEffect : Behaviour
     private void RunEmission(float dt, Vector3 gravity)
     {
         var random = World.Current.EffectsRandom;
-        var toWorld = EmitterToWorld();
+
+        // The emitter's matrix only for a frame that emits: most frames of a steady stream have no birth.
+        var toWorld = default(Matrix4x4);
+        var placed = false;
         var duration = MathF.Max(Duration, MinCycle);
         var remaining = dt;
 
@@ -347,6 +350,7 @@ public sealed class ParticleEffect : Behaviour
                     var age = dt - (elapsed + (burst.Time - start));
                     for (var k = 0; k < burst.Count; k++)
                     {
+                        Place(ref toWorld, ref placed);
                         EmitOne(random, age, toWorld, gravity);
                     }
                 }
@@ -362,6 +366,7 @@ public sealed class ParticleEffect : Behaviour
                 for (var j = 1; j <= births; j++)
                 {
                     var bornAfter = MathF.Min((j - carry) / EmissionRate, step);
+                    Place(ref toWorld, ref placed);
                     EmitOne(random, dt - (elapsed + bornAfter), toWorld, gravity);
                 }
             }
@@ -377,6 +382,15 @@ public sealed class ParticleEffect : Behaviour
                     emitting = false;
                 }
             }
+        }
+    }
+
+    private void Place(ref Matrix4x4 toWorld, ref bool placed)
+    {
+        if (!placed)
+        {
+            toWorld = EmitterToWorld();
+            placed = true;
         }
     }
 
