@@ -60,6 +60,25 @@ public abstract class Behaviour : Component
 
     internal bool HasLateUpdate { get; set; }
 
+    // Its LateUpdate would do nothing until something wakes it (an animator at rest, a finished effect): it
+    // stays out of the per-frame walk meanwhile, keeping its place in the order for when it comes back.
+    internal bool LateIdle { get; private set; }
+
+    /// <summary>Leaves the LateUpdate walk while <paramref name="idle"/>; the caller says so again the moment that could change.</summary>
+    private protected void SetLateIdle(bool idle)
+    {
+        if (LateIdle == idle)
+        {
+            return;
+        }
+
+        LateIdle = idle;
+        if (Live && HasLateUpdate && World.CurrentOrNull is { } world)
+        {
+            world.LateHookIdle(this, idle);
+        }
+    }
+
     public bool Enabled
     {
         get => enabled;

@@ -240,9 +240,11 @@ public sealed partial class World : IDisposable
 
         if (b.HasLateUpdate)
         {
-            lateUpdaters.Set(b, live);
+            lateUpdaters.Set(b, live && !b.LateIdle);
         }
     }
+
+    internal void LateHookIdle(Behaviour b, bool idle) => lateUpdaters.Set(b, !idle);
 
     internal void ProcessDestroys()
     {

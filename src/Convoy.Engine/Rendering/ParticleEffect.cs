@@ -183,6 +183,8 @@ public sealed class ParticleEffect : Behaviour
                 playing = false;
             }
 
+            // Nothing left to do until it plays or emits again.
+            SetLateIdle(!playing);
             return;
         }
 
@@ -283,6 +285,7 @@ public sealed class ParticleEffect : Behaviour
         emitting = true;
         cycleTime = 0f;
         emitCarry = 0f;
+        SetLateIdle(false);
     }
 
     private void StopSelf(bool clear)
@@ -419,6 +422,7 @@ public sealed class ParticleEffect : Behaviour
 
         var velocity = (direction * speed) + (gravity * age);
         unshaded = true;
+        SetLateIdle(false);
         EnsureCapacity(count + 1);
         ref var p = ref particles[count++];
         p.Position = position + (velocity * age);
