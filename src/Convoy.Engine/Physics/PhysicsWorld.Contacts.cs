@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Insertion sort from the first entry out of order: from one step to the next the order along the track
     /// barely changes. It moves plain keys, not the entries (each copy of one holding references is a
-    /// write-barrier call), and then puts the entries from the first moved place on in their new order.
+    /// write-barrier call), and then writes only the places that get another entry.
     /// </summary>
     private void SortEntries(int first)
     {
@@ -161,13 +161,23 @@ public sealed partial class PhysicsWorld
             lowest = Math.Min(lowest, j + 1);
         }
 
+        // A mover passing a few pieces changes a few places.
         for (var k = lowest; k < entryCount; k++)
         {
-            sortScratch[k] = entries[keys[k].Index];
+            if (keys[k].Index != k)
+            {
+                sortScratch[k] = entries[keys[k].Index];
+            }
         }
 
-        Array.Copy(sortScratch, lowest, entries, lowest, entryCount - lowest);
-        Array.Clear(sortScratch, lowest, entryCount - lowest);
+        for (var k = lowest; k < entryCount; k++)
+        {
+            if (keys[k].Index != k)
+            {
+                entries[k] = sortScratch[k];
+                sortScratch[k] = default;
+            }
+        }
     }
 
     /// <summary>Two colliders of different bodies (or one static) whose extents along z overlap.</summary>

@@ -265,7 +265,13 @@ public sealed partial class PhysicsWorld
                 var c = entries[i].Collider;
                 if (c.PhysicsId != 0)
                 {
-                    entries[kept++] = entries[i];
+                    // Moved only once something before it went: an entry holds references, each a barrier call to write.
+                    if (kept != i)
+                    {
+                        entries[kept] = entries[i];
+                    }
+
+                    kept++;
                 }
                 else
                 {
