@@ -122,9 +122,9 @@ public sealed partial class PhysicsWorld
 
             var c = e.Collider;
 
-            // A collider without a body that was not swept last step keeps its entry as it is, unless its
-            // shape, its body or its trigger flag changes below.
-            var resting = c.BodyKnown && c.Body is null && c.HasPrev && !c.Swept;
+            // A collider without a body or on a kinematic one that was not swept last step keeps its entry as
+            // it is, unless its shape, its body or its trigger flag changes below.
+            var resting = c.BodyKnown && (c.Body is null or { IsKinematic: true }) && c.HasPrev && !c.Swept;
             if (!c.BodyKnown)
             {
                 c.Body = FindBody(c);
