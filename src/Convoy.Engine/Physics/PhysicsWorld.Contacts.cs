@@ -41,9 +41,15 @@ public sealed partial class PhysicsWorld
             {
                 // Written only when it changed: each write of a reference into the array costs a barrier call.
                 e.Body = body;
+                skipsStale = true;
             }
 
-            e.Active = c.IsTrigger || body is { IsKinematic: false };
+            var active = c.IsTrigger || body is { IsKinematic: false };
+            if (e.Active != active)
+            {
+                e.Active = active;
+                skipsStale = true;
+            }
         }
 
         for (var i = 1; i < entryCount; i++)
@@ -51,6 +57,7 @@ public sealed partial class PhysicsWorld
             if (entries[i - 1].MinZ > entries[i].MinZ)
             {
                 SortEntries(i);
+                skipsStale = true;
                 break;
             }
         }
@@ -59,23 +66,30 @@ public sealed partial class PhysicsWorld
         // For each place, the first place from there on whose collider may complete such a pair, so a
         // collider skips those it could only meet for nothing (a long piece of track overlaps hundreds, the
         // garage's kinematic cubes all overlap each other).
+        // They change only with the order, the set of entries, or an entry's body or active flag.
         if (nextWithBody.Length < entryCount + 1)
         {
             nextWithBody = new int[entries.Length + 1];
             nextActive = new int[entries.Length + 1];
             nextActiveWithBody = new int[entries.Length + 1];
+            skipsStale = true;
         }
 
-        nextWithBody[entryCount] = entryCount;
-        nextActive[entryCount] = entryCount;
-        nextActiveWithBody[entryCount] = entryCount;
-        for (var i = entryCount - 1; i >= 0; i--)
+        if (skipsStale || skipsCount != entryCount)
         {
-            ref var e = ref entries[i];
-            var hasBody = e.Body is not null;
-            nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
-            nextActive[i] = e.Active ? i : nextActive[i + 1];
-            nextActiveWithBody[i] = hasBody && e.Active ? i : nextActiveWithBody[i + 1];
+            skipsStale = false;
+            skipsCount = entryCount;
+            nextWithBody[entryCount] = entryCount;
+            nextActive[entryCount] = entryCount;
+            nextActiveWithBody[entryCount] = entryCount;
+            for (var i = entryCount - 1; i >= 0; i--)
+            {
+                ref var e = ref entries[i];
+                var hasBody = e.Body is not null;
+                nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
+                nextActive[i] = e.Active ? i : nextActive[i + 1];
+                nextActiveWithBody[i] = hasBody && e.Active ? i : nextActiveWithBody[i + 1];
+            }
         }
 
         for (var i = 0; i < entryCount; i++)

@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld
     private int[] nextActiveWithBody = new int[65];
     private int entryCount;
     private bool entriesDirty;
+
+    // The skip tables of the sweep (nextWithBody and the others) are out of date, or were made for this many entries.
+    private bool skipsStale = true;
+    private int skipsCount = -1;
     private Rigidbody[] bodies = new Rigidbody[32];
     private int bodyCount;
     private bool bodiesDirty;
@@ -93,6 +97,7 @@ public sealed partial class PhysicsWorld
         {
             c.InList = true;
             Append(ref entries, ref entryCount, new BroadEntry { Collider = c });
+            skipsStale = true;
         }
     }
 
@@ -280,6 +285,7 @@ public sealed partial class PhysicsWorld
             }
 
             Array.Clear(entries, kept, entryCount - kept);
+            skipsStale |= kept != entryCount;
             entryCount = kept;
         }
 
