@@ -165,19 +165,34 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// The first component of type T on the first active object, in scene order, whose first T it is and
+    /// is enabled (for behaviours). The kept list of the type gives the candidates, so a scene of thousands
+    /// of objects is not walked and asked for its components.
+    /// </summary>
     public T? FindObjectOfType<T>()
         where T : class
     {
         CompactObjects();
-        foreach (var go in objects)
+        T? found = null;
+        var place = int.MaxValue;
+        foreach (var t in AllOfType<T>())
         {
-            if (go.ActiveInHierarchy && go.GetComponent<T>() is { } found && (found is not Behaviour b || b.Enabled))
+            var c = (Component)(object)t;
+            if (c.IsDestroyed || c.Owner is not { WorldIndex: >= 0 } go || go.WorldIndex >= place || !go.ActiveInHierarchy)
             {
-                return found;
+                continue;
+            }
+
+            // An object counts by its first component of the type only, as a walk asking each object would.
+            if (ReferenceEquals(go.GetComponent<T>(), t) && (c is not Behaviour b || b.Enabled))
+            {
+                found = t;
+                place = go.WorldIndex;
             }
         }
 
-        return null;
+        return found;
     }
 
     /// <summary>
