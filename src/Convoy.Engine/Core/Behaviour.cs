@@ -226,6 +226,7 @@ public abstract class Behaviour : Component
         {
             Live = true;
             world.RegisterLive(this);
+            go.CountStayHearer(this, 1);
             world.HooksLive(this, live: true);
             EngineEnable();
             world.SafeCall(this, "OnEnable", static b => b.OnEnable());
@@ -237,6 +238,7 @@ public abstract class Behaviour : Component
         else
         {
             Live = false;
+            go.CountStayHearer(this, -1);
             world.HooksLive(this, live: false);
             EngineDisable();
             world.SafeCall(this, "OnDisable", static b => b.OnDisable());
