@@ -132,8 +132,19 @@ public sealed partial class World
         {
             if (holes)
             {
+                // By hand rather than with a predicate, which would be a closure over the tag each time.
                 holes = false;
-                items.RemoveAll(go => go.WorldIndex < 0 || go.Tag != tag);
+                var kept = 0;
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var go = items[i];
+                    if (go.WorldIndex >= 0 && go.Tag == tag)
+                    {
+                        items[kept++] = go;
+                    }
+                }
+
+                items.RemoveRange(kept, items.Count - kept);
             }
         }
 
