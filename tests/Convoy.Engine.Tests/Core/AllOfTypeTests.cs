@@ -152,7 +152,7 @@ public class AllOfTypeTests
         hidden.SetActive(false);
         var pair = new GameObject("pair");
         var off = pair.AddComponent<Marker>();
-        var on = pair.AddComponent<Marker>();
+        pair.AddComponent<Marker>();
         off.Enabled = false;
         var last = new GameObject("last").AddComponent<Marker>();
 
@@ -174,6 +174,5 @@ public class AllOfTypeTests
         GameObject.DestroyImmediate(pair);
         Assert.Same(late, world.FindObjectOfType<Marker>());
         Assert.Same(Walk(), world.FindObjectOfType<Marker>());
-        _ = on;
     }
 }
