@@ -9,6 +9,7 @@ public sealed class Scheduler
     private readonly List<Routine> routines = [];
     private readonly List<DelayedCall> calls = [];
     private readonly Stack<DelayedCall> freeCalls = new();
+    private readonly Stack<Routine> freeRoutines = new();
 
     internal Scheduler(World world)
     {
@@ -27,6 +28,50 @@ public sealed class Scheduler
         }
 
         return routine;
+    }
+
+    /// <summary>As <see cref="Start"/>, on a pooled record: the same order and first advance, a handle instead of the record.</summary>
+    internal RoutineHandle Play(Behaviour owner, IEnumerator body)
+    {
+        var routine = freeRoutines.Count > 0 ? freeRoutines.Pop() : Routine.MakePooled();
+        routine.Begin(owner, body);
+        var handle = new RoutineHandle(routine);
+        routine.Advance(world.Time);
+        if (routine.IsDone)
+        {
+            Recycle(routine);
+        }
+        else
+        {
+            routines.Add(routine);
+        }
+
+        return handle;
+    }
+
+    /// <summary>Pooled routine records waiting to serve <see cref="Play"/>.</summary>
+    internal int FreeRoutines => freeRoutines.Count;
+
+    /// <summary>
+    /// Makes room ahead of play: <paramref name="routines"/> pooled routine records and room for that many
+    /// running at once, <paramref name="calls"/> delayed-call records and room for them, so the peaks of a
+    /// run (a finish area starting its routines, a burst of pickups) find what they need made.
+    /// </summary>
+    public void Reserve(int routines, int calls)
+    {
+        this.routines.EnsureCapacity(this.routines.Count + routines);
+        freeRoutines.EnsureCapacity(routines);
+        while (freeRoutines.Count < routines)
+        {
+            freeRoutines.Push(Routine.MakePooled());
+        }
+
+        this.calls.EnsureCapacity(this.calls.Count + calls);
+        freeCalls.EnsureCapacity(calls);
+        while (freeCalls.Count < calls)
+        {
+            freeCalls.Push(new DelayedCall());
+        }
     }
 
     internal void Invoke(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
@@ -96,7 +141,22 @@ public sealed class Scheduler
             }
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        // Finished ones leave in place order; pooled records go back for later routines.
+        var left = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[left++] = r;
+            }
+            else if (r.IsPooled)
+            {
+                Recycle(r);
+            }
+        }
+
+        routines.RemoveRange(left, routines.Count - left);
 
         count = calls.Count;
         for (var i = 0; i < count; i++)
@@ -148,6 +208,12 @@ public sealed class Scheduler
         }
 
         calls.RemoveRange(kept, calls.Count - kept);
+    }
+
+    private void Recycle(Routine routine)
+    {
+        routine.Recycle();
+        freeRoutines.Push(routine);
     }
 
     private void CancelAll(Behaviour owner)

@@ -70,7 +70,7 @@ public sealed partial class CarManager
         }
 
         // The grid's statistics: gates changed only the player's gun.
-        gun.StartRoutine(gun.Shoot(0f, fireRates, damages, fireRanges, false));
+        gun.StartShooting(gun, 0f, fireRates, damages, fireRanges, false);
     }
 
     /// <summary>Shows the drone over the car.</summary>

@@ -30,7 +30,7 @@ public sealed class NewFinishTrigger : Behaviour
         if (gun is not null)
         {
             gun.isShooting = true;
-            gun.StartRoutine(gun.Shoot(0f, 0.2f, 1f, 25f, true));
+            gun.StartShooting(gun, 0f, 0.2f, 1f, 25f, true);
         }
     }
 }

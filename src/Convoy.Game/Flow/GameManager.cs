@@ -26,6 +26,15 @@ public sealed class GameManager : Behaviour
     /// <summary>The first volley comes this long after the run starts.</summary>
     public const float FirstShotDelay = 0.5f;
 
+    /// <summary>
+    /// Pooled routine records made at start: the guns' firing and the finish area's chest, prize and boss
+    /// run together at most a dozen at a time.
+    /// </summary>
+    public const int ReservedRoutines = 16;
+
+    /// <summary>Delayed-call records made at start: a burst of pickups and knock-backs stays well below this.</summary>
+    public const int ReservedCalls = 32;
+
     public GameObject? CameraState1;
     public GameObject? CameraState2;
     public GameObject? CameraState3;
@@ -60,6 +69,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
+        World.Current.Scheduler.Reserve(ReservedRoutines, ReservedCalls);
         Time.TargetFrameRate = 60;
         levelManager = LevelManager.instance ?? levelManager;
         carManager = CarManager.instance ?? carManager;
@@ -220,7 +230,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        StartRoutine(gun.Shoot(FirstShotDelay, car.fireRates, car.damages, car.fireRanges, false));
+        gun.StartShooting(this, FirstShotDelay, car.fireRates, car.damages, car.fireRanges, false);
     }
 
     /// <summary>The garage camera returns to <paramref name="car"/>; the car is parked in its place, unsteered.</summary>
