@@ -11,6 +11,10 @@ public sealed class Scheduler
     private readonly Stack<DelayedCall> freeCalls = new();
     private readonly Stack<Routine> freeRoutines = new();
 
+    // Records made so far; the free stacks have room for all of them, so one coming back grows nothing.
+    private int routineRecords;
+    private int callRecords;
+
     internal Scheduler(World world)
     {
         this.world = world;
@@ -33,7 +37,7 @@ public sealed class Scheduler
     /// <summary>As <see cref="Start"/>, on a pooled record: the same order and first advance, a handle instead of the record.</summary>
     internal RoutineHandle Play(Behaviour owner, IEnumerator body)
     {
-        var routine = freeRoutines.Count > 0 ? freeRoutines.Pop() : Routine.MakePooled();
+        var routine = freeRoutines.Count > 0 ? freeRoutines.Pop() : NewRoutineRecord();
         routine.Begin(owner, body);
         var handle = new RoutineHandle(routine);
         routine.Advance(world.Time);
@@ -53,31 +57,44 @@ public sealed class Scheduler
     internal int FreeRoutines => freeRoutines.Count;
 
     /// <summary>
-    /// Makes room ahead of play: <paramref name="routines"/> pooled routine records and room for that many
-    /// running at once, <paramref name="calls"/> delayed-call records and room for them, so the peaks of a
-    /// run (a finish area starting its routines, a burst of pickups) find what they need made.
+    /// Makes room ahead of play: <paramref name="routines"/> pooled routine records and <paramref name="calls"/>
+    /// delayed-call records in all (those made already count), with room for them all to run at once, so the
+    /// peaks of a run (a finish area starting its routines, a burst of pickups) find what they need made.
     /// </summary>
     public void Reserve(int routines, int calls)
     {
-        this.routines.EnsureCapacity(this.routines.Count + routines);
-        freeRoutines.EnsureCapacity(routines);
-        while (freeRoutines.Count < routines)
+        while (routineRecords < routines)
         {
-            freeRoutines.Push(Routine.MakePooled());
+            freeRoutines.Push(NewRoutineRecord());
         }
 
-        this.calls.EnsureCapacity(this.calls.Count + calls);
-        freeCalls.EnsureCapacity(calls);
-        while (freeCalls.Count < calls)
+        this.routines.EnsureCapacity(this.routines.Count + routineRecords);
+        while (callRecords < calls)
         {
-            freeCalls.Push(new DelayedCall());
+            freeCalls.Push(NewCallRecord());
         }
+
+        this.calls.EnsureCapacity(callRecords);
+    }
+
+    private Routine NewRoutineRecord()
+    {
+        routineRecords++;
+        freeRoutines.EnsureCapacity(routineRecords);
+        return Routine.MakePooled();
+    }
+
+    private DelayedCall NewCallRecord()
+    {
+        callRecords++;
+        freeCalls.EnsureCapacity(callRecords);
+        return new DelayedCall();
     }
 
     internal void Invoke(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
     {
         // Records of finished calls are used again: none is known outside, so none can be reached stale.
-        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : NewCallRecord();
         call.Set(owner, name, action, world.Time.GameTimeExact + Math.Max(0f, delay), repeat, world.Time.FrameCount);
         calls.Add(call);
     }

@@ -319,4 +319,29 @@ public class RoutineTests
         Assert.Single(player.Log);
         Assert.True(player.PlayRoutine(player.Note("y", 1)).IsDone);
     }
+
+    [Fact]
+    public void Records_reserved_beside_calls_already_pending_all_come_back_without_growing_anything()
+    {
+        var (host, probe) = Make();
+        for (var i = 0; i < 3; i++)
+        {
+            probe.Invoke(nameof(Probe.Ping), 0.1f);
+        }
+
+        host.World.Scheduler.Reserve(routines: 0, calls: 8);
+        for (var i = 0; i < 5; i++)
+        {
+            probe.Invoke(nameof(Probe.Ping), 0.1f);
+        }
+
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(0.2f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, probe.Calls);
+        Assert.Equal(8, host.World.Scheduler.FreeCalls);
+        Assert.Equal(0, allocated);
+    }
 }
