@@ -262,4 +262,51 @@ public sealed class BackgroundWritesTests : IDisposable
         Assert.Equal(0.25f, stored.GetFloat("Volume"));
         Assert.Equal("Fahrer", stored.GetString("Name"));
     }
+
+    [Fact]
+    public void Buffers_reserved_ahead_serve_writes_waiting_behind_a_busy_writer_without_garbage()
+    {
+        var gate = HoldWriterOn("first");
+        BackgroundWrites.Reserve(folder.Path, 2, 64);
+        Assert.True(BackgroundWrites.FreeBuffers(folder.Path) >= 2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        saves.Save("x", 2);
+        saves.Save("y", 3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        saves.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(("2", "3"), (Text("x"), Text("y")));
+    }
+
+    [Fact]
+    public void After_a_reserve_writes_go_to_the_process_s_own_writer_thread_and_another_folder_s_are_not_held_up_behind_it()
+    {
+        BackgroundWrites.Reserve(folder.Path, 2, 64);
+
+        // The own thread takes a folder when it is free; other tests' folders may keep it busy a moment.
+        var onOwnThread = false;
+        for (var attempt = 0; attempt < 50 && !onOwnThread; attempt++)
+        {
+            AtomicFile.BeforeReplace = _ => onOwnThread = !Thread.CurrentThread.IsThreadPoolThread;
+            saves.Save("probe", attempt);
+            AtomicFile.BeforeReplace = null;
+            saves.Flush();
+        }
+
+        Assert.True(onOwnThread);
+
+        // Held on this folder, whichever thread has it: another folder's writes still land meanwhile.
+        var gate = HoldWriterOn("held");
+        using var other = new TempFolder();
+        new SaveGame(other.Path, inBackground: true).Save("free", 2);
+        BackgroundWrites.Flush(other.Path);
+        Assert.Equal("2", File.ReadAllText(other.File("free")));
+
+        gate.Set();
+        saves.Flush();
+        Assert.Equal("1", Text("held"));
+    }
 }
