@@ -36,6 +36,7 @@ public sealed partial class CarManager
         var copy = GameObject.Instantiate(model, holder.Transform);
         copy.Transform.LocalPosition = model.Transform.LocalPosition + (slot == 1 ? RightCarOffset : LeftCarOffset);
         copy.Tag = "Child";
+        ObstacleRules.FirstPiece(copy.Tag, out _);
         if (SteeringConstraint is { } limits)
         {
             if (slot == 1)

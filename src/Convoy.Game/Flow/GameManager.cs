@@ -35,6 +35,16 @@ public sealed class GameManager : Behaviour
     /// <summary>Delayed-call records made at start: a burst of pickups and knock-backs stays well below this.</summary>
     public const int ReservedCalls = 32;
 
+    /// <summary>The save files (<see cref="SaveIds"/>) and the largest a save in play writes (a long cube queue).</summary>
+    public const int SaveFiles = 7;
+    public const int SaveRoom = 1024;
+
+    /// <summary>The largest preference file the background writer is readied for: twice today's.</summary>
+    public const int PrefsRoom = 4096;
+
+    /// <summary>Room made in the cube queue at each level load: a run's pickups, its chest and the double reward.</summary>
+    public const int QueueRoomPerRun = 128;
+
     public GameObject? CameraState1;
     public GameObject? CameraState2;
     public GameObject? CameraState3;
@@ -70,6 +80,8 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         World.Current.Scheduler.Reserve(ReservedRoutines, ReservedCalls);
+        World.Current.ReserveWrites(1, PrefsRoom);
+        World.Current.ReserveWrites(SaveFiles, SaveRoom);
         Time.TargetFrameRate = 60;
         levelManager = LevelManager.instance ?? levelManager;
         carManager = CarManager.instance ?? carManager;
@@ -123,6 +135,7 @@ public sealed class GameManager : Behaviour
         }
 
         level.SetParent(StageHolder, worldPositionStays: true);
+        CubeQueueManagerWithArrays.instance?.MakeRoom(QueueRoomPerRun);
 
         // The garage frames ahead build the next layout a few pieces at a time, so its swap copies nothing.
         StopRoutine(reservingEffects);
