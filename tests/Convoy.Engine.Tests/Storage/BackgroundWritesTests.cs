@@ -309,4 +309,28 @@ public sealed class BackgroundWritesTests : IDisposable
         saves.Flush();
         Assert.Equal("1", Text("held"));
     }
+
+    [Fact]
+    public void A_preference_set_for_the_first_time_in_play_and_flushed_makes_nothing()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        // 37 keys fill a dictionary grown one key at a time: the next key would make it grow again.
+        for (var i = 0; i < 37; i++)
+        {
+            prefs.SetInt("Key" + i, i);
+        }
+
+        prefs.Flush();
+        BackgroundWrites.Flush(folder.Path);
+        var firstKey = "Is1ChestOpen";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.SetInt(firstKey, 1);
+        prefs.Flush();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        BackgroundWrites.Flush(folder.Path);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, new PreferenceStore(folder.Path).GetInt(firstKey));
+    }
 }

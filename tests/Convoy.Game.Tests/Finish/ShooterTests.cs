@@ -141,4 +141,20 @@ public class ShooterTests
         Assert.False(run.CarGun.isShooting);
         Assert.False(run.Car.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_tag_learned_after_the_level_load_is_split_at_its_first_hit_without_garbage()
+    {
+        using var run = new RunFixture();
+        var tag = "Probe" + Guid.NewGuid().ToString("N");
+        var tagged = new GameObject("tagged") { Tag = tag };
+        ObstacleRules.LearnTags(run.World);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var first = ObstacleRules.FirstPiece(tagged.Tag, out var pieces);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(tag.Split('t'), pieces);
+        Assert.Equal(pieces[0], first);
+    }
 }
