@@ -145,6 +145,8 @@ public static class TransformTweens
         {
             RotateTween.Reserve(runner, anchor);
         }
+
+        runner.MakeRoomForRecycled();
     }
 
     /// <summary>
@@ -165,6 +167,8 @@ public static class TransformTweens
         {
             OffsetTween.ReserveShake(runner, anchor, vibrato);
         }
+
+        runner.MakeRoomForRecycled();
     }
 
     private static TransformVectorTween Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)

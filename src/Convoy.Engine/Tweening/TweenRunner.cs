@@ -87,6 +87,9 @@ public sealed class TweenRunner
         recycled.Add(tween);
     }
 
+    /// <summary>Room in the running list for every pooled tween at once, so a peak of play (a volley on top of a turret's shakes) grows nothing.</summary>
+    internal void MakeRoomForRecycled() => tweens.EnsureCapacity(tweens.Count + recycled.Count);
+
     /// <summary>Pooled tweens of kind <typeparamref name="T"/> waiting in the pool.</summary>
     internal int RecycledOf<T>()
         where T : Tween
