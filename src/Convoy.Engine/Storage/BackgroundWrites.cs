@@ -88,7 +88,8 @@ public static class BackgroundWrites
                 buffer.Length = length;
             }
 
-            if (failed is not null)
+            // A store flushing every frame while the writer is busy hands the same report each time: kept once.
+            if (failed is not null && !Holds(writer.Failed, failed))
             {
                 writer.Failed.Add(failed);
             }
@@ -135,6 +136,19 @@ public static class BackgroundWrites
                 ownThread.Start();
             }
         }
+    }
+
+    private static bool Holds(List<Action<Exception>> reports, Action<Exception> report)
+    {
+        foreach (var held in reports)
+        {
+            if (ReferenceEquals(held, report))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void RunOwnThread()

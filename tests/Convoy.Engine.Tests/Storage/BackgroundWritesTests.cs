@@ -333,4 +333,29 @@ public sealed class BackgroundWritesTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(1, new PreferenceStore(folder.Path).GetInt(firstKey));
     }
+
+    [Fact]
+    public void A_store_flushing_every_frame_behind_a_busy_writer_hands_its_report_over_once_and_makes_nothing()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        prefs.SetInt("Cash", 1);
+        prefs.Flush();
+        BackgroundWrites.Flush(folder.Path);
+        var gate = HoldWriterOn("first");
+        BackgroundWrites.Reserve(folder.Path, 2, 256);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            prefs.SetInt("Cash", 100 + frame);
+            prefs.Flush();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        BackgroundWrites.Flush(folder.Path);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(139, new PreferenceStore(folder.Path).GetInt("Cash"));
+    }
 }
