@@ -7,7 +7,8 @@ namespace Convoy.Engine.Tweening;
 public sealed class TweenRunner
 {
     private readonly World world;
-    private readonly List<Tween> tweens = [];
+    // Room for a crowded run's tweens up front; ReservePlayed adds room for every pooled one.
+    private readonly List<Tween> tweens = new(128);
     private readonly List<Tween> recycled = [];
 
     internal TweenRunner(World world)

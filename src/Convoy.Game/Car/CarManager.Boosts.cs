@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Rendering;
 
 namespace Convoy.Game;
 
@@ -37,6 +38,18 @@ public sealed partial class CarManager
         copy.Transform.LocalPosition = model.Transform.LocalPosition + (slot == 1 ? RightCarOffset : LeftCarOffset);
         copy.Tag = "Child";
         ObstacleRules.FirstPiece(copy.Tag, out _);
+
+        // The copy's effects and trails take their room now, with the copy, rather than over its first frames.
+        foreach (var effect in copy.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        {
+            effect.PrepareBuffer();
+        }
+
+        foreach (var trail in copy.GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        {
+            trail.PrepareRing();
+        }
+
         if (SteeringConstraint is { } limits)
         {
             if (slot == 1)
