@@ -358,4 +358,28 @@ public sealed class BackgroundWritesTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(139, new PreferenceStore(folder.Path).GetInt("Cash"));
     }
+
+    [Fact]
+    public void The_first_number_saved_on_a_thread_formats_into_a_buffer_made_with_the_saves()
+    {
+        long allocated = -1;
+        var thread = new Thread(() =>
+        {
+            var fresh = new SaveGame(folder.Path, inBackground: true);
+
+            // A save of another form first: the hand-over's own first use on this thread is not what is measured.
+            fresh.Save("Warm", [1.5f]);
+            saves.Flush();
+            BackgroundWrites.Reserve(folder.Path, 2, 64);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fresh.Save("CubeAvailable", 7);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        saves.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("7", Text("CubeAvailable"));
+    }
 }
