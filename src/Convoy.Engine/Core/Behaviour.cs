@@ -60,6 +60,25 @@ public abstract class Behaviour : Component
 
     internal bool HasLateUpdate { get; set; }
 
+    // Its LateUpdate would do nothing until something wakes it (an animator at rest, a finished effect): it
+    // stays out of the per-frame walk meanwhile, keeping its place in the order for when it comes back.
+    internal bool LateIdle { get; private set; }
+
+    /// <summary>Leaves the LateUpdate walk while <paramref name="idle"/>; the caller says so again the moment that could change.</summary>
+    private protected void SetLateIdle(bool idle)
+    {
+        if (LateIdle == idle)
+        {
+            return;
+        }
+
+        LateIdle = idle;
+        if (Live && HasLateUpdate && World.CurrentOrNull is { } world)
+        {
+            world.LateHookIdle(this, idle);
+        }
+    }
+
     public bool Enabled
     {
         get => enabled;
@@ -226,6 +245,7 @@ public abstract class Behaviour : Component
         {
             Live = true;
             world.RegisterLive(this);
+            go.CountStayHearer(this, 1);
             world.HooksLive(this, live: true);
             EngineEnable();
             world.SafeCall(this, "OnEnable", static b => b.OnEnable());
@@ -237,6 +257,7 @@ public abstract class Behaviour : Component
         else
         {
             Live = false;
+            go.CountStayHearer(this, -1);
             world.HooksLive(this, live: false);
             EngineDisable();
             world.SafeCall(this, "OnDisable", static b => b.OnDisable());

@@ -149,13 +149,14 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject source, int mark, List<(Component Source, Component Copy)> components, List<GameObject> objects)
     {
-        var copy = GameObject.CreateTemplate(source.Name);
+        var copy = GameObject.CreateTemplate(source.Name, source.components.Count);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveSelfForClone(source.ActiveSelf);
         Mark(source, copy, mark);
         objects.Add(source);
         var t = copy.Transform;
+        t.ReserveChildren(source.Transform.ChildCount);
         Mark(source.Transform, t, mark);
         components.Add((source.Transform, t));
         t.LocalPosition = source.Transform.LocalPosition;

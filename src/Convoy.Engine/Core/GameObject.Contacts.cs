@@ -12,8 +12,31 @@ public sealed partial class GameObject
 
     private static readonly string[] CollisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
 
+    // Live behaviours here that take the stay hooks: a contact that only stays, on an object none of whose
+    // behaviours hears it, is dropped without walking the components.
+    private int triggerStayHearers;
+    private int collisionStayHearers;
+
+    internal void CountStayHearer(Behaviour b, int change)
+    {
+        if (b.HearsTriggerStay)
+        {
+            triggerStayHearers += change;
+        }
+
+        if (b.HearsCollisionStay)
+        {
+            collisionStayHearers += change;
+        }
+    }
+
     internal void SendTrigger(ContactPhase phase, Collider other)
     {
+        if (phase == ContactPhase.Stay && triggerStayHearers == 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -40,6 +63,11 @@ public sealed partial class GameObject
 
     internal void SendCollision(ContactPhase phase, Collision collision)
     {
+        if (phase == ContactPhase.Stay && collisionStayHearers == 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -141,24 +141,57 @@ public sealed partial class GameObject
 
     private void DestroyTree(World? world)
     {
-        foreach (var child in Transform.Children.ToArray())
+        // Walked on snapshots, as hooks may change the lists; the snapshots are lent, so taking down a level
+        // of a thousand objects makes no garbage.
+        var children = Transform.Children;
+        var childCount = children.Count;
+        if (childCount > 0)
         {
-            child.GameObject.DestroyTree(world);
-        }
-
-        foreach (var c in components.ToArray())
-        {
-            if (c is Behaviour b && world is not null)
+            var below = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+            for (var i = 0; i < childCount; i++)
             {
-                if (b.Awoken)
-                {
-                    world.SafeCall(b, "OnDestroy", static x => x.OnDestroy());
-                }
-
-                world.Scheduler.StopAll(b, routines: true, calls: true);
+                below[i] = children[i];
             }
 
-            c.IsDestroyed = true;
+            try
+            {
+                for (var i = 0; i < childCount; i++)
+                {
+                    below[i].GameObject.DestroyTree(world);
+                }
+            }
+            finally
+            {
+                Array.Clear(below, 0, childCount);
+                System.Buffers.ArrayPool<Transform>.Shared.Return(below);
+            }
+        }
+
+        var count = components.Count;
+        var own = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(own);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = own[i];
+                if (c is Behaviour b && world is not null)
+                {
+                    if (b.Awoken)
+                    {
+                        world.SafeCall(b, "OnDestroy", static x => x.OnDestroy());
+                    }
+
+                    world.Scheduler.StopAll(b, routines: true, calls: true);
+                }
+
+                c.IsDestroyed = true;
+            }
+        }
+        finally
+        {
+            Array.Clear(own, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(own);
         }
 
         IsDestroyed = true;

@@ -8,7 +8,7 @@ namespace Convoy.Engine;
 /// </summary>
 public sealed partial class GameObject
 {
-    internal readonly List<Component> components = [];
+    internal readonly List<Component> components;
     private bool activeSelf = true;
 
     /// <summary>Creates an object in the current world's active scene (a template when there is no world).</summary>
@@ -20,6 +20,7 @@ public sealed partial class GameObject
     /// <summary>Creates an object under <paramref name="parent"/>: in its scene, or part of its template.</summary>
     public GameObject(string name, Transform? parent)
     {
+        components = [];
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -34,18 +35,32 @@ public sealed partial class GameObject
         }
     }
 
-    private GameObject(string name, bool template)
+    private GameObject(string name, int componentRoom)
     {
+        components = new List<Component>(Math.Max(1, componentRoom));
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        _ = template;
     }
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get;
+        set
+        {
+            var old = field;
+            field = value;
+            if (WorldIndex >= 0 && old != value)
+            {
+                World.CurrentOrNull?.Retagged(this, old);
+            }
+        }
+    }
+
+    = "Untagged";
 
     public int Layer { get; set; }
 
@@ -73,7 +88,10 @@ public sealed partial class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>An object outside every scene: it runs nothing until a copy is made with <see cref="Instantiate(GameObject)"/>.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, template: true);
+    public static GameObject CreateTemplate(string name) => new(name, componentRoom: 4);
+
+    /// <summary>A template with room for <paramref name="componentRoom"/> components, the transform included (a copy of an object with that many).</summary>
+    internal static GameObject CreateTemplate(string name, int componentRoom) => new(name, componentRoom);
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -74,7 +74,10 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Changes whenever the world pose may have changed (this transform or one above it moved).</summary>
+    /// <summary>
+    /// Changes whenever the world pose may have changed (this transform or one above it moved), and when a
+    /// collider on the object changed what physics keeps of it (<see cref="MoveStamp"/>).
+    /// </summary>
     internal int PoseStamp
     {
         get
@@ -83,6 +86,15 @@ public sealed class Transform : Component
             return poseStamp;
         }
     }
+
+    /// <summary>
+    /// The stamp without working out a stale pose: it equals a stamp read earlier only while the pose is
+    /// still the one read then, since marking a transform stale moves its stamp on.
+    /// </summary>
+    internal int StampAsItIs => poseStamp;
+
+    /// <summary>Moves the stamp on without a change of pose, so physics looks at the object's colliders again.</summary>
+    internal void MoveStamp() => poseStamp++;
 
     public Vector3 LocalEulerAngles
     {
@@ -155,8 +167,14 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = localPosition + Vector3.Transform(local * localScale, localRotation);
-        return parent is null ? p : parent.TransformPoint(p);
+        // Up the chain of parents in a loop: the same steps, in the same order, as a call per parent would take.
+        var p = local;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            p = t.localPosition + Vector3.Transform(p * t.localScale, t.localRotation);
+        }
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -289,6 +307,15 @@ public sealed class Transform : Component
         PoseChanged();
     }
 
+    /// <summary>Room for <paramref name="count"/> children, so a copy's child list is made at its size.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > children.Capacity)
+        {
+            children.Capacity = count;
+        }
+    }
+
     internal void AddChildForClone(Transform child)
     {
         child.parent = this;
@@ -320,9 +347,10 @@ public sealed class Transform : Component
         poseStale = true;
         matrixStale = true;
         poseStamp++;
-        foreach (var child in children)
+        var below = children;
+        for (var i = 0; i < below.Count; i++)
         {
-            child.PoseChanged();
+            below[i].PoseChanged();
         }
     }
 

@@ -27,9 +27,26 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The first active scene object tagged <paramref name="tag"/>, in scene order.</summary>
     public GameObject? FindWithTag(string tag)
     {
         CompactObjects();
+        if (TagList.Kept(tag))
+        {
+            if (tagged.TryGetValue(tag, out var kept))
+            {
+                foreach (var go in kept.Objects(tag))
+                {
+                    if (go.ActiveInHierarchy)
+                    {
+                        return go;
+                    }
+                }
+            }
+
+            return null;
+        }
+
         foreach (var go in objects)
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
@@ -45,7 +62,10 @@ public sealed partial class World
     {
         var list = new List<GameObject>();
         CompactObjects();
-        foreach (var go in objects)
+        var candidates = TagList.Kept(tag)
+            ? tagged.TryGetValue(tag, out var kept) ? kept.Objects(tag) : []
+            : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        foreach (var go in candidates)
         {
             if (go.ActiveInHierarchy && go.Tag == tag)
             {
@@ -56,19 +76,134 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>
+    /// <paramref name="go"/>, a scene object, changed its tag from <paramref name="old"/>: it leaves that tag's
+    /// list and takes its place by scene order in the new one.
+    /// </summary>
+    internal void Retagged(GameObject go, string old)
+    {
+        if (TagList.Kept(old) && tagged.TryGetValue(old, out var from))
+        {
+            from.Leave(go, old);
+        }
+
+        if (TagList.Kept(go.Tag))
+        {
+            TagListOf(go.Tag).Insert(go);
+        }
+    }
+
+    /// <summary>The list of <paramref name="tag"/>, closed up first, so an object that left it can join it again.</summary>
+    private TagList TagListOf(string tag)
+    {
+        if (!tagged.TryGetValue(tag, out var list))
+        {
+            list = new TagList();
+            tagged.Add(tag, list);
+        }
+
+        list.Close(tag);
+        return list;
+    }
+
+    /// <summary>
+    /// The scene objects of one tag in scene order, so a find by tag does not walk every object. Objects
+    /// join at the end as they join the scenes; one that leaves leaves a hole, closed up at the next reading
+    /// or joining, before it could come back. The default tag is not kept: nearly every object has it.
+    /// </summary>
+    private sealed class TagList
+    {
+        private readonly List<GameObject> items = [];
+        private bool holes;
+
+        public static bool Kept(string? tag) => tag is not null && tag != "Untagged";
+
+        public ReadOnlySpan<GameObject> Objects(string tag)
+        {
+            Close(tag);
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        }
+
+        public void Add(GameObject go) => items.Add(go);
+
+        public void Left() => holes = true;
+
+        public void Close(string tag)
+        {
+            if (holes)
+            {
+                // By hand rather than with a predicate, which would be a closure over the tag each time.
+                holes = false;
+                var kept = 0;
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var go = items[i];
+                    if (go.WorldIndex >= 0 && go.Tag == tag)
+                    {
+                        items[kept++] = go;
+                    }
+                }
+
+                items.RemoveRange(kept, items.Count - kept);
+            }
+        }
+
+        public void Leave(GameObject go, string tag)
+        {
+            Close(tag);
+            items.Remove(go);
+        }
+
+        public void Insert(GameObject go)
+        {
+            // Scene order is the order of the objects' places, holes in the scene list included.
+            var lo = 0;
+            var hi = items.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (items[mid].WorldIndex < go.WorldIndex)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            items.Insert(lo, go);
+        }
+    }
+
+    /// <summary>
+    /// The first component of type T on the first active object, in scene order, whose first T it is and
+    /// is enabled (for behaviours). The kept list of the type gives the candidates, so a scene of thousands
+    /// of objects is not walked and asked for its components.
+    /// </summary>
     public T? FindObjectOfType<T>()
         where T : class
     {
         CompactObjects();
-        foreach (var go in objects)
+        T? found = null;
+        var place = int.MaxValue;
+        foreach (var t in AllOfType<T>())
         {
-            if (go.ActiveInHierarchy && go.GetComponent<T>() is { } found && (found is not Behaviour b || b.Enabled))
+            var c = (Component)(object)t;
+            if (c.IsDestroyed || c.Owner is not { WorldIndex: >= 0 } go || go.WorldIndex >= place || !go.ActiveInHierarchy)
             {
-                return found;
+                continue;
+            }
+
+            // An object counts by its first component of the type only, as a walk asking each object would.
+            if (ReferenceEquals(go.GetComponent<T>(), t) && (c is not Behaviour b || b.Enabled))
+            {
+                found = t;
+                place = go.WorldIndex;
             }
         }
 
-        return null;
+        return found;
     }
 
     /// <summary>

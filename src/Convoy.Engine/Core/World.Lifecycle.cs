@@ -102,6 +102,11 @@ public sealed partial class World
         objects[index] = null!;
         objectHoles = true;
         go.WorldIndex = -1;
+        if (TagList.Kept(go.Tag) && tagged.TryGetValue(go.Tag, out var tagList))
+        {
+            tagList.Left();
+        }
+
         compactLists = true;
         StructureVersion++;
 
@@ -184,8 +189,11 @@ public sealed partial class World
     {
         if (scene is not null && go.WorldIndex < 0)
         {
+            // Taken while the object is still outside: a hole it left in the list is closed first.
+            var tagList = TagList.Kept(go.Tag) ? TagListOf(go.Tag) : null;
             go.WorldIndex = objects.Count;
             objects.Add(go);
+            tagList?.Add(go);
             StructureVersion++;
             JoinIndexes(go);
         }

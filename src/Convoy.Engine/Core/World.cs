@@ -46,6 +46,7 @@ public sealed partial class World : IDisposable
     private bool destroyedLeft;
     private bool movedLeft;
     private bool objectHoles;
+    private readonly Dictionary<string, TagList> tagged = new(StringComparer.Ordinal);
     private PreferenceStore? prefs;
     private SaveGame? saves;
     private bool storageRecovered;
@@ -252,9 +253,11 @@ public sealed partial class World : IDisposable
 
         if (b.HasLateUpdate)
         {
-            lateUpdaters.Set(b, live);
+            lateUpdaters.Set(b, live && !b.LateIdle);
         }
     }
+
+    internal void LateHookIdle(Behaviour b, bool idle) => lateUpdaters.Set(b, !idle);
 
     internal void ProcessDestroys()
     {

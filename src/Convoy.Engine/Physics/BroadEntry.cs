@@ -21,9 +21,15 @@ internal struct BroadEntry
     // A trigger or on a dynamic body: the side that makes a pair count.
     public bool Active;
 
-    // Static, not swept now or last step, same shape and trigger flag: the entry's box and the collider's
-    // previous centre are still right, so the step does not touch the collider for them.
+    // Static or on a kinematic body, not swept now or last step, same shape and trigger flag: the entry's
+    // box and the collider's previous centre are still right, so the step does not touch the collider for them.
     public bool Resting;
+
+    // The collider's transform and its pose stamp when the step last looked at the collider. A resting
+    // entry whose transform still shows that stamp is left as it is without reading the collider: whatever
+    // else could end its rest (size, trigger flag, body, a new registration) moves the stamp on too.
+    public Transform? Transform;
+    public int Stamp;
 }
 
 /// <summary>An entry's place in the sweep order while it is sorted.</summary>

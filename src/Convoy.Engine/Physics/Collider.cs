@@ -25,7 +25,18 @@ public abstract class Collider : Behaviour
     internal Vector3 SweptMin;
     internal Vector3 SweptMax;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Owner?.Transform.MoveStamp();
+            }
+        }
+    }
 
     /// <summary>The rigid body on this object or its nearest parent that has one.</summary>
     public Rigidbody? AttachedRigidbody => Owner is null ? null : GetComponentInParent<Rigidbody>();
@@ -37,6 +48,13 @@ public abstract class Collider : Behaviour
     public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
 
     internal abstract WorldShape ComputeShape();
+
+    /// <summary>The collider's own size or centre changed: its shape is made again at the next step.</summary>
+    private protected void ShapeChanged()
+    {
+        ShapeStamp = -1;
+        Owner?.Transform.MoveStamp();
+    }
 
     /// <summary>The shape physics made last, while neither the pose nor the size changed since; else made now.</summary>
     internal WorldShape CurrentShape() => ShapeStamp >= 0 && ShapeStamp == Transform.PoseStamp ? Shape : ComputeShape();

@@ -36,8 +36,20 @@ public sealed partial class PhysicsWorld
             e.MaxX = c.SweptMax.X;
             e.MinY = c.SweptMin.Y;
             e.MaxY = c.SweptMax.Y;
-            e.Body = c.Body;
-            e.Active = c.IsTrigger || c.Body is { IsKinematic: false };
+            var body = c.Body;
+            if (!ReferenceEquals(e.Body, body))
+            {
+                // Written only when it changed: each write of a reference into the array costs a barrier call.
+                e.Body = body;
+                skipsStale = true;
+            }
+
+            var active = c.IsTrigger || body is { IsKinematic: false };
+            if (e.Active != active)
+            {
+                e.Active = active;
+                skipsStale = true;
+            }
         }
 
         for (var i = 1; i < entryCount; i++)
@@ -45,6 +57,7 @@ public sealed partial class PhysicsWorld
             if (entries[i - 1].MinZ > entries[i].MinZ)
             {
                 SortEntries(i);
+                skipsStale = true;
                 break;
             }
         }
@@ -53,23 +66,30 @@ public sealed partial class PhysicsWorld
         // For each place, the first place from there on whose collider may complete such a pair, so a
         // collider skips those it could only meet for nothing (a long piece of track overlaps hundreds, the
         // garage's kinematic cubes all overlap each other).
+        // They change only with the order, the set of entries, or an entry's body or active flag.
         if (nextWithBody.Length < entryCount + 1)
         {
             nextWithBody = new int[entries.Length + 1];
             nextActive = new int[entries.Length + 1];
             nextActiveWithBody = new int[entries.Length + 1];
+            skipsStale = true;
         }
 
-        nextWithBody[entryCount] = entryCount;
-        nextActive[entryCount] = entryCount;
-        nextActiveWithBody[entryCount] = entryCount;
-        for (var i = entryCount - 1; i >= 0; i--)
+        if (skipsStale || skipsCount != entryCount)
         {
-            ref var e = ref entries[i];
-            var hasBody = e.Body is not null;
-            nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
-            nextActive[i] = e.Active ? i : nextActive[i + 1];
-            nextActiveWithBody[i] = hasBody && e.Active ? i : nextActiveWithBody[i + 1];
+            skipsStale = false;
+            skipsCount = entryCount;
+            nextWithBody[entryCount] = entryCount;
+            nextActive[entryCount] = entryCount;
+            nextActiveWithBody[entryCount] = entryCount;
+            for (var i = entryCount - 1; i >= 0; i--)
+            {
+                ref var e = ref entries[i];
+                var hasBody = e.Body is not null;
+                nextWithBody[i] = hasBody ? i : nextWithBody[i + 1];
+                nextActive[i] = e.Active ? i : nextActive[i + 1];
+                nextActiveWithBody[i] = hasBody && e.Active ? i : nextActiveWithBody[i + 1];
+            }
         }
 
         for (var i = 0; i < entryCount; i++)
@@ -124,7 +144,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Insertion sort from the first entry out of order: from one step to the next the order along the track
     /// barely changes. It moves plain keys, not the entries (each copy of one holding references is a
-    /// write-barrier call), and then puts the entries from the first moved place on in their new order.
+    /// write-barrier call), and then writes only the places that get another entry.
     /// </summary>
     private void SortEntries(int first)
     {
@@ -155,13 +175,23 @@ public sealed partial class PhysicsWorld
             lowest = Math.Min(lowest, j + 1);
         }
 
+        // A mover passing a few pieces changes a few places.
         for (var k = lowest; k < entryCount; k++)
         {
-            sortScratch[k] = entries[keys[k].Index];
+            if (keys[k].Index != k)
+            {
+                sortScratch[k] = entries[keys[k].Index];
+            }
         }
 
-        Array.Copy(sortScratch, lowest, entries, lowest, entryCount - lowest);
-        Array.Clear(sortScratch, lowest, entryCount - lowest);
+        for (var k = lowest; k < entryCount; k++)
+        {
+            if (keys[k].Index != k)
+            {
+                entries[k] = sortScratch[k];
+                sortScratch[k] = default;
+            }
+        }
     }
 
     /// <summary>Two colliders of different bodies (or one static) whose extents along z overlap.</summary>

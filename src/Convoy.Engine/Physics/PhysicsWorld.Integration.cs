@@ -114,24 +114,38 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
+            if (e.Resting && e.Transform is { } still && still.StampAsItIs == e.Stamp)
+            {
+                // Resting last step, and nothing moved or changed it since: everything below would come out as it is.
+                continue;
+            }
+
             var c = e.Collider;
 
-            // A collider without a body that was not swept last step keeps its entry as it is, unless its
-            // shape, its body or its trigger flag changes below.
-            var resting = c.BodyKnown && c.Body is null && c.HasPrev && !c.Swept;
+            // A collider without a body or on a kinematic one that was not swept last step keeps its entry as
+            // it is, unless its shape, its body or its trigger flag changes below.
+            var resting = c.BodyKnown && (c.Body is null or { IsKinematic: true }) && c.HasPrev && !c.Swept;
             if (!c.BodyKnown)
             {
                 c.Body = FindBody(c);
                 c.BodyKnown = true;
             }
 
-            var stamp = c.Transform.PoseStamp;
+            var transform = c.Transform;
+            var stamp = transform.PoseStamp;
             if (c.ShapeStamp != stamp)
             {
                 c.Shape = c.ComputeShape();
                 c.ShapeStamp = stamp;
                 resting = false;
             }
+
+            if (!ReferenceEquals(e.Transform, transform))
+            {
+                e.Transform = transform;
+            }
+
+            e.Stamp = stamp;
 
             var motion = c.HasPrev ? c.Shape.Center - c.PrevCenter : default;
             var distance2 = motion.LengthSquared();

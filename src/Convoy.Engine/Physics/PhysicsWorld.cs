@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld
     private int[] nextActiveWithBody = new int[65];
     private int entryCount;
     private bool entriesDirty;
+
+    // The skip tables of the sweep (nextWithBody and the others) are out of date, or were made for this many entries.
+    private bool skipsStale = true;
+    private int skipsCount = -1;
     private Rigidbody[] bodies = new Rigidbody[32];
     private int bodyCount;
     private bool bodiesDirty;
@@ -87,11 +91,13 @@ public sealed partial class PhysicsWorld
         c.ShapeStamp = -1;
         c.Swept = false;
         c.Motion = default;
+        c.Owner?.Transform.MoveStamp();
         ColliderCount++;
         if (!c.InList)
         {
             c.InList = true;
             Append(ref entries, ref entryCount, new BroadEntry { Collider = c });
+            skipsStale = true;
         }
     }
 
@@ -225,6 +231,7 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider c)
             {
                 c.BodyKnown = false;
+                go.Transform.MoveStamp();
             }
         }
 
@@ -263,7 +270,13 @@ public sealed partial class PhysicsWorld
                 var c = entries[i].Collider;
                 if (c.PhysicsId != 0)
                 {
-                    entries[kept++] = entries[i];
+                    // Moved only once something before it went: an entry holds references, each a barrier call to write.
+                    if (kept != i)
+                    {
+                        entries[kept] = entries[i];
+                    }
+
+                    kept++;
                 }
                 else
                 {
@@ -272,6 +285,7 @@ public sealed partial class PhysicsWorld
             }
 
             Array.Clear(entries, kept, entryCount - kept);
+            skipsStale |= kept != entryCount;
             entryCount = kept;
         }
 

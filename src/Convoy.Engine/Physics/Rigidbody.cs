@@ -24,7 +24,23 @@ public sealed class Rigidbody : Component
     internal bool HasSolid;
     internal float GroundShift;
 
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+
+                // Its colliders may rest while kinematic and still: physics looks at them again.
+                if (Owner is { } go)
+                {
+                    PhysicsWorld.ForgetBodies(go);
+                }
+            }
+        }
+    }
 
     public bool UseGravity { get; set; } = true;
 

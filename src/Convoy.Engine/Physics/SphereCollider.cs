@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
         set
         {
             field = value;
-            ShapeStamp = -1;
+            ShapeChanged();
         }
     }
 
@@ -21,7 +21,7 @@ public sealed class SphereCollider : Collider
         set
         {
             field = value;
-            ShapeStamp = -1;
+            ShapeChanged();
         }
     }
 

@@ -55,6 +55,7 @@ public sealed class Animator : Behaviour
 
         // A trigger that nothing consumes stays set, as a state machine would keep it, until reset.
         var consumed = IsActiveAndEnabled && motions.Fire(name);
+        Rested();
         if (!consumed && !pendingTriggers.Contains(name))
         {
             pendingTriggers.Add(name);
@@ -77,6 +78,7 @@ public sealed class Animator : Behaviour
         if (IsActiveAndEnabled)
         {
             motions.SetBool(name, value);
+            Rested();
         }
     }
 
@@ -90,15 +92,24 @@ public sealed class Animator : Behaviour
         motions.Rest();
         pendingTriggers.Clear();
         bools.Clear();
+        Rested();
     }
 
-    protected internal override void OnEnable() => motions.Resume(bools);
+    protected internal override void OnEnable()
+    {
+        motions.Resume(bools);
+        Rested();
+    }
 
     protected internal override void OnDisable()
     {
         motions.Rest();
         pendingTriggers.Clear();
+        Rested();
     }
+
+    /// <summary>An animator at rest has nothing to do in LateUpdate until a motion starts.</summary>
+    private void Rested() => SetLateIdle(motions.IsIdle);
 
     protected internal override void LateUpdate()
     {
@@ -107,6 +118,8 @@ public sealed class Animator : Behaviour
         {
             motions.Tick(World.Current.Time.DeltaTime, Transform);
         }
+
+        Rested();
     }
 
     protected internal override void OnCloned(Component source)

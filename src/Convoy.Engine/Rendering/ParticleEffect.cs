@@ -20,6 +20,10 @@ public sealed class ParticleEffect : Behaviour
     private float cycleTime;
     private float emitCarry;
 
+    // Size and colour follow from a particle's age alone, so they are worked out when someone reads the
+    // particles (the renderer, once a drawn frame), not on every step: a headless run never pays for them.
+    private bool unshaded;
+
     private enum TreeOp
     {
         Play,
@@ -103,7 +107,22 @@ public sealed class ParticleEffect : Behaviour
     public float PlaybackTime => cycleTime;
 
     /// <summary>The live particles, valid until the effect next simulates or emits.</summary>
-    public ReadOnlySpan<Particle> Particles => new(particles, 0, count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (unshaded)
+            {
+                unshaded = false;
+                for (var i = 0; i < count; i++)
+                {
+                    Shade(ref particles[i]);
+                }
+            }
+
+            return new(particles, 0, count);
+        }
+    }
 
     /// <summary>Maps particle positions to world space: identity, or the object's transform for local simulation.</summary>
     public Matrix4x4 ParticleToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
@@ -164,6 +183,8 @@ public sealed class ParticleEffect : Behaviour
                 playing = false;
             }
 
+            // Nothing left to do until it plays or emits again.
+            SetLateIdle(!playing);
             return;
         }
 
@@ -264,6 +285,7 @@ public sealed class ParticleEffect : Behaviour
         emitting = true;
         cycleTime = 0f;
         emitCarry = 0f;
+        SetLateIdle(false);
     }
 
     private void StopSelf(bool clear)
@@ -285,6 +307,7 @@ public sealed class ParticleEffect : Behaviour
 
     private void Simulate(float dt, Vector3 gravity)
     {
+        unshaded = true;
         var step = gravity * dt;
         var i = 0;
         while (i < count)
@@ -300,7 +323,6 @@ public sealed class ParticleEffect : Behaviour
 
             p.Velocity += step;
             p.Position += p.Velocity * dt;
-            Shade(ref p);
             i++;
         }
     }
@@ -308,7 +330,10 @@ public sealed class ParticleEffect : Behaviour
     private void RunEmission(float dt, Vector3 gravity)
     {
         var random = World.Current.EffectsRandom;
-        var toWorld = EmitterToWorld();
+
+        // The emitter's matrix only for a frame that emits: most frames of a steady stream have no birth.
+        var toWorld = default(Matrix4x4);
+        var placed = false;
         var duration = MathF.Max(Duration, MinCycle);
         var remaining = dt;
 
@@ -328,6 +353,7 @@ public sealed class ParticleEffect : Behaviour
                     var age = dt - (elapsed + (burst.Time - start));
                     for (var k = 0; k < burst.Count; k++)
                     {
+                        Place(ref toWorld, ref placed);
                         EmitOne(random, age, toWorld, gravity);
                     }
                 }
@@ -343,6 +369,7 @@ public sealed class ParticleEffect : Behaviour
                 for (var j = 1; j <= births; j++)
                 {
                     var bornAfter = MathF.Min((j - carry) / EmissionRate, step);
+                    Place(ref toWorld, ref placed);
                     EmitOne(random, dt - (elapsed + bornAfter), toWorld, gravity);
                 }
             }
@@ -358,6 +385,15 @@ public sealed class ParticleEffect : Behaviour
                     emitting = false;
                 }
             }
+        }
+    }
+
+    private void Place(ref Matrix4x4 toWorld, ref bool placed)
+    {
+        if (!placed)
+        {
+            toWorld = EmitterToWorld();
+            placed = true;
         }
     }
 
@@ -385,6 +421,8 @@ public sealed class ParticleEffect : Behaviour
         }
 
         var velocity = (direction * speed) + (gravity * age);
+        unshaded = true;
+        SetLateIdle(false);
         EnsureCapacity(count + 1);
         ref var p = ref particles[count++];
         p.Position = position + (velocity * age);
@@ -392,7 +430,6 @@ public sealed class ParticleEffect : Behaviour
         p.StartSize = size;
         p.Age = MathF.Max(age, 0f);
         p.Lifetime = lifetime;
-        Shade(ref p);
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape(RandomSource random)

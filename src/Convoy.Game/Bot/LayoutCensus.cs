@@ -11,6 +11,11 @@ namespace Convoy.Game.Bot;
 /// </summary>
 public static class LayoutCensus
 {
+    // One list for every count: a layout holds a thousand behaviours, and the bot counts at every start.
+    [ThreadStatic] private static List<Behaviour>? keptBehaviours;
+
+    private static List<Behaviour> Behaviours => keptBehaviours ??= [];
+
     public readonly record struct Count(int Standing, int Total)
     {
         public bool AllStanding => Standing == Total;
@@ -22,7 +27,9 @@ public static class LayoutCensus
         ArgumentNullException.ThrowIfNull(level);
         var standing = 0;
         var total = 0;
-        foreach (var behaviour in level.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        var behaviours = Behaviours;
+        level.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (var behaviour in behaviours)
         {
             if (!IsPiece(behaviour))
             {
@@ -36,6 +43,7 @@ public static class LayoutCensus
             }
         }
 
+        behaviours.Clear();
         return new Count(standing, total);
     }
 

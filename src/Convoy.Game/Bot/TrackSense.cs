@@ -30,65 +30,107 @@ public static class TrackSense
         found ??= [];
         found.Clear();
         var world = World.Current;
-        bool Ahead(Transform t) => t.Position.Z > carZ + 0.3f && t.Position.Z < carZ + Lookahead;
 
-        void Add(Behaviour piece, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
+        // Most pieces are behind the car or beyond the lookahead: those are dropped on their position alone.
+        bool Ahead(Behaviour piece, out Vector3 position)
         {
-            if (!piece.IsActiveAndEnabled || !Ahead(piece.Transform))
+            position = default;
+            if (!piece.IsActiveAndEnabled)
             {
-                return;
+                return false;
             }
 
+            position = piece.Transform.Position;
+            return position.Z > carZ + 0.3f && position.Z < carZ + Lookahead;
+        }
+
+        void Add(Behaviour piece, Vector3 position, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
+        {
             var collider = piece.GetComponent<Collider>() ?? piece.GameObject.GetComponentInChildren<Collider>();
             if (needsCollider && collider is not { IsActiveAndEnabled: true })
             {
                 return;
             }
 
-            var (min, max) = collider is not null ? (collider.Bounds.Min.X, collider.Bounds.Max.X) : (piece.Transform.Position.X - 0.5f, piece.Transform.Position.X + 0.5f);
-            found.Add(new TrackTarget(what, min, max, piece.Transform.Position.Z, worth, extraCarsCount));
+            var (min, max) = (position.X - 0.5f, position.X + 0.5f);
+            if (collider is not null)
+            {
+                var bounds = collider.Bounds;
+                (min, max) = (bounds.Min.X, bounds.Max.X);
+            }
+
+            found.Add(new TrackTarget(what, min, max, position.Z, worth, extraCarsCount));
         }
 
         foreach (var gate in world.AllOfType<FireStatGate>())
         {
-            // A gate inside a wall only opens when the wall breaks; the wall's own worth says whether it will.
-            var walled = gate.Transform.Parent?.GetComponentInParent<BrickWall>() is { isWallFractured: false };
-            Add(gate, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
+            if (Ahead(gate, out var at))
+            {
+                // A gate inside a wall only opens when the wall breaks; the wall's own worth says whether it will.
+                var walled = gate.Transform.Parent?.GetComponentInParent<BrickWall>() is { isWallFractured: false };
+                Add(gate, at, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
+            }
         }
 
         foreach (var gate in world.AllOfType<DoubleTrippleGAte>())
         {
-            Add(gate, "multiplier gate", 4f);
+            if (Ahead(gate, out var at))
+            {
+                Add(gate, at, "multiplier gate", 4f);
+            }
         }
 
         foreach (var gate in world.AllOfType<DoubleTrippleCar>())
         {
-            Add(gate, "car gate", 5f);
+            if (Ahead(gate, out var at))
+            {
+                Add(gate, at, "car gate", 5f);
+            }
         }
 
         foreach (var block in world.AllOfType<CollectableBlock>())
         {
-            Add(block, "block", 2f, extraCarsCount: true);
+            if (Ahead(block, out var at))
+            {
+                Add(block, at, "block", 2f, extraCarsCount: true);
+            }
         }
 
         foreach (var rainbow in world.AllOfType<RainBowCube>())
         {
-            Add(rainbow, "rainbow", 2f);
+            if (Ahead(rainbow, out var at))
+            {
+                Add(rainbow, at, "rainbow", 2f);
+            }
         }
 
         foreach (var money in world.AllOfType<Money>())
         {
-            Add(money, "money", 0.5f);
+            if (Ahead(money, out var at))
+            {
+                Add(money, at, "money", 0.5f);
+            }
         }
 
-        var damagePerSecond = DamagePerSecond(car);
+        // Worked out for the first obstacle ahead: the gun is looked up in the car's tree.
+        var damagePerSecond = float.NaN;
         var speed = MathF.Max(car.forwardSpeed, 1f);
 
         // The gun clears what it can break before the car gets there; the rest is to be driven around.
         void Obstacle(Behaviour piece, string what, float hp, float worth)
         {
-            var seconds = MathF.Max(0f, piece.Transform.Position.Z - carZ - 1.5f) / speed;
-            Add(piece, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
+            if (!Ahead(piece, out var at))
+            {
+                return;
+            }
+
+            if (float.IsNaN(damagePerSecond))
+            {
+                damagePerSecond = DamagePerSecond(car);
+            }
+
+            var seconds = MathF.Max(0f, at.Z - carZ - 1.5f) / speed;
+            Add(piece, at, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
         }
 
         foreach (var wall in world.AllOfType<BrickWall>())
@@ -103,7 +145,10 @@ public static class TrackSense
         {
             if (box.hurdleType is Box.HurdleType.Cone or Box.HurdleType.Bar)
             {
-                Add(box, "hurdle", -2f);
+                if (Ahead(box, out var at))
+                {
+                    Add(box, at, "hurdle", -2f);
+                }
             }
             else if (box.CompareTag("Box"))
             {
@@ -141,6 +186,17 @@ public static class TrackSense
     public static float Choose(IReadOnlyList<TrackTarget> targets, float carX, float carZ, float rigX, float min, float max, bool extraRight, bool extraLeft, float halfWidth = CarHalfWidth, float missMargin = 0f)
     {
         ArgumentNullException.ThrowIfNull(targets);
+
+        // What each target adds and where, worked out once rather than for every candidate position.
+        var reaches = targets.Count <= 64 ? stackalloc Reach[targets.Count] : new Reach[targets.Count];
+        for (var k = 0; k < reaches.Length; k++)
+        {
+            var t = targets[k];
+            var near = 1f + ((Lookahead - (t.Z - carZ)) / Lookahead);
+            var reach = t.Worth < 0f ? halfWidth + missMargin : halfWidth;
+            reaches[k] = new Reach(t.MinX - reach, t.MaxX + reach, t.Worth * near, t.ExtraCarsCount);
+        }
+
         var best = rigX;
         var bestScore = float.NegativeInfinity;
         var count = (int)MathF.Floor((max - min) / Step);
@@ -149,15 +205,11 @@ public static class TrackSense
             var candidate = min + (i * Step);
             var x = carX + (candidate - rigX);
             var score = -0.02f * MathF.Abs(x) - (0.01f * MathF.Abs(candidate - rigX));
-            for (var k = 0; k < targets.Count; k++)
+            foreach (ref readonly var r in reaches)
             {
-                var t = targets[k];
-                var near = 1f + ((Lookahead - (t.Z - carZ)) / Lookahead);
-                var reach = t.Worth < 0f ? halfWidth + missMargin : halfWidth;
-                bool Hits(float at) => at > t.MinX - reach && at < t.MaxX + reach;
-                if (Hits(x) || (t.ExtraCarsCount && ((extraRight && Hits(x + CarManager.RightCarOffset.X)) || (extraLeft && Hits(x + CarManager.LeftCarOffset.X)))))
+                if (r.Hits(x) || (r.ExtraCarsCount && ((extraRight && r.Hits(x + CarManager.RightCarOffset.X)) || (extraLeft && r.Hits(x + CarManager.LeftCarOffset.X)))))
                 {
-                    score += t.Worth * near;
+                    score += r.Gain;
                 }
             }
 
@@ -169,6 +221,12 @@ public static class TrackSense
         }
 
         return best;
+    }
+
+    /// <summary>A target as a steering position sees it: the open span it is hit in, and what hitting it adds.</summary>
+    private readonly record struct Reach(float From, float To, float Gain, bool ExtraCarsCount)
+    {
+        public bool Hits(float at) => at > From && at < To;
     }
 
     /// <summary>Half the width of the player's car, from its collider.</summary>

@@ -136,4 +136,43 @@ public class AllOfTypeTests
         Assert.Empty(GameObject.FindObjectsOfType<Marker>());
         Assert.Equal(host.World.AllOfType<Tagged>().Length, GameObject.FindObjectsOfType<Tagged>(includeInactive: true).Count);
     }
+
+    [Fact]
+    public void Find_object_of_type_gives_what_a_walk_over_the_objects_in_scene_order_gives()
+    {
+        var host = new GameHost();
+        var world = host.World;
+        Marker? Walk() => world.Objects
+            .Where(go => go.ActiveInHierarchy)
+            .Select(go => go.GetComponent<Marker>())
+            .FirstOrDefault(m => m is { Enabled: true });
+
+        var hidden = new GameObject("hidden");
+        var first = hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var pair = new GameObject("pair");
+        var off = pair.AddComponent<Marker>();
+        pair.AddComponent<Marker>();
+        off.Enabled = false;
+        var last = new GameObject("last").AddComponent<Marker>();
+
+        // The pair counts by its first marker only (switched off), so the last object's is found.
+        Assert.Same(last, world.FindObjectOfType<Marker>());
+        Assert.Same(Walk(), world.FindObjectOfType<Marker>());
+
+        // A marker added later to an earlier object still counts by that object's place.
+        var added = new GameObject("early");
+        GameObject.DestroyImmediate(last.GameObject);
+        Assert.Null(world.FindObjectOfType<Marker>());
+        var late = added.AddComponent<Marker>();
+        hidden.SetActive(true);
+        Assert.Same(first, world.FindObjectOfType<Marker>());
+        first.Enabled = false;
+        off.Enabled = true;
+        Assert.Same(off, world.FindObjectOfType<Marker>());
+        Assert.Same(Walk(), world.FindObjectOfType<Marker>());
+        GameObject.DestroyImmediate(pair);
+        Assert.Same(late, world.FindObjectOfType<Marker>());
+        Assert.Same(Walk(), world.FindObjectOfType<Marker>());
+    }
 }

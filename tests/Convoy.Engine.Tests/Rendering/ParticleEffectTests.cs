@@ -236,6 +236,45 @@ public class ParticleEffectTests
         }
     }
 
+    [Fact]
+    public void A_particle_read_shows_the_size_and_colour_of_its_age_whether_it_was_just_born_or_has_aged()
+    {
+        var host = new GameHost();
+        var fx = Effect(e =>
+        {
+            e.EmissionRate = 0f;
+            e.StartLifetime = 1f;
+            e.StartSize = 2f;
+            e.EndSizeScale = 0f;
+            e.StartColor = Color.White;
+            e.EndColor = Color.Black;
+            e.FadeOut = true;
+            e.Bursts.Add(new ParticleBurst(0f, 3));
+        });
+
+        host.Step();
+        AssertShadedByAge(fx);
+
+        // Read, then aged by several steps without a read in between, then read again.
+        host.RunFrames(20);
+        AssertShadedByAge(fx);
+        fx.Emit(2);
+        Assert.Equal(5, fx.ParticleCount);
+        AssertShadedByAge(fx);
+    }
+
+    private static void AssertShadedByAge(ParticleEffect fx)
+    {
+        Assert.NotEqual(0, fx.ParticleCount);
+        foreach (var p in fx.Particles)
+        {
+            var t = p.NormalizedAge;
+            Assert.Equal(2f * (1f - t), p.Size, 1e-4f);
+            Assert.Equal(1f - t, p.Color.R, 1e-4f);
+            Assert.Equal(1f - t, p.Color.A, 1e-4f);
+        }
+    }
+
     private static void Streaming(ParticleEffect e)
     {
         e.EmissionRate = 50f;
