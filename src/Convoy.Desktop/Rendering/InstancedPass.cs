@@ -29,8 +29,7 @@ public sealed unsafe class InstancedPass : IDisposable
     // Batches are kept once seen; room for the kinds a run shows (each pickup's own face among them) is made up front.
     private const int BatchRoom = 512;
 
-    private readonly Dictionary<BatchKey, Batch> lookup = new(BatchRoom);
-    private readonly List<Batch> batches = new(BatchRoom);
+    private readonly BatchTable table = new(BatchRoom);
     private Instance[] staged = new Instance[InitialCapacity];
     private int[] stagedBatch = new int[InitialCapacity];
     private Instance[] sorted = new Instance[InitialCapacity];
@@ -38,6 +37,8 @@ public sealed unsafe class InstancedPass : IDisposable
     private int[] order = new int[BatchRoom];
     private float[] orderDepth = new float[BatchRoom];
     private int stagedCount;
+
+    private List<Batch> batches => table.Batches;
 
     public InstancedPass()
     {
@@ -69,11 +70,9 @@ public sealed unsafe class InstancedPass : IDisposable
 
     public void Add(BatchKey key, in Instance instance)
     {
-        if (!lookup.TryGetValue(key, out var batch))
+        var batch = table.Get(key, out var isNew);
+        if (isNew)
         {
-            batch = new Batch(key, batches.Count);
-            lookup.Add(key, batch);
-            batches.Add(batch);
             if (order.Length < batches.Count)
             {
                 Array.Resize(ref order, order.Length * 2);

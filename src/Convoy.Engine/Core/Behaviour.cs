@@ -109,7 +109,26 @@ public abstract class Behaviour : Component
         return world.Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// As <see cref="StartRoutine"/> (the same order, at once up to its first wait), on a pooled record that
+    /// serves later routines once this one is over: nothing is made. The handle goes stale with it.
+    /// </summary>
+    public RoutineHandle PlayRoutine(IEnumerator routine)
+    {
+        var world = World.Current;
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: {Name} is inactive");
+            return default;
+        }
+
+        return world.Scheduler.Play(this, routine);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops the routine <paramref name="routine"/> holds; a stale handle stops nothing.</summary>
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
 
     public void StopAllRoutines() => World.CurrentOrNull?.Scheduler.StopAll(this, routines: true, calls: false);
 

@@ -139,18 +139,94 @@ public sealed class EffectPool
                 continue;
             }
 
-            copy.Transform.SetParent(parent, worldPositionStays: false);
-            copy.Transform.LocalScale = template.Transform.LocalScale;
-            copy.SetActive(template.ActiveSelf);
-            return copy;
+            return Reuse(template, copy, parent);
         }
 
-        return parent is null ? GameObject.Instantiate(template) : GameObject.Instantiate(template, parent);
+        // None parked: a burst on show since an earlier frame whose particles have all died shows nothing
+        // more, so it serves as a parked one would (a finish area's boxes breaking all at once outrun the
+        // parked copies). Only bursts that play as they wake: a copy waiting for its caller's Play is not done.
+        var frame = world.Time.FrameCount;
+        for (var i = 0; i < showing.Count; i++)
+        {
+            var s = showing[i];
+            if (ReferenceEquals(s.Template, template) && s.Frame < frame && !s.Copy.IsDestroyed && ShowsNothing(s.Copy.Transform))
+            {
+                RemoveShowing(i);
+                s.Copy.SetActive(false);
+                return Reuse(template, s.Copy, parent);
+            }
+        }
+
+        var made = parent is null ? GameObject.Instantiate(template) : GameObject.Instantiate(template, parent);
+
+        // Its buffers now, not in the frames of its first particles.
+        PrepareBuffers(made.Transform);
+        return made;
+    }
+
+    private static GameObject Reuse(GameObject template, GameObject copy, Transform? parent)
+    {
+        copy.Transform.SetParent(parent, worldPositionStays: false);
+        copy.Transform.LocalScale = template.Transform.LocalScale;
+        copy.SetActive(template.ActiveSelf);
+        return copy;
+    }
+
+    /// <summary>Only particle effects, none of them playing or holding a particle: nothing left to see.</summary>
+    private static bool ShowsNothing(Transform node)
+    {
+        var components = node.GameObject.Components;
+        var effects = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Transform:
+                    break;
+                case Rendering.ParticleEffect { IsAlive: false, PlayOnAwake: true }:
+                    effects++;
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            if (!ShowsNothingBelow(node.Children[i]))
+            {
+                return false;
+            }
+        }
+
+        return effects > 0;
+    }
+
+    private static bool ShowsNothingBelow(Transform node)
+    {
+        var components = node.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not (Transform or Rendering.ParticleEffect { IsAlive: false, PlayOnAwake: true }))
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < node.Children.Count; i++)
+        {
+            if (!ShowsNothingBelow(node.Children[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private GameObject Show(GameObject template, GameObject copy, float seconds)
     {
-        showing.Add(new Showing(copy, template, world.Time.GameTimeExact + Math.Max(0f, seconds)));
+        showing.Add(new Showing(copy, template, world.Time.GameTimeExact + Math.Max(0f, seconds), world.Time.FrameCount));
         return copy;
     }
 
@@ -171,5 +247,5 @@ public sealed class EffectPool
         return stack;
     }
 
-    private readonly record struct Showing(GameObject Copy, GameObject Template, double Due);
+    private readonly record struct Showing(GameObject Copy, GameObject Template, double Due, int Frame);
 }

@@ -8,7 +8,11 @@ namespace Convoy.Engine;
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Behaviour> items = [];
+    // Room for a crowded run's live behaviours up front: bullets, their hit effects and trails going live
+    // in a heavy volley would otherwise grow the list in play.
+    private const int Room = 1024;
+
+    private readonly List<Behaviour> items = new(Room);
     private int cursor = -1;
 
     public int Count => items.Count;

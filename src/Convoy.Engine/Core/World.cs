@@ -130,6 +130,19 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Readies the background writer for <paramref name="files"/> files of up to <paramref name="bytes"/>
+    /// bytes, two writes of each at once (one on the disk, one waiting), so saves in play make nothing.
+    /// Without background writes it does nothing.
+    /// </summary>
+    public void ReserveWrites(int files, int bytes)
+    {
+        if (writesInBackground)
+        {
+            BackgroundWrites.Reserve(RecoveredDataFolder(), 2 * files, bytes);
+        }
+    }
+
     internal bool PrefsOpened => prefs is not null;
 
     /// <summary>The data folder, once a write group or a temporary file that a stop left behind has been dealt with.</summary>

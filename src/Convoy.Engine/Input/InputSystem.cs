@@ -33,7 +33,13 @@ public sealed class InputSystem : IFingerSource
     {
         this.world = world;
         WorldRaycast = PhysicsRaycast;
+
+        // The handler lists of this thread, made with the world rather than at its first tap of an object.
+        Kept<IFingerDownHandler>.Free ??= new List<IFingerDownHandler>(KeptHandlerRoom);
+        Kept<IFingerUpHandler>.Free ??= new List<IFingerUpHandler>(KeptHandlerRoom);
     }
+
+    private const int KeptHandlerRoom = 8;
 
     public event Action<Finger> FingerDown
     {
@@ -184,11 +190,26 @@ public sealed class InputSystem : IFingerSource
 
     internal void AddCanvas(Canvas canvas) => canvases.Add(canvas);
 
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas) => RemoveSame(canvases, canvas);
 
     internal void AddDragger(DragTranslate drag) => draggers.Add(drag);
 
-    internal void RemoveDragger(DragTranslate drag) => draggers.Remove(drag);
+    internal void RemoveDragger(DragTranslate drag) => RemoveSame(draggers, drag);
+
+    // By reference, as List.Remove would find them, without the type's default comparer that List.Remove
+    // makes on its first use in a process (the steering switched off at a run's end).
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     internal void BeginFrame()
     {

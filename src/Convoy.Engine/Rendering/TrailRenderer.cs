@@ -72,6 +72,16 @@ public sealed class TrailRenderer : Behaviour
 
     public Color ColorAt(float age) => Color.Lerp(StartColor, EndColor, Time > 0f ? age / Time : 1f);
 
+    /// <summary>Takes the whole ring now (a copy made in play), as the first point would.</summary>
+    public void PrepareRing()
+    {
+        if (ring.Length == 0 && count == 0 && MaxPoints > 0)
+        {
+            ring = new Stamp[MaxPoints];
+            head = 0;
+        }
+    }
+
     public void Clear()
     {
         head = 0;

@@ -9,6 +9,11 @@ public sealed class Scheduler
     private readonly List<Routine> routines = [];
     private readonly List<DelayedCall> calls = [];
     private readonly Stack<DelayedCall> freeCalls = new();
+    private readonly Stack<Routine> freeRoutines = new();
+
+    // Records made so far; the free stacks have room for all of them, so one coming back grows nothing.
+    private int routineRecords;
+    private int callRecords;
 
     internal Scheduler(World world)
     {
@@ -29,10 +34,67 @@ public sealed class Scheduler
         return routine;
     }
 
+    /// <summary>As <see cref="Start"/>, on a pooled record: the same order and first advance, a handle instead of the record.</summary>
+    internal RoutineHandle Play(Behaviour owner, IEnumerator body)
+    {
+        var routine = freeRoutines.Count > 0 ? freeRoutines.Pop() : NewRoutineRecord();
+        routine.Begin(owner, body);
+        var handle = new RoutineHandle(routine);
+        routine.Advance(world.Time);
+        if (routine.IsDone)
+        {
+            Recycle(routine);
+        }
+        else
+        {
+            routines.Add(routine);
+        }
+
+        return handle;
+    }
+
+    /// <summary>Pooled routine records waiting to serve <see cref="Play"/>.</summary>
+    internal int FreeRoutines => freeRoutines.Count;
+
+    /// <summary>
+    /// Makes room ahead of play: <paramref name="routines"/> pooled routine records and <paramref name="calls"/>
+    /// delayed-call records in all (those made already count), with room for them all to run at once, so the
+    /// peaks of a run (a finish area starting its routines, a burst of pickups) find what they need made.
+    /// </summary>
+    public void Reserve(int routines, int calls)
+    {
+        while (routineRecords < routines)
+        {
+            freeRoutines.Push(NewRoutineRecord());
+        }
+
+        this.routines.EnsureCapacity(this.routines.Count + routineRecords);
+        while (callRecords < calls)
+        {
+            freeCalls.Push(NewCallRecord());
+        }
+
+        this.calls.EnsureCapacity(callRecords);
+    }
+
+    private Routine NewRoutineRecord()
+    {
+        routineRecords++;
+        freeRoutines.EnsureCapacity(routineRecords);
+        return Routine.MakePooled();
+    }
+
+    private DelayedCall NewCallRecord()
+    {
+        callRecords++;
+        freeCalls.EnsureCapacity(callRecords);
+        return new DelayedCall();
+    }
+
     internal void Invoke(Behaviour owner, string name, Action<Behaviour> action, float delay, float repeat)
     {
         // Records of finished calls are used again: none is known outside, so none can be reached stale.
-        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : NewCallRecord();
         call.Set(owner, name, action, world.Time.GameTimeExact + Math.Max(0f, delay), repeat, world.Time.FrameCount);
         calls.Add(call);
     }
@@ -96,7 +158,22 @@ public sealed class Scheduler
             }
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        // Finished ones leave in place order; pooled records go back for later routines.
+        var left = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[left++] = r;
+            }
+            else if (r.IsPooled)
+            {
+                Recycle(r);
+            }
+        }
+
+        routines.RemoveRange(left, routines.Count - left);
 
         count = calls.Count;
         for (var i = 0; i < count; i++)
@@ -148,6 +225,12 @@ public sealed class Scheduler
         }
 
         calls.RemoveRange(kept, calls.Count - kept);
+    }
+
+    private void Recycle(Routine routine)
+    {
+        routine.Recycle();
+        freeRoutines.Push(routine);
     }
 
     private void CancelAll(Behaviour owner)

@@ -24,6 +24,13 @@ public static class BackgroundWrites
 
     [ThreadStatic] private static bool onWriter;
 
+    // A writer thread of the process's own, started by the first Reserve (a game's start), so play never
+    // waits for the thread pool to make a thread again after its idle workers have retired (a new thread
+    // is made on the caller's thread). It takes a writer when it is free; otherwise the pool does.
+    private static Thread? ownThread;
+    private static FolderWriter? handedToOwn;
+    private static bool ownBusy;
+
     // The writers run on background threads, which a normal exit does not wait for; a path out of the
     // program that skipped the quit's flush still finds its writes on the disk.
     static BackgroundWrites() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
@@ -81,7 +88,8 @@ public static class BackgroundWrites
                 buffer.Length = length;
             }
 
-            if (failed is not null)
+            // A store flushing every frame while the writer is busy hands the same report each time: kept once.
+            if (failed is not null && !Holds(writer.Failed, failed))
             {
                 writer.Failed.Add(failed);
             }
@@ -92,13 +100,76 @@ public static class BackgroundWrites
             {
                 writer.Running = true;
                 running++;
-                start = true;
+                if (ownThread is not null && !ownBusy && handedToOwn is null)
+                {
+                    handedToOwn = writer;
+                    Monitor.PulseAll(Gate);
+                }
+                else
+                {
+                    start = true;
+                }
             }
         }
 
         if (start)
         {
             ThreadPool.UnsafeQueueUserWorkItem(writer, preferLocal: false);
+        }
+    }
+
+    /// <summary>
+    /// Makes the writer of <paramref name="dataFolder"/> hold <paramref name="count"/> free buffers of at least
+    /// <paramref name="bytes"/> bytes (at most its pool's size), so writes that wait behind a busy writer in
+    /// play find buffers made instead of making their own.
+    /// </summary>
+    public static void Reserve(string dataFolder, int count, int bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        lock (Gate)
+        {
+            WriterOf(dataFolder).Reserve(count, bytes);
+            if (ownThread is null)
+            {
+                ownThread = new Thread(RunOwnThread) { IsBackground = true, Name = "background writes" };
+                ownThread.Start();
+            }
+        }
+    }
+
+    private static bool Holds(List<Action<Exception>> reports, Action<Exception> report)
+    {
+        foreach (var held in reports)
+        {
+            if (ReferenceEquals(held, report))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void RunOwnThread()
+    {
+        while (true)
+        {
+            FolderWriter writer;
+            lock (Gate)
+            {
+                ownBusy = false;
+                while (handedToOwn is null)
+                {
+                    Monitor.Wait(Gate);
+                }
+
+                writer = handedToOwn;
+                handedToOwn = null;
+                ownBusy = true;
+            }
+
+            Drain(writer);
         }
     }
 
@@ -306,7 +377,7 @@ public static class BackgroundWrites
 
         private const int FolderFiles = 16;
 
-        private readonly Stack<Buffer> free = new();
+        private readonly List<Buffer> free = new(MaxFree);
 
         public string DataFolder { get; } = dataFolder;
 
@@ -334,19 +405,43 @@ public static class BackgroundWrites
 
         public Action<string>? BeforeReplace { get; set; }
 
-        /// <summary>A free buffer of at least <paramref name="length"/> bytes, or a new one. Under <see cref="Gate"/>.</summary>
+        /// <summary>The smallest free buffer of at least <paramref name="length"/> bytes, or a new one. Under <see cref="Gate"/>.</summary>
+        /// <remarks>Free buffers too small for this file stay for the small files, so the pool settles on the folder's sizes.</remarks>
         public Buffer TakeBuffer(int length)
         {
-            // Free buffers are few; one too small is dropped so the pool follows the files' sizes.
-            while (free.TryPop(out var buffer))
+            var best = -1;
+            for (var i = 0; i < free.Count; i++)
             {
-                if (buffer.Bytes.Length >= length)
+                if (free[i].Bytes.Length >= length && (best < 0 || free[i].Bytes.Length < free[best].Bytes.Length))
                 {
-                    return buffer;
+                    best = i;
                 }
             }
 
-            return new Buffer(Math.Max(256, (int)Math.Min(Array.MaxLength, (long)length * 2)));
+            if (best < 0)
+            {
+                return new Buffer(Math.Max(256, (int)Math.Min(Array.MaxLength, (long)length * 2)));
+            }
+
+            var buffer = free[best];
+            free[best] = free[^1];
+            free.RemoveAt(free.Count - 1);
+            return buffer;
+        }
+
+        /// <summary>Adds buffers of <paramref name="bytes"/> until <paramref name="count"/> free ones are that big. Under <see cref="Gate"/>.</summary>
+        public void Reserve(int count, int bytes)
+        {
+            var big = 0;
+            foreach (var buffer in free)
+            {
+                big += buffer.Bytes.Length >= bytes ? 1 : 0;
+            }
+
+            for (; big < count && free.Count < MaxFree; big++)
+            {
+                free.Add(new Buffer(bytes));
+            }
         }
 
         /// <summary>Takes back a buffer no file holds any more. Under <see cref="Gate"/>.</summary>
@@ -355,7 +450,7 @@ public static class BackgroundWrites
             if (free.Count < MaxFree)
             {
                 buffer.Length = 0;
-                free.Push(buffer);
+                free.Add(buffer);
             }
         }
 

@@ -30,20 +30,23 @@ public sealed class PreferenceStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // With room for every key a game and its kit keep, so a key set for the first time in play grows nothing.
+    private const int KeyRoom = 128;
+
+    private readonly Dictionary<string, int> ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(KeyRoom, StringComparer.Ordinal);
     private bool lastFlushFailed;
     private bool dirty;
     private volatile bool backgroundWriteFailed;
 
     // Kept between flushes, so a flush in play makes no garbage: the file's bytes, their writer, the
     // sorted keys of each section (sorted again only when a key comes or goes) and the failure report.
-    private readonly ArrayBufferWriter<byte> output = new(1024);
+    private readonly ArrayBufferWriter<byte> output = new(8192);
     private Utf8JsonWriter? json;
-    private readonly List<string> intKeys = [];
-    private readonly List<string> floatKeys = [];
-    private readonly List<string> stringKeys = [];
+    private readonly List<string> intKeys = new(KeyRoom);
+    private readonly List<string> floatKeys = new(KeyRoom);
+    private readonly List<string> stringKeys = new(KeyRoom);
     private bool keysChanged = true;
     private readonly Action<Exception> onBackgroundFailure;
 

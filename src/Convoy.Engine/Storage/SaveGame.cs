@@ -24,7 +24,12 @@ public sealed class SaveGame
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = dataFolder;
         InBackground = inBackground;
+
+        // The formatting buffer of this thread, made with the saves rather than at the first number saved in play.
+        scratch ??= new ArrayBufferWriter<byte>(ScratchRoom);
     }
+
+    private const int ScratchRoom = 256;
 
     public string DataFolder { get; }
 
@@ -191,7 +196,7 @@ public sealed class SaveGame
 
     private static ArrayBufferWriter<byte> Scratch()
     {
-        var bytes = scratch ??= new ArrayBufferWriter<byte>(256);
+        var bytes = scratch ??= new ArrayBufferWriter<byte>(ScratchRoom);
         bytes.ResetWrittenCount();
         return bytes;
     }

@@ -101,6 +101,13 @@ public static class TransformTweens
         return new TweenHandle(OffsetTween.RentShake(transform, strength, duration, vibrato, randomness, fadeOut));
     }
 
+    /// <summary>As <see cref="DoMoveY"/>, from a pool (see <see cref="PlayLocalMove"/>).</summary>
+    public static TweenHandle PlayMoveY(this Transform transform, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return new TweenHandle(TransformVectorTween.Rent(transform, TransformChannel.Position, 1, new Vector3(0f, end, 0f), duration));
+    }
+
     /// <summary>As <see cref="DoLocalMoveY"/>, from a pool (see <see cref="PlayLocalMove"/>).</summary>
     public static TweenHandle PlayLocalMoveY(this Transform transform, float end, float duration)
     {
@@ -138,6 +145,8 @@ public static class TransformTweens
         {
             RotateTween.Reserve(runner, anchor);
         }
+
+        runner.MakeRoomForRecycled();
     }
 
     /// <summary>
@@ -158,6 +167,8 @@ public static class TransformTweens
         {
             OffsetTween.ReserveShake(runner, anchor, vibrato);
         }
+
+        runner.MakeRoomForRecycled();
     }
 
     private static TransformVectorTween Vector(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)

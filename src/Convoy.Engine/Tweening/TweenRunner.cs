@@ -7,7 +7,8 @@ namespace Convoy.Engine.Tweening;
 public sealed class TweenRunner
 {
     private readonly World world;
-    private readonly List<Tween> tweens = [];
+    // Room for a crowded run's tweens up front; ReservePlayed adds room for every pooled one.
+    private readonly List<Tween> tweens = new(128);
     private readonly List<Tween> recycled = [];
 
     internal TweenRunner(World world)
@@ -86,6 +87,9 @@ public sealed class TweenRunner
         tween.Retire();
         recycled.Add(tween);
     }
+
+    /// <summary>Room in the running list for every pooled tween at once, so a peak of play (a volley on top of a turret's shakes) grows nothing.</summary>
+    internal void MakeRoomForRecycled() => tweens.EnsureCapacity(tweens.Count + recycled.Count);
 
     /// <summary>Pooled tweens of kind <typeparamref name="T"/> waiting in the pool.</summary>
     internal int RecycledOf<T>()

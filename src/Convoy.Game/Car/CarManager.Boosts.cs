@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Rendering;
 
 namespace Convoy.Game;
 
@@ -36,6 +37,19 @@ public sealed partial class CarManager
         var copy = GameObject.Instantiate(model, holder.Transform);
         copy.Transform.LocalPosition = model.Transform.LocalPosition + (slot == 1 ? RightCarOffset : LeftCarOffset);
         copy.Tag = "Child";
+        ObstacleRules.FirstPiece(copy.Tag, out _);
+
+        // The copy's effects and trails take their room now, with the copy, rather than over its first frames.
+        foreach (var effect in copy.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        {
+            effect.PrepareBuffer();
+        }
+
+        foreach (var trail in copy.GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        {
+            trail.PrepareRing();
+        }
+
         if (SteeringConstraint is { } limits)
         {
             if (slot == 1)
@@ -70,7 +84,7 @@ public sealed partial class CarManager
         }
 
         // The grid's statistics: gates changed only the player's gun.
-        gun.StartRoutine(gun.Shoot(0f, fireRates, damages, fireRanges, false));
+        gun.StartShooting(gun, 0f, fireRates, damages, fireRanges, false);
     }
 
     /// <summary>Shows the drone over the car.</summary>

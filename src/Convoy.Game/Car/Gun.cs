@@ -63,11 +63,12 @@ public sealed class Gun : Behaviour
 
     protected override void OnEnable() => objectPooler = ObjectPooler.instance ?? objectPooler;
 
-    private WaitForSeconds? volleyWait;
-    private WaitForSeconds? startWait;
-
     // The wait of a mode change: none, so the volley of the new mode comes in the next frame.
     private static readonly WaitForSeconds NoWait = new(0f);
+
+    /// <summary>The firing routine kept for this gun's next start, and the life it last ran in.</summary>
+    private Firing? kept;
+    private RoutineHandle keptLife;
 
     /// <summary>
     /// The firing routine: after <paramref name="time"/> seconds, one volley of the current mode every
@@ -75,50 +76,33 @@ public sealed class Gun : Behaviour
     /// over as a fresh routine would, in the same routine: the statistics as they stood at the change, a
     /// frame's wait, then the new mode's first volley.
     /// </summary>
-    public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange, bool isBossCar)
+    public IEnumerator Shoot(float time, float fireRate, float damage, float fireRange, bool isBossCar) =>
+        new Firing(this).Begin(time, fireRate, damage, fireRange, isBossCar);
+
+    /// <summary>
+    /// <see cref="Shoot"/> as a routine of <paramref name="owner"/>, in the gun's kept routine when its last
+    /// run is over (a start in play makes nothing), else in a new one beside it.
+    /// </summary>
+    public RoutineHandle StartShooting(Behaviour owner, float time, float fireRate, float damage, float fireRange, bool isBossCar)
     {
-        startWait ??= new WaitForSeconds(0f);
-        startWait.Seconds = time;
-        yield return startWait;
-        FireRate = fireRate;
-        Damage = damage;
-        FireRange = fireRange;
-        if (MoreThanOneMode() || !isShooting)
+        ArgumentNullException.ThrowIfNull(owner);
+        if (kept is null || !keptLife.IsDone)
         {
-            yield break;
+            return owner.PlayRoutine(Shoot(time, fireRate, damage, fireRange, isBossCar));
         }
 
-        var mode = CurrentMode();
-        while (true)
-        {
-            FireVolley(mode, isBossCar);
-            // One wait object, set to the fire rate of each volley (a wait is read when yielded).
-            volleyWait ??= new WaitForSeconds(0f);
-            volleyWait.Seconds = FireRate;
-            yield return volleyWait;
-            if (!isShooting)
-            {
-                yield break;
-            }
+        keptLife = owner.PlayRoutine(kept.Begin(time, fireRate, damage, fireRange, isBossCar));
+        return keptLife;
+    }
 
-            if (OtherModeSet(mode))
-            {
-                // A mode change does not allocate a routine: this one starts over.
-                fireRate = FireRate;
-                damage = Damage;
-                fireRange = FireRange;
-                yield return NoWait;
-                FireRate = fireRate;
-                Damage = damage;
-                FireRange = fireRange;
-                if (MoreThanOneMode() || !isShooting)
-                {
-                    yield break;
-                }
+    protected override void Awake() => kept ??= new Firing(this);
 
-                mode = CurrentMode();
-            }
-        }
+    /// <summary>A copy of a live gun gets a routine of its own: the source's belongs to the source.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        kept = null;
+        keptLife = default;
     }
 
     private bool MoreThanOneMode() => (isDouble ? 1 : 0) + (isTripple ? 1 : 0) + (isPenta ? 1 : 0) > 1;
@@ -195,6 +179,106 @@ public sealed class Gun : Behaviour
             bullet.power = Damage;
             bullet.speed = FireRange;
             bullet.isBossBullet = isBossCar;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Shoot"/>'s steps written out, so one object serves start after start. Each step runs
+    /// what the routine runs up to its next wait; the wait objects are its own, as each is read when yielded.
+    /// </summary>
+    private sealed class Firing(Gun gun) : IEnumerator
+    {
+        private const int Over = -1;
+        private const int Starting = 0;
+        private const int AfterStart = 1;
+        private const int AfterVolley = 2;
+        private const int AfterModeChange = 3;
+
+        private readonly WaitForSeconds startWait = new(0f);
+        private readonly WaitForSeconds volleyWait = new(0f);
+        private int step = Over;
+        private float time;
+        private float fireRate;
+        private float damage;
+        private float fireRange;
+        private bool isBossCar;
+        private Mode mode;
+
+        public object? Current { get; private set; }
+
+        public Firing Begin(float time, float fireRate, float damage, float fireRange, bool isBossCar)
+        {
+            this.time = time;
+            this.fireRate = fireRate;
+            this.damage = damage;
+            this.fireRange = fireRange;
+            this.isBossCar = isBossCar;
+            step = Starting;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            // A step that throws leaves the routine over, as a generated one would.
+            var at = step;
+            step = Over;
+            switch (at)
+            {
+                case Starting:
+                    startWait.Seconds = time;
+                    return Yield(startWait, AfterStart);
+                case AfterStart:
+                    gun.FireRate = fireRate;
+                    gun.Damage = damage;
+                    gun.FireRange = fireRange;
+                    return gun.MoreThanOneMode() || !gun.isShooting ? false : FirstVolley();
+                case AfterVolley:
+                    if (!gun.isShooting)
+                    {
+                        return false;
+                    }
+
+                    if (gun.OtherModeSet(mode))
+                    {
+                        fireRate = gun.FireRate;
+                        damage = gun.Damage;
+                        fireRange = gun.FireRange;
+                        return Yield(NoWait, AfterModeChange);
+                    }
+
+                    return Volley();
+                case AfterModeChange:
+                    gun.FireRate = fireRate;
+                    gun.Damage = damage;
+                    gun.FireRange = fireRange;
+                    return gun.MoreThanOneMode() || !gun.isShooting ? false : FirstVolley();
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool FirstVolley()
+        {
+            mode = gun.CurrentMode();
+            return Volley();
+        }
+
+        private bool Volley()
+        {
+            gun.FireVolley(mode, isBossCar);
+            // One wait object, set to the fire rate of each volley.
+            volleyWait.Seconds = gun.FireRate;
+            return Yield(volleyWait, AfterVolley);
+        }
+
+        private bool Yield(object wait, int next)
+        {
+            Current = wait;
+            step = next;
+            return true;
         }
     }
 }

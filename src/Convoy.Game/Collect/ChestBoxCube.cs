@@ -18,7 +18,30 @@ public sealed class ChestBoxCube : Behaviour, IScalesWithCar
     public Material? cubeMaterial;
     public int returnCubeLevel;
 
-    protected override void Start() => TakeMaterial();
+    // The rise's end, made with the cube so that the chest opening makes nothing; the wait is read when yielded.
+    private IEnumerator? particles;
+    private readonly WaitForSeconds particlesWait = new(0.5f);
+
+    protected override void Start()
+    {
+        TakeMaterial();
+        particles ??= PlayParticles();
+    }
+
+    /// <summary><see cref="PlayParticles"/>, the one made ahead the first time, a new one after.</summary>
+    public IEnumerator TakeParticles()
+    {
+        var body = particles ?? PlayParticles();
+        particles = null;
+        return body;
+    }
+
+    /// <summary>A copy's routine is its own: the source's runs on the source.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        particles = null;
+    }
 
     /// <summary>Run start: the level from the car index (the statistics are not used).</summary>
     public void collectBlockVeriables(float firerate, float damage, float fireRange)
@@ -45,7 +68,7 @@ public sealed class ChestBoxCube : Behaviour, IScalesWithCar
     /// <summary>Half a second after the chest lets it out: queued, counted, hidden, with its burst.</summary>
     public IEnumerator PlayParticles()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return particlesWait;
 
         // A prize that was not live when the run was set up never got its level; a level-0 pair would
         // become a broken cube in the garage. Its level depends only on the car, so take it now.

@@ -17,8 +17,26 @@ public sealed class BossCar : Behaviour
     public float maxRandomMoveTime = 3f;
     public float targetXPosition;
 
+    // The weave, made with the car so that waking it makes nothing; one wait object, read when yielded.
+    private IEnumerator? weave;
+    private readonly WaitForSeconds weaveWait = new(0f);
+
     /// <summary>Starts the weaving: calm, a new side target, hold it, and again.</summary>
-    public void ActiveBossCar() => StartRoutine(Weave());
+    public void ActiveBossCar()
+    {
+        var body = weave ?? Weave();
+        weave = null;
+        PlayRoutine(body);
+    }
+
+    protected override void Start() => weave ??= Weave();
+
+    /// <summary>A copy's weave is its own: the source's runs on the source.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        weave = null;
+    }
 
     protected override void Update()
     {
@@ -36,8 +54,7 @@ public sealed class BossCar : Behaviour
 
     private IEnumerator Weave()
     {
-        // One wait object for the whole weave: a wait is read when yielded.
-        var wait = new WaitForSeconds(0f);
+        var wait = weaveWait;
         while (true)
         {
             wait.Seconds = randomMoveInterval;

@@ -32,8 +32,15 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
     public float Damage;
     public float firerange;
 
+    // The opening, made with the chest so that breaking it open makes nothing; its waits are read when yielded.
+    private IEnumerator? opening;
+    private readonly WaitForSeconds openWait = new(0.01f);
+    private readonly WaitForSeconds riseWait = new(0.15f);
+    private readonly WaitForSeconds goneWait = new(0.6f);
+
     protected override void Start()
     {
+        opening ??= ChestOpen();
         gridManager = GridManager.instance;
         var levels = gridManager?.cubeLvl;
         int Slot(int cell) => levels is not null && cell < levels.Length ? levels[cell] : 0;
@@ -116,13 +123,22 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
             SoundManager.instance?.ChestOpenFx(audioSource);
             ani?.SetBool("Open", true);
             isboxOpen = true;
-            StartRoutine(ChestOpen());
+            var body = opening ?? ChestOpen();
+            opening = null;
+            PlayRoutine(body);
         }
         else
         {
             SoundManager.instance?.FracturedBoxFx(audioSource);
             ani?.SetTrigger("Shake");
         }
+    }
+
+    /// <summary>A copy's opening is its own: the source's runs on the source.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        opening = null;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -153,16 +169,16 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
             Prefs.SetInt(PrefKeys.Is2ChestOpen, 1);
         }
 
-        yield return new WaitForSeconds(0.01f);
+        yield return openWait;
         var prize = temp >= 0 && temp < rb.Count ? rb[temp] : null;
-        prize?.Transform.DoMoveY(PrizeHeight, 0.5f);
-        yield return new WaitForSeconds(0.15f);
+        prize?.Transform.PlayMoveY(PrizeHeight, 0.5f);
+        yield return riseWait;
         if (prize?.GetComponent<ChestBoxCube>() is { } cube && cube.GameObject.ActiveInHierarchy)
         {
-            cube.StartRoutine(cube.PlayParticles());
+            cube.PlayRoutine(cube.TakeParticles());
         }
 
-        yield return new WaitForSeconds(0.6f);
+        yield return goneWait;
         GameObject.SetActive(false);
     }
 }

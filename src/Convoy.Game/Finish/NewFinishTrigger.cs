@@ -9,6 +9,9 @@ public sealed class NewFinishTrigger : Behaviour
     public BossCar? boss;
     public Gun? gun;
 
+    // The scene's kept list of boss cars is read at the level's start, so the car entering makes nothing.
+    protected override void Start() => GameObject.FindObjectOfType<BossCar>();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player")
@@ -30,7 +33,7 @@ public sealed class NewFinishTrigger : Behaviour
         if (gun is not null)
         {
             gun.isShooting = true;
-            gun.StartRoutine(gun.Shoot(0f, 0.2f, 1f, 25f, true));
+            gun.StartShooting(gun, 0f, 0.2f, 1f, 25f, true);
         }
     }
 }

@@ -130,6 +130,9 @@ internal static class LayoutEffects
             yield break;
         }
 
+        // The tags a turret may first hear in the run, the pools' bullets among them.
+        ObstacleRules.LearnTags(World.Current);
+
         // The pieces' own effects (a gate's glow, a crate's flash) get their buffers before their first play.
         var own = layout.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
         for (var i = 0; i < own.Count; i++)

@@ -112,8 +112,26 @@ public sealed class UIManager : Behaviour
 
         if (lvlText is not null)
         {
-            lvlText.Content = GameTexts.Level(levelDoneCOunt);
+            lvlText.Content = LevelText();
         }
+    }
+
+    // The level label as last made, for its number and word: pickups write it again and again.
+    private string? levelText;
+    private string? levelTextWord;
+    private int levelTextFor;
+
+    private string LevelText()
+    {
+        var word = GameTexts.Get(GameTexts.LevelWord);
+        if (levelText is null || levelTextFor != levelDoneCOunt || !ReferenceEquals(word, levelTextWord))
+        {
+            levelText = GameTexts.Level(levelDoneCOunt);
+            levelTextWord = word;
+            levelTextFor = levelDoneCOunt;
+        }
+
+        return levelText;
     }
 
     /// <summary>Re-reads the rainbow stock and shows it.</summary>

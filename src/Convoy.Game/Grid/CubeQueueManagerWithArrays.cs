@@ -72,6 +72,13 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     /// <summary>Saves the two lists under "genCubeType" and "genCubeLevel", landing together.</summary>
     public void SaveArrays() => Saves.Save(SavedArrays());
 
+    /// <summary>Makes room for <paramref name="more"/> pairs beyond those queued, so a run's pickups grow nothing.</summary>
+    public void MakeRoom(int more)
+    {
+        cubeTypeQueue.EnsureCapacity(cubeTypeQueue.Count + more);
+        cubeLevelQueue.EnsureCapacity(cubeLevelQueue.Count + more);
+    }
+
     /// <summary>Replaces the content with the pairs (cubeTypes[k], cubeLevels[k]); a longer level array's extra entries are ignored.</summary>
     public void LoadQueueFromArrays(int[] cubeTypes, int[] cubeLevels)
     {

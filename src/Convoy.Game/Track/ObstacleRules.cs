@@ -73,7 +73,22 @@ internal static class ObstacleRules
         return pieces[0];
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> SplitTags = new(StringComparer.Ordinal);
+    // With room for every tag a game gives, so learning one more grows nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> SplitTags = new(Environment.ProcessorCount, 64, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Splits the tag of every object in the scene ahead (after a level load, once the pools are filled),
+    /// so a turret hit by a tag for the first time in a run makes nothing. Known tags cost a look-up each.
+    /// </summary>
+    public static void LearnTags(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            FirstPiece(objects[i].Tag, out _);
+        }
+    }
 
     /// <summary>Bullets do nothing to most obstacles while the car is knocked back.</summary>
     public static bool CarKnockedBack => LevelManager.instance?.carBackword == true;

@@ -127,6 +127,48 @@ public class EffectPoolTests
         Assert.Equal(NextGameNumber(0), NextGameNumber(4));
     }
 
+    [Fact]
+    public void With_none_parked_a_burst_whose_particles_died_serves_the_next_spawn_but_one_still_showing_or_waiting_to_play_does_not()
+    {
+        var host = new GameHost();
+        var template = BurstTemplate();
+        var first = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 5f);
+        host.Step();
+        var second = host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 5f);
+        Assert.NotSame(first, second);
+
+        // Both bursts are over long before their show ends: the next spawn plays one of them again.
+        host.RunFrames(40);
+        Assert.True(first.ActiveSelf);
+        var third = host.World.Effects.Spawn(template, new Vector3(3f, 0f, 0f), Quaternion.Identity, 1f);
+        host.Step();
+        Assert.Contains(third, new[] { first, second });
+        Assert.Equal(new Vector3(3f, 0f, 0f), third.Transform.Position);
+        Assert.Equal(8, third.GetComponent<ParticleEffect>()!.ParticleCount);
+        Assert.Equal(2, host.World.Effects.CopiesOf(template));
+
+        // A copy whose caller plays it later is not done while it waits, however long it waits.
+        var later = BurstTemplate();
+        later.GetComponent<ParticleEffect>()!.PlayOnAwake = false;
+        var waiting = host.World.Effects.Spawn(later, Vector3.Zero, Quaternion.Identity, 5f);
+        host.RunFrames(40);
+        Assert.NotSame(waiting, host.World.Effects.Spawn(later, Vector3.Zero, Quaternion.Identity, 5f));
+    }
+
+    [Fact]
+    public void A_copy_made_when_none_is_free_has_its_buffers_before_its_first_particles()
+    {
+        var host = new GameHost();
+        var template = BurstTemplate();
+        host.Step();
+        host.World.Effects.Spawn(template, Vector3.Zero, Quaternion.Identity, 1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, GameObject.FindObjectsOfType<ParticleEffect>().Single(e => e.GameObject != template).ParticleCount);
+    }
+
     private static GameObject BurstTemplate()
     {
         var template = GameObject.CreateTemplate("burst");

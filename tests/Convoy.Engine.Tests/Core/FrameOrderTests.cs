@@ -191,4 +191,53 @@ public class FrameOrderTests
         Assert.Contains(logs.Errors, e => e.Contains("boom", StringComparison.Ordinal));
         Assert.Contains("LateUpdate", other.Calls);
     }
+
+    private sealed class Plain : Behaviour
+    {
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks { get; private set; }
+
+        protected internal override void Update() => Ticks++;
+
+        protected internal override void LateUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void Hundreds_of_behaviours_going_live_in_play_grow_no_hook_list()
+    {
+        var host = new GameHost();
+        List<T> Make<T>(string name)
+            where T : Behaviour, new() => [.. Enumerable.Range(0, 600).Select(i =>
+            {
+                var go = new GameObject(name + i);
+                var behaviour = go.AddComponent<T>();
+                go.SetActive(false);
+                return behaviour;
+            })];
+
+        // Behaviours without per-frame hooks first, twice, so the queues of starts have their room.
+        foreach (var round in new[] { Make<Plain>("a"), Make<Plain>("b") })
+        {
+            round.ForEach(p => p.GameObject.SetActive(true));
+            host.Step();
+        }
+
+        var tickers = Make<Ticker>("shot");
+        tickers[0].GameObject.SetActive(true);
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < tickers.Count; i++)
+        {
+            tickers[i].GameObject.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step();
+        host.Step();
+        Assert.All(tickers.Skip(1), t => Assert.Equal(4, t.Ticks));
+    }
 }

@@ -196,4 +196,152 @@ public class RoutineTests
         Assert.True(target.IsDestroyed);
         Assert.Null(GameObject.Find("doomed"));
     }
+
+    private sealed class Player : Behaviour
+    {
+        public List<string> Log { get; } = new(64);
+
+        private readonly WaitForSeconds pause = new(0f);
+
+        /// <summary>Notes <paramref name="name"/> each frame it runs, <paramref name="frames"/> times.</summary>
+        public IEnumerator Note(string name, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Log.Add(name);
+                yield return null;
+            }
+        }
+
+        public IEnumerator Pause(float seconds)
+        {
+            pause.Seconds = seconds;
+            yield return pause;
+        }
+
+        public IEnumerator AwaitThen(RoutineHandle other, string name)
+        {
+            yield return other;
+            Log.Add(name);
+        }
+    }
+
+    private static (GameHost Host, Player Player) MakePlayer()
+    {
+        var host = new GameHost();
+        var player = new GameObject("player").AddComponent<Player>();
+        host.Step();
+        return (host, player);
+    }
+
+    [Fact]
+    public void A_played_routine_s_record_serves_the_next_one_without_making_anything_and_the_old_handle_goes_stale()
+    {
+        var (host, player) = MakePlayer();
+        host.World.Scheduler.Reserve(routines: 2, calls: 0);
+        var bodies = new[] { player.Pause(0.1f), player.Pause(0.1f), player.Pause(0.1f) };
+
+        var first = player.PlayRoutine(bodies[0]);
+        host.RunSeconds(0.2f);
+        Assert.True(first.IsDone);
+        var free = host.World.Scheduler.FreeRoutines;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = player.PlayRoutine(bodies[1]);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(free - 1, host.World.Scheduler.FreeRoutines);
+        Assert.False(second.IsDone);
+        Assert.NotEqual(first, second);
+
+        // The finished routine's handle reaches nothing, though its record now runs the second routine.
+        Assert.True(first.IsDone);
+        Assert.False(first.IsCurrent);
+        Assert.False(first.Stop());
+        player.StopRoutine(first);
+        Assert.False(second.IsDone);
+        host.RunSeconds(0.2f);
+        Assert.True(second.IsDone);
+        Assert.Equal(free, host.World.Scheduler.FreeRoutines);
+
+        // A routine over at its first advance goes back at once; its handle is done from the start.
+        Assert.True(player.PlayRoutine(player.Note("none", 0)).IsDone);
+        Assert.Equal(free, host.World.Scheduler.FreeRoutines);
+    }
+
+    [Fact]
+    public void Played_and_started_routines_run_in_the_order_they_began_and_a_record_taken_again_joins_at_the_end()
+    {
+        var (host, player) = MakePlayer();
+        host.World.Scheduler.Reserve(routines: 4, calls: 0);
+        player.PlayRoutine(player.Note("a", 1));
+        player.StartRoutine(player.Note("b", 3));
+        player.PlayRoutine(player.Note("c", 3));
+        host.Step();
+
+        // a's record, free again, is taken by d, which runs after b and c as a new routine would.
+        player.PlayRoutine(player.Note("d", 2));
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["a", "b", "c", "b", "c", "d", "b", "c", "d"], player.Log);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_handle_resumes_when_that_life_ends_even_if_the_record_serves_another()
+    {
+        var (host, player) = MakePlayer();
+        host.World.Scheduler.Reserve(routines: 1, calls: 0);
+        var awaited = player.PlayRoutine(player.Note("awaited", 1));
+        player.StartRoutine(player.AwaitThen(awaited, "resumed"));
+        host.Step();
+
+        // The awaited record is free again and runs a long routine now; the waiter is not held up by it.
+        var next = player.PlayRoutine(player.Note("next", 10));
+        Assert.False(next.IsDone);
+        host.Step();
+        host.Step();
+        Assert.Contains("resumed", player.Log);
+    }
+
+    [Fact]
+    public void Deactivating_the_owner_stops_a_played_routine_and_its_record_goes_back()
+    {
+        var (host, player) = MakePlayer();
+        host.World.Scheduler.Reserve(routines: 1, calls: 0);
+        var handle = player.PlayRoutine(player.Note("x", 100));
+        Assert.Equal(0, host.World.Scheduler.FreeRoutines);
+        player.GameObject.SetActive(false);
+        host.Step();
+        Assert.True(handle.IsDone);
+        Assert.Equal(1, host.World.Scheduler.FreeRoutines);
+        Assert.Single(player.Log);
+        Assert.True(player.PlayRoutine(player.Note("y", 1)).IsDone);
+    }
+
+    [Fact]
+    public void Records_reserved_beside_calls_already_pending_all_come_back_without_growing_anything()
+    {
+        var (host, probe) = Make();
+        for (var i = 0; i < 3; i++)
+        {
+            probe.Invoke(nameof(Probe.Ping), 0.1f);
+        }
+
+        host.World.Scheduler.Reserve(routines: 0, calls: 8);
+        for (var i = 0; i < 5; i++)
+        {
+            probe.Invoke(nameof(Probe.Ping), 0.1f);
+        }
+
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(0.2f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, probe.Calls);
+        Assert.Equal(8, host.World.Scheduler.FreeCalls);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -65,4 +65,38 @@ public class TrailRendererTests
         Assert.Equal(1, trail.PointCount);
         Assert.Equal(new Vector3(0f, 0f, 50f), trail.GetPoint(0).Position);
     }
+
+    [Fact]
+    public void A_trail_that_takes_its_ring_ahead_records_its_first_points_without_garbage_and_as_one_that_did_not()
+    {
+        TrailPoint[] Drive(bool prepared, out long allocated)
+        {
+            var host = new GameHost();
+            var trail = new GameObject("car").AddComponent<TrailRenderer>();
+            trail.Time = 1f;
+            host.Step();
+            if (prepared)
+            {
+                trail.PrepareRing();
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i <= 6; i++)
+            {
+                trail.Transform.Position = new Vector3(0f, 0f, i);
+                host.Step();
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var points = new TrailPoint[trail.PointCount];
+            trail.CopyPoints(points);
+            return points;
+        }
+
+        var plain = Drive(prepared: false, out _);
+        var ahead = Drive(prepared: true, out var allocated);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(plain, ahead);
+    }
 }

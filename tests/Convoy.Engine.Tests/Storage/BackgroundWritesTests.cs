@@ -262,4 +262,124 @@ public sealed class BackgroundWritesTests : IDisposable
         Assert.Equal(0.25f, stored.GetFloat("Volume"));
         Assert.Equal("Fahrer", stored.GetString("Name"));
     }
+
+    [Fact]
+    public void Buffers_reserved_ahead_serve_writes_waiting_behind_a_busy_writer_without_garbage()
+    {
+        var gate = HoldWriterOn("first");
+        BackgroundWrites.Reserve(folder.Path, 2, 64);
+        Assert.True(BackgroundWrites.FreeBuffers(folder.Path) >= 2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        saves.Save("x", 2);
+        saves.Save("y", 3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        saves.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(("2", "3"), (Text("x"), Text("y")));
+    }
+
+    [Fact]
+    public void After_a_reserve_writes_go_to_the_process_s_own_writer_thread_and_another_folder_s_are_not_held_up_behind_it()
+    {
+        BackgroundWrites.Reserve(folder.Path, 2, 64);
+
+        // The own thread takes a folder when it is free; other tests' folders may keep it busy a moment.
+        var onOwnThread = false;
+        for (var attempt = 0; attempt < 50 && !onOwnThread; attempt++)
+        {
+            AtomicFile.BeforeReplace = _ => onOwnThread = !Thread.CurrentThread.IsThreadPoolThread;
+            saves.Save("probe", attempt);
+            AtomicFile.BeforeReplace = null;
+            saves.Flush();
+        }
+
+        Assert.True(onOwnThread);
+
+        // Held on this folder, whichever thread has it: another folder's writes still land meanwhile.
+        var gate = HoldWriterOn("held");
+        using var other = new TempFolder();
+        new SaveGame(other.Path, inBackground: true).Save("free", 2);
+        BackgroundWrites.Flush(other.Path);
+        Assert.Equal("2", File.ReadAllText(other.File("free")));
+
+        gate.Set();
+        saves.Flush();
+        Assert.Equal("1", Text("held"));
+    }
+
+    [Fact]
+    public void A_preference_set_for_the_first_time_in_play_and_flushed_makes_nothing()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        // 37 keys fill a dictionary grown one key at a time: the next key would make it grow again.
+        for (var i = 0; i < 37; i++)
+        {
+            prefs.SetInt("Key" + i, i);
+        }
+
+        prefs.Flush();
+        BackgroundWrites.Flush(folder.Path);
+        var firstKey = "Is1ChestOpen";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.SetInt(firstKey, 1);
+        prefs.Flush();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        BackgroundWrites.Flush(folder.Path);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, new PreferenceStore(folder.Path).GetInt(firstKey));
+    }
+
+    [Fact]
+    public void A_store_flushing_every_frame_behind_a_busy_writer_hands_its_report_over_once_and_makes_nothing()
+    {
+        var prefs = new PreferenceStore(folder.Path, inBackground: true);
+        prefs.SetInt("Cash", 1);
+        prefs.Flush();
+        BackgroundWrites.Flush(folder.Path);
+        var gate = HoldWriterOn("first");
+        BackgroundWrites.Reserve(folder.Path, 2, 256);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            prefs.SetInt("Cash", 100 + frame);
+            prefs.Flush();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+        BackgroundWrites.Flush(folder.Path);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(139, new PreferenceStore(folder.Path).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void The_first_number_saved_on_a_thread_formats_into_a_buffer_made_with_the_saves()
+    {
+        long allocated = -1;
+        var thread = new Thread(() =>
+        {
+            var fresh = new SaveGame(folder.Path, inBackground: true);
+
+            // A save of another form first: the hand-over's own first use on this thread is not what is measured.
+            fresh.Save("Warm", [1.5f]);
+            saves.Flush();
+            BackgroundWrites.Reserve(folder.Path, 2, 64);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fresh.Save("CubeAvailable", 7);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        saves.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("7", Text("CubeAvailable"));
+    }
 }

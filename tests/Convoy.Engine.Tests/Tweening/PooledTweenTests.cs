@@ -103,6 +103,27 @@ public class PooledTweenTests
         Assert.Equal(Vector3.Zero, anchor.LocalPosition);
     }
 
+    [Fact]
+    public void Every_reserved_tween_can_run_at_once_without_growing_the_runner()
+    {
+        var host = new GameHost();
+        var anchor = new GameObject("pool").Transform;
+        TransformTweens.ReservePlayed(anchor, 40, vibrato: 5);
+        var guns = Enumerable.Range(0, 40).Select(i => new GameObject("gun" + i).Transform).ToList();
+        guns[0].PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f);
+        host.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var gun in guns)
+        {
+            gun.PlayLocalMove(Vector3.Zero, 0f);
+            gun.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, World.Current.Tweens.RecycledCount);
+    }
+
     /// <summary>Each pooled kind against the plain tween it stands for: the same pose frame by frame, twice over (the second time recycled).</summary>
     [Theory]
     [InlineData("turn")]

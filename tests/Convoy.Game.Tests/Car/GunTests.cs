@@ -117,4 +117,47 @@ public class GunTests
         range.Host.RunSeconds(0.2f);
         Assert.Equal(System.Numerics.Vector3.Zero, range.Gun.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_gun_started_again_after_its_run_reuses_its_kept_routine_and_one_started_while_firing_gets_its_own()
+    {
+        var range = new Range();
+        var first = range.Gun.StartShooting(range.Gun, 0f, 0.2f, 1f, 25f, false);
+        range.Host.RunSeconds(0.1f);
+        range.Gun.isShooting = false;
+        range.Host.RunSeconds(0.4f);
+        Assert.True(first.IsDone);
+        Assert.Single(range.Flying);
+
+        range.Gun.isShooting = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = range.Gun.StartShooting(range.Gun, 0f, 0.2f, 2f, 30f, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(first, second);
+        Assert.False(first.Stop());
+
+        // Started again while the kept one fires: both fire, each with its own statistics as they came.
+        var third = range.Gun.StartShooting(range.Gun, 0f, 0.2f, 2f, 30f, false);
+        range.Host.RunSeconds(0.1f);
+        Assert.False(second.IsDone);
+        Assert.False(third.IsDone);
+        Assert.Equal(3, range.Flying.Count);
+        Assert.All(range.Flying.Skip(1), b => Assert.Equal((2f, 30f), (b.power, b.speed)));
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_gun_fires_from_its_own_routine_not_its_source_s()
+    {
+        var range = new Range();
+        var copy = GameObject.Instantiate(range.Gun.GameObject).GetComponent<Gun>()!;
+        copy.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        range.Host.Step();
+
+        copy.StartShooting(copy, 0f, 0.3f, 4f, 35f, false);
+        range.Host.RunSeconds(0.1f);
+
+        Assert.Equal((4f, 35f), (copy.Damage, copy.FireRange));
+        Assert.Equal((0f, 0f), (range.Gun.Damage, range.Gun.FireRange));
+        Assert.All(range.Flying, b => Assert.Equal(10f, b.Transform.Position.X, 1));
+    }
 }

@@ -128,6 +128,30 @@ public class ShooterTests
     }
 
     [Fact]
+    public void Waking_the_boss_at_the_finish_line_makes_nothing_once_the_game_s_records_are_reserved()
+    {
+        using var run = new RunFixture();
+        run.World.Scheduler.Reserve(GameManager.ReservedRoutines, GameManager.ReservedCalls);
+        var area = run.Spawn(FinishTemplates.FinishAreaPath, new Vector3(0f, 0f, 100f));
+        run.Host.Step();
+        var line = area.Transform.Find("FinishTrigger")!.GameObject;
+
+        // The physics' first contact of the car with the line, which the line ignores for another tag.
+        run.Player.Tag = "Untagged";
+        run.Touch(line);
+        run.Park();
+        run.Host.Step();
+        run.Player.Tag = "Player";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Touch(line);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(area.GetComponentInChildren<BossCar>()!.isBossCarActive);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_stop_trigger_halts_the_car_and_its_gun()
     {
         using var run = new RunFixture();
@@ -140,5 +164,21 @@ public class ShooterTests
         Assert.Equal(0f, run.Car.forwardSpeed);
         Assert.False(run.CarGun.isShooting);
         Assert.False(run.Car.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tag_learned_after_the_level_load_is_split_at_its_first_hit_without_garbage()
+    {
+        using var run = new RunFixture();
+        var tag = "Probe" + Guid.NewGuid().ToString("N");
+        var tagged = new GameObject("tagged") { Tag = tag };
+        ObstacleRules.LearnTags(run.World);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var first = ObstacleRules.FirstPiece(tagged.Tag, out var pieces);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(tag.Split('t'), pieces);
+        Assert.Equal(pieces[0], first);
     }
 }

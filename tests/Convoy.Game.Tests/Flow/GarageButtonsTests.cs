@@ -111,4 +111,24 @@ public class GarageButtonsTests
         Assert.False(ui.RainbowInfo.ActiveSelf);
         Assert.True(ui.Home!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_level_label_written_again_at_a_pickup_makes_nothing_and_follows_a_new_level()
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([]);
+        game.SeedPrefs(("Stage", 7));
+        game.Start();
+        var ui = game.Ui;
+        ui.UpdateCashText();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ui.UpdateCashText();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Lvl 7", ui.lvlText!.Content);
+
+        ui.levelDoneCOunt = 8;
+        ui.UpdateCashText();
+        Assert.Equal("Lvl 8", ui.lvlText.Content);
+    }
 }

@@ -81,4 +81,21 @@ public class CubeQueueTests
         queue.LoadQueueFromArrays([], []);
         Assert.Equal(0, queue.GetQueueSize());
     }
+
+    [Fact]
+    public void Room_made_at_a_level_load_takes_a_run_s_pickups_without_growing_the_lists()
+    {
+        var queue = Queue((1, 1), (2, 1), (3, 2), (1, 4));
+        queue.MakeRoom(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            queue.AddCubeData(1 + (i % 3), 5);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, queue.GetQueueSize());
+        Assert.Equal((1, 1), Pairs(queue)[0]);
+    }
 }
