@@ -395,7 +395,7 @@ internal static class Worst
             Console.WriteLine(string.Create(inv, $"  {"frame p99",-28} {Ms(Percentile(frames, 0.99)),9:F2} ms {"≤ " + GoalP99Ms.ToString("0.#", inv) + " ms",10}"));
             Console.WriteLine(string.Create(inv, $"  {"bytes per frame, mean",-28} {total / (double)count,12:F0} {"0",10}"));
             Console.WriteLine(string.Create(inv, $"  {"bytes per frame, max",-28} {max,12} {"0",10}"));
-            Console.WriteLine(string.Create(inv, $"  {"bytes in all, per second",-28} {total,12} {total / seconds,10:F0}/s"));
+            Console.WriteLine(string.Create(inv, $"  {"bytes per second",-28} {total / seconds,12:F0} {"0",10}   ({total} in all)"));
             Console.WriteLine(string.Create(inv, $"  {"frames that allocated",-28} {allocating,12} {"0",10}"));
             Console.WriteLine(string.Create(inv, $"  {"gen-0 collections",-28} {gen0End - gen0Start,12} {"0",10}"));
             Console.WriteLine(string.Create(inv, $"  (gen-1 {gen1}, gen-2 {gen2}; slowest frame {Ms(frames[^1]):F1} ms)"));
