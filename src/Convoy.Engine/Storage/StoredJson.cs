@@ -7,44 +7,21 @@ namespace Convoy.Engine.Storage;
 /// <summary>Number text and number reading shared by the save files and the preference store.</summary>
 internal static class StoredJson
 {
-    /// <summary>
-    /// Appends <paramref name="value"/> as a JSON number that always reads as a float ("25.0", not
-    /// "25"). <paramref name="exact"/> picks the shortest text that reads back to the same float;
-    /// otherwise the nearest decimal of at most 7 significant digits, the save files' fixed form.
-    /// NaN and infinities become 0.0, with a warning naming <paramref name="owner"/> when one is given.
-    /// </summary>
-    public static void AppendFloat(StringBuilder text, float value, bool exact, string? owner)
-    {
-        if (!float.IsFinite(value))
-        {
-            // JSON has no NaN or infinity; a file that no reader accepts would be worse than a zero.
-            if (owner is not null)
-            {
-                Log.Warning($"{owner}: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored; writing 0.0");
-            }
-
-            text.Append("0.0");
-            return;
-        }
-
-        Span<char> digits = stackalloc char[32];
-        value.TryFormat(digits, out var length, exact ? "R" : "G7", CultureInfo.InvariantCulture);
-        digits = digits[..length];
-        text.Append(digits);
-        if (digits.IndexOfAny('.', 'E', 'e') < 0)
-        {
-            text.Append(".0");
-        }
-    }
-
     /// <summary>Room for any float <see cref="FormatFloat"/> writes.</summary>
     public const int MaxFloatBytes = 32;
 
-    /// <summary>As <see cref="AppendFloat"/>, in UTF-8 into <paramref name="into"/> (at least <see cref="MaxFloatBytes"/> long); the bytes written.</summary>
+    /// <summary>
+    /// Writes <paramref name="value"/> in UTF-8 into <paramref name="into"/> (at least <see cref="MaxFloatBytes"/>
+    /// long) as a JSON number that always reads as a float ("25.0", not "25"); returns the bytes written.
+    /// <paramref name="exact"/> picks the shortest text that reads back to the same float; otherwise the
+    /// nearest decimal of at most 7 significant digits, the save files' fixed form. NaN and infinities
+    /// become 0.0, with a warning naming <paramref name="owner"/> when one is given.
+    /// </summary>
     public static int FormatFloat(Span<byte> into, float value, bool exact, string? owner)
     {
         if (!float.IsFinite(value))
         {
+            // JSON has no NaN or infinity; a file that no reader accepts would be worse than a zero.
             if (owner is not null)
             {
                 Log.Warning($"{owner}: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored; writing 0.0");
@@ -62,6 +39,17 @@ internal static class StoredJson
         }
 
         return length;
+    }
+
+    /// <summary>As <see cref="FormatFloat"/>, appended to <paramref name="text"/> (the number's text is ASCII).</summary>
+    public static void AppendFloat(StringBuilder text, float value, bool exact, string? owner)
+    {
+        Span<byte> number = stackalloc byte[MaxFloatBytes];
+        var length = FormatFloat(number, value, exact, owner);
+        foreach (var b in number[..length])
+        {
+            text.Append((char)b);
+        }
     }
 
     public static string FloatText(float value, bool exact, string? owner)
