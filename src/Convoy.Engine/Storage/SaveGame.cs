@@ -71,34 +71,15 @@ public sealed class SaveGame
 
     public void Save(string id, bool[] value)
     {
-        ArgumentNullException.ThrowIfNull(value);
         var bytes = Scratch();
-        bytes.Write("["u8);
-        for (var i = 0; i < value.Length; i++)
-        {
-            bytes.Write(i > 0 ? (value[i] ? ",true"u8 : ",false"u8) : (value[i] ? "true"u8 : "false"u8));
-        }
-
-        bytes.Write("]"u8);
+        WriteBools(bytes, value);
         Write(id, bytes.WrittenMemory);
     }
 
     public void Save(string id, int[] value)
     {
-        ArgumentNullException.ThrowIfNull(value);
         var bytes = Scratch();
-        bytes.Write("["u8);
-        for (var i = 0; i < value.Length; i++)
-        {
-            if (i > 0)
-            {
-                bytes.Write(","u8);
-            }
-
-            AppendInt(bytes, value[i]);
-        }
-
-        bytes.Write("]"u8);
+        WriteInts(bytes, value);
         Write(id, bytes.WrittenMemory);
     }
 
@@ -153,11 +134,52 @@ public sealed class SaveGame
     public float LoadFloat(string id, float defaultValue) =>
         Read<float>(id, ReadFloat, defaultValue, out var value) ? value : defaultValue;
 
-    internal static string BoolArrayText(bool[] value) =>
-        ArrayText(value, static (text, flag, _) => text.Append(flag ? "true" : "false"), owner: null);
+    internal static string BoolArrayText(bool[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var bytes = new ArrayBufferWriter<byte>(2 + (value.Length * 6));
+        WriteBools(bytes, value);
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
 
-    internal static string IntArrayText(int[] value) =>
-        ArrayText(value, static (text, number, _) => text.Append(CultureInfo.InvariantCulture, $"{number}"), owner: null);
+    internal static string IntArrayText(int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var bytes = new ArrayBufferWriter<byte>(2 + (value.Length * 6));
+        WriteInts(bytes, value);
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    /// <summary>The one text of a flag array, "[true,false]", for a single save and a group alike.</summary>
+    private static void WriteBools(ArrayBufferWriter<byte> bytes, bool[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        bytes.Write("["u8);
+        for (var i = 0; i < value.Length; i++)
+        {
+            bytes.Write(i > 0 ? (value[i] ? ",true"u8 : ",false"u8) : (value[i] ? "true"u8 : "false"u8));
+        }
+
+        bytes.Write("]"u8);
+    }
+
+    /// <summary>The one text of a number array, "[1,-2]", for a single save and a group alike.</summary>
+    private static void WriteInts(ArrayBufferWriter<byte> bytes, int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        bytes.Write("["u8);
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (i > 0)
+            {
+                bytes.Write(","u8);
+            }
+
+            AppendInt(bytes, value[i]);
+        }
+
+        bytes.Write("]"u8);
+    }
 
     internal static string FloatArrayText(float[] value, string? owner) =>
         ArrayText(value, static (text, number, who) => StoredJson.AppendFloat(text, number, exact: false, who), owner);
