@@ -172,8 +172,14 @@ public sealed class EffectPool
         return copy;
     }
 
-    /// <summary>Only particle effects, none of them playing or holding a particle: nothing left to see.</summary>
-    private static bool ShowsNothing(Transform node)
+    /// <summary>Only particle effects, none of them playing or holding a particle, and one at least on the copy itself: nothing left to see.</summary>
+    private static bool ShowsNothing(Transform copy) => EndedEffects(copy) > 0;
+
+    /// <summary>
+    /// How many ended effects <paramref name="node"/> holds itself, when it and everything below it hold nothing
+    /// but ended effects (that play as they wake); -1 when anything else is there.
+    /// </summary>
+    private static int EndedEffects(Transform node)
     {
         var components = node.GameObject.Components;
         var effects = 0;
@@ -187,41 +193,19 @@ public sealed class EffectPool
                     effects++;
                     break;
                 default:
-                    return false;
+                    return -1;
             }
         }
 
         for (var i = 0; i < node.Children.Count; i++)
         {
-            if (!ShowsNothingBelow(node.Children[i]))
+            if (EndedEffects(node.Children[i]) < 0)
             {
-                return false;
+                return -1;
             }
         }
 
-        return effects > 0;
-    }
-
-    private static bool ShowsNothingBelow(Transform node)
-    {
-        var components = node.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not (Transform or Rendering.ParticleEffect { IsAlive: false, PlayOnAwake: true }))
-            {
-                return false;
-            }
-        }
-
-        for (var i = 0; i < node.Children.Count; i++)
-        {
-            if (!ShowsNothingBelow(node.Children[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return effects;
     }
 
     private GameObject Show(GameObject template, GameObject copy, float seconds)
