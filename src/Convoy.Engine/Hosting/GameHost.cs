@@ -56,22 +56,30 @@ public sealed class GameHost : IDisposable
         Stepping?.Invoke(delta);
         world.Time.BeginFrame(delta);
         world.Platform.DrainMainThread();
-        if (PhaseTicks is { } ticks)
-        {
-            StepTimed(world, ticks);
-            return;
-        }
 
+        // One sequence of phases, timed only when a benchmark asks; untimed, a lap is a test of null.
+        var ticks = PhaseTicks;
+        var lap = ticks is null ? 0L : System.Diagnostics.Stopwatch.GetTimestamp();
         world.Input.BeginFrame();
+        Lap(ticks, 0, ref lap);
         world.RunPendingStarts();
+        Lap(ticks, 1, ref lap);
         world.RunUpdates();
+        Lap(ticks, 2, ref lap);
         world.Scheduler.Tick();
+        Lap(ticks, 3, ref lap);
         world.Tweens.Tick(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
+        Lap(ticks, 4, ref lap);
         world.Physics.Step(world.Time.DeltaTime);
+        Lap(ticks, 5, ref lap);
         world.RunLateUpdates();
+        Lap(ticks, 6, ref lap);
         world.ProcessDestroys();
+        Lap(ticks, 7, ref lap);
         world.Scenes.ProcessLoads();
+        Lap(ticks, 8, ref lap);
         RunEndOfFrame();
+        Lap(ticks, 9, ref lap);
     }
 
     /// <summary>The frame's phases, in <see cref="Step"/>'s order, for <see cref="PhaseTicks"/>.</summary>
@@ -83,36 +91,16 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public long[]? PhaseTicks { get; set; }
 
-    private void StepTimed(World world, long[] ticks)
+    private static void Lap(long[]? ticks, int phase, ref long since)
     {
-        var t = System.Diagnostics.Stopwatch.GetTimestamp();
-        void Lap(int phase)
+        if (ticks is null)
         {
-            var now = System.Diagnostics.Stopwatch.GetTimestamp();
-            ticks[phase] += now - t;
-            t = now;
+            return;
         }
 
-        world.Input.BeginFrame();
-        Lap(0);
-        world.RunPendingStarts();
-        Lap(1);
-        world.RunUpdates();
-        Lap(2);
-        world.Scheduler.Tick();
-        Lap(3);
-        world.Tweens.Tick(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
-        Lap(4);
-        world.Physics.Step(world.Time.DeltaTime);
-        Lap(5);
-        world.RunLateUpdates();
-        Lap(6);
-        world.ProcessDestroys();
-        Lap(7);
-        world.Scenes.ProcessLoads();
-        Lap(8);
-        RunEndOfFrame();
-        Lap(9);
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[phase] += now - since;
+        since = now;
     }
 
     public void RunFrames(int frames)
