@@ -63,7 +63,7 @@ public sealed class UIManager : Behaviour
 
     protected override void Start()
     {
-        counterPunched = () => punchedCounter?.LocalScale = Vector3.One;
+        counterPunched = CounterAtRest;
         levelDoneCOunt = Prefs.GetInt(PrefKeys.Stage);
         UpdateCashText();
         UpdateRainbowText();
@@ -169,21 +169,23 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    /// <summary>One more block collected in this run: the in-run counter pops and shows it.</summary>
-    // The counter's punch ends on its rest scale; made once, so a pickup makes no garbage.
+    // The counter's punch ends on its rest scale; its callback is made once, so a pickup makes no garbage.
     private Transform? punchedCounter;
     private Action? counterPunched;
 
+    /// <summary>One more block collected in this run: the in-run counter pops and shows it.</summary>
     public void collectedCubeCounterftn()
     {
         collectedCubeCounter++;
         if (collectedCubesInGame is { } label)
         {
             punchedCounter = label.Transform;
-            punchedCounter.PlayPunchScale(new Vector3(0.5f), 0.2f, 10, 1f, counterPunched ??= () => punchedCounter?.LocalScale = Vector3.One);
+            punchedCounter.PlayPunchScale(new Vector3(0.5f), 0.2f, 10, 1f, counterPunched ??= CounterAtRest);
             label.Content = ObstacleRules.Count(collectedCubeCounter);
         }
     }
+
+    private void CounterAtRest() => punchedCounter?.LocalScale = Vector3.One;
 
     /// <summary>The pre-run offer: the first of the offers shows.</summary>
     public void randomPopUp()
