@@ -44,7 +44,15 @@ public static class TrackSense
             return position.Z > carZ + 0.3f && position.Z < carZ + Lookahead;
         }
 
-        void Add(Behaviour piece, Vector3 position, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
+        void Add(Behaviour piece, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
+        {
+            if (Ahead(piece, out var at))
+            {
+                AddAt(piece, at, what, worth, extraCarsCount, needsCollider);
+            }
+        }
+
+        void AddAt(Behaviour piece, Vector3 position, string what, float worth, bool extraCarsCount = false, bool needsCollider = true)
         {
             var collider = piece.GetComponent<Collider>() ?? piece.GameObject.GetComponentInChildren<Collider>();
             if (needsCollider && collider is not { IsActiveAndEnabled: true })
@@ -68,48 +76,33 @@ public static class TrackSense
             {
                 // A gate inside a wall only opens when the wall breaks; the wall's own worth says whether it will.
                 var walled = gate.Transform.Parent?.GetComponentInParent<BrickWall>() is { isWallFractured: false };
-                Add(gate, at, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
+                AddAt(gate, at, "stat gate", gate.GatePower >= 0f ? 3f + MathF.Min(gate.GatePower, 50f) / 25f : -4f, needsCollider: !walled);
             }
         }
 
         foreach (var gate in world.AllOfType<DoubleTrippleGAte>())
         {
-            if (Ahead(gate, out var at))
-            {
-                Add(gate, at, "multiplier gate", 4f);
-            }
+            Add(gate, "multiplier gate", 4f);
         }
 
         foreach (var gate in world.AllOfType<DoubleTrippleCar>())
         {
-            if (Ahead(gate, out var at))
-            {
-                Add(gate, at, "car gate", 5f);
-            }
+            Add(gate, "car gate", 5f);
         }
 
         foreach (var block in world.AllOfType<CollectableBlock>())
         {
-            if (Ahead(block, out var at))
-            {
-                Add(block, at, "block", 2f, extraCarsCount: true);
-            }
+            Add(block, "block", 2f, extraCarsCount: true);
         }
 
         foreach (var rainbow in world.AllOfType<RainBowCube>())
         {
-            if (Ahead(rainbow, out var at))
-            {
-                Add(rainbow, at, "rainbow", 2f);
-            }
+            Add(rainbow, "rainbow", 2f);
         }
 
         foreach (var money in world.AllOfType<Money>())
         {
-            if (Ahead(money, out var at))
-            {
-                Add(money, at, "money", 0.5f);
-            }
+            Add(money, "money", 0.5f);
         }
 
         // Worked out for the first obstacle ahead: the gun is looked up in the car's tree.
@@ -130,7 +123,7 @@ public static class TrackSense
             }
 
             var seconds = MathF.Max(0f, at.Z - carZ - 1.5f) / speed;
-            Add(piece, at, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
+            AddAt(piece, at, what, hp <= damagePerSecond * seconds * 0.7f ? 0f : worth);
         }
 
         foreach (var wall in world.AllOfType<BrickWall>())
@@ -145,10 +138,7 @@ public static class TrackSense
         {
             if (box.hurdleType is Box.HurdleType.Cone or Box.HurdleType.Bar)
             {
-                if (Ahead(box, out var at))
-                {
-                    Add(box, at, "hurdle", -2f);
-                }
+                Add(box, "hurdle", -2f);
             }
             else if (box.CompareTag("Box"))
             {
