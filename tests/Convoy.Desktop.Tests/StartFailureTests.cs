@@ -29,6 +29,16 @@ public sealed partial class StartFailureTests : IDisposable
         Assert.Equal(version, BuildInfo.Version);
         using var platform = new HeadlessPlatform();
         Assert.Equal(version, platform.Device.AppVersion);
+
+        // The session report the program posts at quit names it too.
+        using var receiver = new LoopbackReceiver();
+        var config = Path.Combine(root.FullName, "kit.json");
+        File.WriteAllText(config, $$"""{"publisherApiBase": "{{receiver.BaseAddress}}v"}""");
+        var run = ProgramProcess.Run("--headless", "--frames", "30", "--config", config, "--data-dir", Data);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var report = receiver.Next(TimeSpan.FromSeconds(10));
+        Assert.NotNull(report);
+        Assert.Equal(version, System.Text.Json.JsonDocument.Parse(report.Body).RootElement.GetProperty("game_version").GetString());
     }
 
     public static TheoryData<string, string> NoDisplays => new()
