@@ -20,9 +20,15 @@ public sealed record CommandLine
           --record FILE       write what is played as an input script that replays it
           --config FILE       a JSON object whose fields replace the kit's shipped configuration
           --ads SPEC          the simulated ad SDK, e.g. fill=0.8,load-fail=0.1,display-fail=0.05,early-close=0.1
+          --version           print the version and quit
         """;
 
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => "convoy " + Convoy.Engine.Platform.BuildInfo.Version;
+
     public string? DataDir { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     public bool Headless { get; init; }
 
@@ -87,6 +93,7 @@ public sealed record CommandLine
                 "--record" => result with { Record = Value() },
                 "--config" => result with { ConfigFile = Value() },
                 "--ads" => result with { Ads = AdsSpec(Value()) },
+                "--version" => result with { ShowVersion = true },
                 "--help" or "-h" => throw new CommandLineException(null),
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
@@ -145,9 +152,17 @@ public sealed record CommandLine
         return new KitOptions { ConfigJson = json, ConfigSource = options.ConfigFile ?? "--config", Ads = options.Ads, Seed = options.Seed };
     }
 
-    /// <summary>The user's data folder for the game, as desktop programs keep theirs.</summary>
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "convoy");
+    /// <summary>The user's data folder for the game, as desktop programs keep theirs; made, or refused, by the option checks.</summary>
+    public static string DefaultDataDir()
+    {
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (!Path.IsPathRooted(data))
+        {
+            throw new StartFailure(ConvoyProgram.BadUsage, "there is no home folder to keep the data folder in (HOME is not set); give one with --data-dir");
+        }
+
+        return Path.Combine(data, "convoy");
+    }
 }
 
 public sealed class CommandLineException(string? message) : Exception(message ?? "")

@@ -17,12 +17,22 @@ public static class ConvoyProgram
     {
         CommandLine options;
         string dataDir;
+        string contentRoot;
         KitOptions kit;
         IReadOnlyList<ScriptCommand>? script = null;
         try
         {
             options = CommandLine.Parse(args);
-            dataDir = OptionChecks.Check(options);
+            if (options.ShowVersion)
+            {
+                Console.WriteLine(CommandLine.VersionLine);
+                return 0;
+            }
+
+            // Nothing is written before the display and the content are known to be there.
+            OptionChecks.CheckPaths(options);
+            contentRoot = StartChecks.Check(options);
+            dataDir = OptionChecks.DataFolder(options);
             kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
@@ -39,6 +49,11 @@ public static class ConvoyProgram
             Console.Error.WriteLine($"convoy: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return BadUsage;
+        }
+        catch (StartFailure e)
+        {
+            Console.Error.WriteLine($"convoy: {e.Message}");
+            return e.ExitCode;
         }
         catch (InputScriptException e)
         {
@@ -71,7 +86,7 @@ public static class ConvoyProgram
 
         var platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
         platform.SystemLanguage = LocaleLanguage.FromEnvironment();
-        var world = new World(new WorldOptions { Seed = seed, Platform = platform, ClockStart = script is null ? null : InputScript.ClockOf(script) });
+        var world = new World(new WorldOptions { Seed = seed, Platform = platform, ContentRoot = contentRoot, ClockStart = script is null ? null : InputScript.ClockOf(script) });
         var host = new GameHost(world);
         var screen = script is null ? null : InputScript.StartScreenOf(script);
         if (screen is { } size)

@@ -13,6 +13,13 @@ public static class OptionChecks
     /// </summary>
     public static string Check(CommandLine options)
     {
+        CheckPaths(options);
+        return DataFolder(options);
+    }
+
+    /// <summary>The checks that write nothing: the script and the screenshot's path.</summary>
+    public static void CheckPaths(CommandLine options)
+    {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Script is { } script)
         {
@@ -23,8 +30,28 @@ public static class OptionChecks
         {
             CheckScreenshot(screenshot);
         }
+    }
 
-        return DataFolder(options.DataDir ?? CommandLine.DefaultDataDir(), options.DataDir is not null);
+    /// <summary>
+    /// The data folder, made if need be. A default folder that cannot be made is not a fault of the command
+    /// line, so it is a <see cref="StartFailure"/> that names the folder and says how to give another.
+    /// </summary>
+    public static string DataFolder(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.DataDir is { } given)
+        {
+            return DataFolder(given, true);
+        }
+
+        try
+        {
+            return DataFolder(CommandLine.DefaultDataDir(), false);
+        }
+        catch (CommandLineException e)
+        {
+            throw new StartFailure(ConvoyProgram.BadUsage, $"{e.Message.TrimEnd('.')}; give another with --data-dir");
+        }
     }
 
     private static void CheckScript(string path)

@@ -7,7 +7,10 @@ public static class ProgramProcess
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Convoy.Desktop.dll");
 
-    public static (int ExitCode, string Output, string Errors) Run(params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(params string[] args) => Run(ProgramPath, new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs <paramref name="program"/> with <paramref name="environment"/> changed: a null value removes the variable.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(string program, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -16,7 +19,19 @@ public static class ProgramProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        start.ArgumentList.Add(ProgramPath);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        start.ArgumentList.Add(program);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -160,24 +160,23 @@ public sealed class ResourceRegistry
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    /// <summary>The content folder beside the program, or the repository's, searched upwards.</summary>
+    /// <summary>The variable that names another content folder than the program's own.</summary>
+    public const string ContentVariable = "CONVOY_CONTENT";
+
+    /// <summary>
+    /// Where the content folder should be: where CONVOY_CONTENT points, else content/ beside the program.
+    /// Never a folder above: an unrelated content/ there is not the game's.
+    /// </summary>
+    public static string ExpectedContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        return string.IsNullOrEmpty(env) ? Path.Combine(AppContext.BaseDirectory, "content") : Path.GetFullPath(env);
+    }
+
+    /// <summary>The content folder of <see cref="ExpectedContentRoot"/>, or null where there is none.</summary>
     public static string? FindContentRoot()
     {
-        var env = Environment.GetEnvironmentVariable("CONVOY_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
-        {
-            return env;
-        }
-
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
+        var root = ExpectedContentRoot();
+        return Directory.Exists(root) ? root : null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Convoy.Engine.Platform;
 
 /// <summary>How this program was built.</summary>
@@ -10,4 +12,8 @@ public static class BuildInfo
 #else
         false;
 #endif
+
+    /// <summary>The game's version ("1.2.3"), set once for every assembly of the build.</summary>
+    public static string Version { get; } =
+        typeof(BuildInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 }

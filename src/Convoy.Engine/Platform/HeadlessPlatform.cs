@@ -37,7 +37,7 @@ public class HeadlessPlatform : IPlatform, IDisposable
 
     public string SystemLanguage { get; set; } = "English";
 
-    public DeviceInfo Device { get; set; } = new("Desktop", Environment.OSVersion.ToString(), "headless", 1080, 1920, "1.0");
+    public DeviceInfo Device { get; set; } = new("Desktop", Environment.OSVersion.ToString(), "headless", 1080, 1920, BuildInfo.Version);
 
     /// <summary>Only a debug build is a test build, unless a host says otherwise.</summary>
     public bool IsTestBuild { get; set; } = BuildInfo.IsDebugBuild;
