@@ -212,10 +212,14 @@ public static class BackgroundWrites
         {
             while (Writers.TryGetValue(key, out var writer) && writer.Running)
             {
+                BeforeFlushWaits?.Invoke();
                 Monitor.Wait(Gate);
             }
         }
     }
+
+    /// <summary>Called on the flushing thread each time <see cref="Flush"/> is about to wait for the writer, so a test can tell waiting from finishing without a clock.</summary>
+    [ThreadStatic] internal static Action? BeforeFlushWaits;
 
     /// <summary>Waits until every folder's writes are on the disk (or have failed).</summary>
     public static void FlushAll()

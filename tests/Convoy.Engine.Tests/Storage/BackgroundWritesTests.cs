@@ -80,14 +80,15 @@ public sealed class BackgroundWritesTests : IDisposable
         var done = new ManualResetEventSlim();
         var writer = new Thread(() =>
         {
+            // Only a write that waits for the writer lets the held write land first.
+            BackgroundWrites.BeforeFlushWaits = gate.Set;
             new SaveGame(folder.Path).Save("a", [2]);
+            BackgroundWrites.BeforeFlushWaits = null;
             done.Set();
         });
         writer.Start();
-        Assert.False(done.Wait(TimeSpan.FromMilliseconds(100)), "the synchronous write did not wait for the writer");
-
-        gate.Set();
         Assert.True(done.Wait(Patience));
+        gate.Set();
         saves.Flush();
 
         Assert.Equal("[2]", Text("a"));
