@@ -84,6 +84,11 @@ public static class WriteJournal
             return;
         }
 
+        foreach (var write in writes)
+        {
+            BackgroundWrites.ForgetHeld(dataFolder, write.FileName);
+        }
+
         if (writes.Count == 1)
         {
             // One file is whole by itself.
@@ -160,6 +165,7 @@ public static class WriteJournal
     private static void FinishPending(string dataFolder, string journal)
     {
         // Whatever was handed to the background writer of this folder is older, so it lands first.
+        BackgroundWrites.Retry(dataFolder, now: true);
         BackgroundWrites.Flush(dataFolder);
         if (File.Exists(journal))
         {
