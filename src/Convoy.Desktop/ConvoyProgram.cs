@@ -141,11 +141,22 @@ public static class ConvoyProgram
 
         if (options.Headless)
         {
+            // A run that could not keep its progress must not look like one that did.
+            world.MakeCurrent();
+            if (code == 0 && world.WritesEverFailed)
+            {
+                Console.Error.WriteLine($"convoy: progress could not always be saved to '{Path.GetFullPath(dataDir)}': {world.WriteProblem ?? "writes failed for a while and landed later"}");
+                code = SavesFailed;
+            }
+
             Console.WriteLine(Summary(world, dataDir));
         }
 
         return code;
     }
+
+    /// <summary>Exit code of a headless run whose saves failed at some point.</summary>
+    public const int SavesFailed = 4;
 
     /// <summary>The options besides the seed that shape the game, which a replay must be given again.</summary>
     private static string RecordingNote(string[] args)

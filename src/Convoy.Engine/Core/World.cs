@@ -65,6 +65,10 @@ public sealed partial class World : IDisposable
         Resources = new ResourceRegistry(options.ContentRoot);
         ownsPlatform = options.Platform is null;
         writesInBackground = options.WritesInBackground;
+        if (writesInBackground)
+        {
+            BackgroundWrites.ReportedByCaller();
+        }
         Platform = options.Platform ?? new HeadlessPlatform(options.DataFolder);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
@@ -121,11 +125,53 @@ public sealed partial class World : IDisposable
     /// <summary>The save files in the data folder.</summary>
     public SaveGame Saves => saves ??= new SaveGame(RecoveredDataFolder(), writesInBackground);
 
+    /// <summary>Why the data folder takes no writes at the moment (a full disk, a folder turned read-only), or null.</summary>
+    /// <remarks>What failed is held in memory and tried again with a growing pause, and readers still see it.</remarks>
+    public string? WriteProblem => BackgroundWrites.AnyFailing && (prefs is not null || saves is not null) ? BackgroundWrites.Problem(Platform.DataFolder) : null;
+
+    /// <summary>Whether a write of the data folder failed during this process, whether or not it landed later.</summary>
+    public bool WritesEverFailed => (prefs is not null || saves is not null) && BackgroundWrites.EverFailed(Platform.DataFolder);
+
+    /// <summary>
+    /// Tries held writes again once their pause is over, and says when the data folder starts or stops
+    /// taking writes (one line each, however long it lasts); called at the end of every frame.
+    /// </summary>
+    internal void RetryFailedWrites()
+    {
+        if ((!BackgroundWrites.AnyFailing && reportedWriteProblem is null) || (prefs is null && saves is null))
+        {
+            return;
+        }
+
+        var folder = Platform.DataFolder;
+        BackgroundWrites.Retry(folder);
+        var problem = BackgroundWrites.Problem(folder);
+        if (problem == reportedWriteProblem)
+        {
+            return;
+        }
+
+        if (problem is null)
+        {
+            Log.Info($"progress is saved to '{folder}' again");
+        }
+        else if (reportedWriteProblem is null)
+        {
+            Log.Error($"progress cannot be saved to '{folder}': {problem}; it is kept in memory and written as soon as the folder takes writes");
+        }
+
+        reportedWriteProblem = problem;
+    }
+
+    private string? reportedWriteProblem;
+
     /// <summary>Waits until every write handed to the background writer of the data folder is on the disk.</summary>
     public void FlushWrites()
     {
         if (prefs is not null || saves is not null)
         {
+            // Writes held after a failure get one more try here: a pause or the quit may be the last chance.
+            BackgroundWrites.Retry(Platform.DataFolder, now: true);
             BackgroundWrites.Flush(Platform.DataFolder);
         }
     }

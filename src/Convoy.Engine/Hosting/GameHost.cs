@@ -167,6 +167,8 @@ public sealed class GameHost : IDisposable
             World.Prefs.Flush();
         }
 
+        World.RetryFailedWrites();
+
         for (var i = 0; i < endOfFrame.Count; i++)
         {
             endOfFrame[i]();

@@ -18,7 +18,7 @@ public static class AtomicFile
     /// Called with the temporary path once it is written and flushed, just before the rename; a test
     /// throws from it to stand in for a crash at the worst moment.
     /// </summary>
-    [ThreadStatic] internal static Action<string>? BeforeReplace;
+    [ThreadStatic] public static Action<string>? BeforeReplace;
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> in UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text)

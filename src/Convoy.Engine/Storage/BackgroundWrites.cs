@@ -22,6 +22,22 @@ public static class BackgroundWrites
     /// <summary>Writers with writes handed over and not yet on the disk. Under <see cref="Gate"/>.</summary>
     private static int running;
 
+    /// <summary>Writers whose last write failed, holding what failed until a retry lands it. Written under <see cref="Gate"/>.</summary>
+    private static int failing;
+
+    // After a failure the writer stands still for a while before it tries again: a full disk or a folder
+    // turned read-only is not mended within a frame, and every try costs a journal and a log check.
+    internal const int FirstRetryMilliseconds = 500;
+    internal const int LongestRetryMilliseconds = 30_000;
+
+    /// <summary>Stands in for the clock of the retries' back-off in tests.</summary>
+    internal static Func<long>? RetryClock;
+
+    private static long Now => RetryClock?.Invoke() ?? Environment.TickCount64;
+
+    /// <summary>Whether any folder's writer holds writes that failed; read without a lock, so a frame can ask cheaply.</summary>
+    public static bool AnyFailing => Volatile.Read(ref failing) > 0;
+
     [ThreadStatic] private static bool onWriter;
 
     // A writer thread of the process's own, started by the first Reserve (a game's start), so play never
@@ -96,25 +112,130 @@ public static class BackgroundWrites
 
             writer.BeforeGroupFile = WriteJournal.BeforeGroupFile ?? writer.BeforeGroupFile;
             writer.BeforeReplace = AtomicFile.BeforeReplace ?? writer.BeforeReplace;
-            if (!writer.Running)
-            {
-                writer.Running = true;
-                running++;
-                if (ownThread is not null && !ownBusy && handedToOwn is null)
-                {
-                    handedToOwn = writer;
-                    Monitor.PulseAll(Gate);
-                }
-                else
-                {
-                    start = true;
-                }
-            }
+
+            // A failing writer keeps the new content with what failed and tries again when its back-off is over.
+            start = writer.Problem is null || Now >= writer.RetryAt ? StartUnderGate(writer) : false;
         }
 
         if (start)
         {
             ThreadPool.UnsafeQueueUserWorkItem(writer, preferLocal: false);
+        }
+    }
+
+    /// <summary>Sets <paramref name="writer"/> running; true when the caller must queue it on the pool. Under <see cref="Gate"/>.</summary>
+    private static bool StartUnderGate(FolderWriter writer)
+    {
+        if (writer.Running || writer.Waiting.Count == 0)
+        {
+            return false;
+        }
+
+        writer.Running = true;
+        running++;
+        if (ownThread is not null && !ownBusy && handedToOwn is null)
+        {
+            handedToOwn = writer;
+            Monitor.PulseAll(Gate);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Tries the held writes of <paramref name="dataFolder"/> again once their back-off is over (every frame
+    /// asks), or at once with <paramref name="now"/> (a pause, the quit). Does nothing while no write failed.
+    /// </summary>
+    public static void Retry(string dataFolder, bool now = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        if (!AnyFailing)
+        {
+            return;
+        }
+
+        FolderWriter writer;
+        bool start;
+        lock (Gate)
+        {
+            writer = WriterOf(dataFolder);
+            start = writer.Problem is not null && (now || Now >= writer.RetryAt) && StartUnderGate(writer);
+        }
+
+        if (start)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(writer, preferLocal: false);
+        }
+    }
+
+    /// <summary>Why the last write of <paramref name="dataFolder"/> failed, or null while its writes land.</summary>
+    public static string? Problem(string dataFolder)
+    {
+        if (!AnyFailing)
+        {
+            return null;
+        }
+
+        lock (Gate)
+        {
+            return WriterOf(dataFolder).Problem;
+        }
+    }
+
+    /// <summary>Whether a write of <paramref name="dataFolder"/> has failed since the process started, mended since or not.</summary>
+    public static bool EverFailed(string dataFolder)
+    {
+        lock (Gate)
+        {
+            return WriterOf(dataFolder).EverFailed;
+        }
+    }
+
+    /// <summary>Forgets everything the writer of <paramref name="dataFolder"/> holds after a failure, as the end of the process would.</summary>
+    internal static void ForgetAllHeld(string dataFolder)
+    {
+        lock (Gate)
+        {
+            var writer = WriterOf(dataFolder);
+            if (writer.Running)
+            {
+                return;
+            }
+
+            foreach (var buffer in writer.Waiting.Values)
+            {
+                writer.GiveBack(buffer);
+            }
+
+            writer.Waiting.Clear();
+            if (writer.Problem is not null)
+            {
+                writer.Problem = null;
+                writer.Backoff = 0;
+                failing--;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops what the writer holds for <paramref name="fileName"/> after a failure: a synchronous write of
+    /// the file is newer, and the held content must not land over it later.
+    /// </summary>
+    internal static void ForgetHeld(string dataFolder, string fileName)
+    {
+        if (!AnyFailing)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            var writer = WriterOf(dataFolder);
+            if (!writer.Running && writer.Waiting.Remove(fileName, out var buffer))
+            {
+                writer.GiveBack(buffer);
+            }
         }
     }
 
@@ -212,10 +333,14 @@ public static class BackgroundWrites
         {
             while (Writers.TryGetValue(key, out var writer) && writer.Running)
             {
+                BeforeFlushWaits?.Invoke();
                 Monitor.Wait(Gate);
             }
         }
     }
+
+    /// <summary>Called on the flushing thread each time <see cref="Flush"/> is about to wait for the writer, so a test can tell waiting from finishing without a clock.</summary>
+    [ThreadStatic] internal static Action? BeforeFlushWaits;
 
     /// <summary>Waits until every folder's writes are on the disk (or have failed).</summary>
     public static void FlushAll()
@@ -250,7 +375,7 @@ public static class BackgroundWrites
         content = [];
         lock (Gate)
         {
-            if (running == 0 || !Writers.TryGetValue(KeyOf(dataFolder), out var writer))
+            if ((running == 0 && failing == 0) || !Writers.TryGetValue(KeyOf(dataFolder), out var writer))
             {
                 return false;
             }
@@ -314,14 +439,14 @@ public static class BackgroundWrites
 
                 WriteJournal.BeforeGroupFile = beforeGroupFile;
                 AtomicFile.BeforeReplace = beforeReplace;
+                Exception? failure = null;
                 try
                 {
                     WriteJournal.WriteGroup(writer.DataFolder, writes);
                 }
                 catch (Exception e)
                 {
-                    // Logged here, as no caller waits for it; a journal that landed is finished by the next write or start.
-                    Log.Error($"could not write {string.Join(", ", writes.Select(w => $"'{w.FileName}'"))} to '{writer.DataFolder}': {e.Message}");
+                    failure = e;
                     foreach (var report in failed)
                     {
                         try
@@ -343,6 +468,13 @@ public static class BackgroundWrites
                     failed.Clear();
                 }
 
+                if (failure is not null)
+                {
+                    HoldFailed(writer, failure, beforeGroupFile, beforeReplace);
+                    return;
+                }
+
+                string? mended;
                 lock (Gate)
                 {
                     // Readers now find these on the disk, and their buffers take the next writes.
@@ -352,6 +484,18 @@ public static class BackgroundWrites
                     }
 
                     writer.Writing.Clear();
+                    mended = writer.Problem;
+                    if (mended is not null)
+                    {
+                        writer.Problem = null;
+                        writer.Backoff = 0;
+                        failing--;
+                    }
+                }
+
+                if (mended is not null && !Volatile.Read(ref watched))
+                {
+                    Log.Info($"writes to '{writer.DataFolder}' land again; what waited since they failed is on the disk");
                 }
             }
         }
@@ -360,6 +504,58 @@ public static class BackgroundWrites
             onWriter = false;
         }
     }
+
+    /// <summary>
+    /// Keeps what failed for a retry (readers still see it, as a waiting write), unless a newer content
+    /// of the same file came meanwhile; the writer stands still until its back-off is over. One line is
+    /// logged when the folder starts failing, none while it goes on failing.
+    /// </summary>
+    private static void HoldFailed(FolderWriter writer, Exception failure, Action<string>? beforeGroupFile, Action<string>? beforeReplace)
+    {
+        bool first;
+        string held;
+        lock (Gate)
+        {
+            // The held writes keep the test hooks they were handed over with, as a full disk stays full.
+            writer.BeforeGroupFile ??= beforeGroupFile;
+            writer.BeforeReplace ??= beforeReplace;
+            foreach (var (name, buffer) in writer.Writing)
+            {
+                if (!writer.Waiting.TryAdd(name, buffer))
+                {
+                    writer.GiveBack(buffer);
+                }
+            }
+
+            writer.Writing.Clear();
+            held = string.Join(", ", writer.Waiting.Keys.Select(name => $"'{name}'"));
+            first = writer.Problem is null;
+            if (first)
+            {
+                failing++;
+            }
+
+            writer.Problem = failure.Message;
+            writer.EverFailed = true;
+            writer.Backoff = Math.Clamp(writer.Backoff * 2, FirstRetryMilliseconds, LongestRetryMilliseconds);
+            writer.RetryAt = Now + writer.Backoff;
+            writer.Running = false;
+            running--;
+            Monitor.PulseAll(Gate);
+        }
+
+        if (first && !Volatile.Read(ref watched))
+        {
+            // Without a world watching the folder nobody else would say it; a journal that landed is finished by the next write or start.
+            Log.Error($"could not write {held} to '{writer.DataFolder}': {failure.Message}; they are kept and tried again");
+        }
+    }
+
+    // Set once a world reports the folder's failures itself, on its own thread and log.
+    private static bool watched;
+
+    /// <summary>The caller reports failures and mends itself (<see cref="Problem"/>, read every frame), so the writer stays quiet.</summary>
+    public static void ReportedByCaller() => Volatile.Write(ref watched, true);
 
     /// <summary>One file's content as the writer holds it: a buffer of its own, used again for later writes.</summary>
     private sealed class Buffer(int capacity)
@@ -397,6 +593,15 @@ public static class BackgroundWrites
         public List<Action<Exception>> Reporting { get; set; } = new(16);
 
         public bool Running { get; set; }
+
+        /// <summary>Why the last write failed, while what failed is held for a retry. Under <see cref="Gate"/>.</summary>
+        public string? Problem { get; set; }
+
+        public bool EverFailed { get; set; }
+
+        public int Backoff { get; set; }
+
+        public long RetryAt { get; set; }
 
         public int FreeCount => free.Count;
 

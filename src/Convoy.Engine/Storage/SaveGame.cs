@@ -309,9 +309,10 @@ public sealed class SaveGame
             return false;
         }
 
+        // Every write is atomic and no save writes null, so a file reading as nothing is damage too.
         if (StoredJson.IsBlank(content.Span))
         {
-            Log.Warning($"save '{id}' at '{path}' is empty; the reader gets {Describe(fallback)}");
+            KeepAside(id, path, "empty", fallback);
             return false;
         }
 
@@ -322,11 +323,9 @@ public sealed class SaveGame
             var root = document.RootElement;
             if (root.ValueKind == JsonValueKind.Null)
             {
-                Log.Warning($"save '{id}' at '{path}' holds null; the reader gets {Describe(fallback)}");
-                return false;
+                problem = "null";
             }
-
-            if (reader(root, out value, out problem))
+            else if (reader(root, out value, out problem))
             {
                 return true;
             }

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Convoy.Engine.Storage;
@@ -27,6 +29,8 @@ public static class WriteJournal
     private const string FilesKey = "files";
     private const string NameKey = "name";
     private const string ContentKey = "content";
+    private const string CountKey = "count";
+    private const string SumKey = "sha256";
 
     /// <summary>
     /// Called with each file's name just before it is replaced as part of a group; a test throws from it
@@ -78,6 +82,11 @@ public static class WriteJournal
         if (writes.Count == 0)
         {
             return;
+        }
+
+        foreach (var write in writes)
+        {
+            BackgroundWrites.ForgetHeld(dataFolder, write.FileName);
         }
 
         if (writes.Count == 1)
@@ -156,6 +165,7 @@ public static class WriteJournal
     private static void FinishPending(string dataFolder, string journal)
     {
         // Whatever was handed to the background writer of this folder is older, so it lands first.
+        BackgroundWrites.Retry(dataFolder, now: true);
         BackgroundWrites.Flush(dataFolder);
         if (File.Exists(journal))
         {
@@ -197,12 +207,16 @@ public static class WriteJournal
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
+            writer.WriteNumber(CountKey, writes.Count);
             writer.WriteStartArray(FilesKey);
+            Span<char> sum = stackalloc char[SHA256.HashSizeInBytes * 2];
             foreach (var write in writes)
             {
                 writer.WriteStartObject();
                 writer.WriteString(NameKey, write.FileName);
                 writer.WriteBase64String(ContentKey, write.Content.Span);
+                EntrySum(write.FileName, write.Content.Span, sum);
+                writer.WriteString(SumKey, sum);
                 writer.WriteEndObject();
             }
 
@@ -232,17 +246,32 @@ public static class WriteJournal
                 return $"not a journal (an object with a \"{FilesKey}\" list)";
             }
 
+            // A flipped bit can still parse: the count and each entry's sum tell a damaged journal from a whole one.
+            if (!document.RootElement.TryGetProperty(CountKey, out var count) || !count.TryGetInt32(out var expected)
+                || expected != files.GetArrayLength())
+            {
+                return "its count of files does not match its entries";
+            }
+
+            Span<char> sum = stackalloc char[SHA256.HashSizeInBytes * 2];
             foreach (var file in files.EnumerateArray())
             {
                 if (file.ValueKind != JsonValueKind.Object
                     || !file.TryGetProperty(NameKey, out var name) || name.ValueKind != JsonValueKind.String
                     || !file.TryGetProperty(ContentKey, out var content) || content.ValueKind != JsonValueKind.String
-                    || !content.TryGetBytesFromBase64(out var data))
+                    || !content.TryGetBytesFromBase64(out var data)
+                    || !file.TryGetProperty(SumKey, out var stored) || stored.ValueKind != JsonValueKind.String)
                 {
-                    return "an entry is not a file name with its content";
+                    return "an entry is not a file name with its content and checksum";
                 }
 
                 var fileName = name.GetString()!;
+                EntrySum(fileName, data, sum);
+                if (!stored.ValueEquals(sum))
+                {
+                    return $"an entry's checksum does not match its content";
+                }
+
                 if (!IsGroupableName(fileName))
                 {
                     return $"the entry '{fileName}' does not name a file of the folder";
@@ -257,5 +286,20 @@ public static class WriteJournal
         }
 
         return null;
+    }
+
+    /// <summary>The lower-case hex SHA-256 of an entry: its name, a zero byte, then its content's own hash.</summary>
+    private static void EntrySum(string fileName, ReadOnlySpan<byte> content, Span<char> hex)
+    {
+        Span<byte> contentHash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(content, contentHash);
+        var nameLength = Encoding.UTF8.GetByteCount(fileName);
+        var joined = nameLength <= 512 ? stackalloc byte[nameLength + 1 + SHA256.HashSizeInBytes] : new byte[nameLength + 1 + SHA256.HashSizeInBytes];
+        Encoding.UTF8.GetBytes(fileName, joined);
+        joined[nameLength] = 0;
+        contentHash.CopyTo(joined[(nameLength + 1)..]);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(joined, hash);
+        Convert.TryToHexStringLower(hash, hex, out _);
     }
 }

@@ -21,7 +21,8 @@ public sealed partial class CarManager
         var grid = gridManager ?? GridManager.instance;
         // The range check at start keeps the stored level in range; this guards a value set during play.
         carIndex = Math.Clamp(Prefs.GetInt(PrefKeys.CarIndex), 0, Ending.LastCar);
-        gunIndex = grid?.fireRateLvl(fireRate) ?? 0;
+        // A slot value from outside the cube levels (damage, a hand edit) gets the nearest gun, so no stored index leaves the guns' range.
+        gunIndex = Math.Clamp(grid?.fireRateLvl(fireRate) ?? 0, 0, (MountCount * GunsPerMount) - 1);
 
         var guns = gunManager ?? GunManager.instance;
         var gunList = guns?.Guns ?? [];

@@ -32,10 +32,40 @@ public static class StoredRanges
         (PrefKeys.Is2ChestOpen, 0, 1),
     ];
 
+    /// <summary>
+    /// The cube-value steps: wide enough for any tuning, narrow enough that every level gives a finite,
+    /// positive statistic and a gun level that fits an int (a step of 0 divided the fire rate by zero).
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, float Min, float Max)> FloatRanges =
+    [
+        (PrefKeys.DefaultFireRate, 0.01f, 10f),
+        (PrefKeys.MinFireRate, 0.001f, 1f),
+        (PrefKeys.DefaultDamage, 0.01f, 1000f),
+        (PrefKeys.MinDamage, 0f, 1000f),
+        (PrefKeys.DefaultFireRange, 1f, 1000f),
+        (PrefKeys.MinFireRange, 0f, 1000f),
+    ];
+
     /// <summary>Brings every ranged key that the store holds into its range.</summary>
     public static void BringIntoRange(PreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
+        foreach (var (key, min, max) in FloatRanges)
+        {
+            if (!prefs.HasKey(key))
+            {
+                continue;
+            }
+
+            var stored = prefs.GetFloat(key);
+            if (!(stored >= min && stored <= max))
+            {
+                var kept = float.IsNaN(stored) ? min : Math.Clamp(stored, min, max);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"stored \"{key}\" = {stored} is outside {min} … {max}; it is now {kept}"));
+                prefs.SetFloat(key, kept);
+            }
+        }
+
         foreach (var (key, min, max) in Ranges)
         {
             // A missing key reads as 0 where it is read; "Stage" is written by the first-play set-up.

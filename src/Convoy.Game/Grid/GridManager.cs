@@ -169,6 +169,34 @@ public sealed partial class GridManager : Behaviour
         var queueTypes = store.LoadIntArray(SaveIds.GenCubeType) ?? [];
         var queueLevels = store.LoadIntArray(SaveIds.GenCubeLevel) ?? [];
         LoadQueue(queueTypes, queueLevels);
+        if (state.SlotsMended)
+        {
+            ReturnEvicted();
+            SaveGrid();
+        }
+    }
+
+    /// <summary>Cubes taken out of a slot with no free cell to go to: back to the queue, a rainbow to the stock.</summary>
+    private void ReturnEvicted()
+    {
+        if (state.Evicted.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (type, storedLevel) in state.Evicted)
+        {
+            if (type == RainbowType)
+            {
+                Prefs.SetInt(PrefKeys.RainBowCube, StoredRanges.AddSaturating(Prefs.GetInt(PrefKeys.RainBowCube), 1));
+            }
+            else
+            {
+                cubeQueueManager?.AddCubeData(type, storedLevel + 1);
+            }
+        }
+
+        SaveQueue();
     }
 
     private void SetUpFirstPlay()

@@ -64,6 +64,7 @@ public sealed class GridState : ICloneWithRemap
             cubeLvl = Fit(levels, SaveIds.CubeLvl),
         };
         state.Reconcile(occupancyLost: grid is not { Length: CellCount }, valuesLost: values is not { Length: CellCount }, usedCells, steps);
+        state.EvictForeignSlotCubes(Math.Min(usedCells, CellCount));
         return state;
     }
 
@@ -133,6 +134,58 @@ public sealed class GridState : ICloneWithRemap
                 CubeValue[i] = steps.ValueOf(type, cubeLvl[i] + 1);
             }
         }
+    }
+
+    /// <summary>
+    /// Cubes a slot cannot hold, taken out of the slots as the grid was read (<see cref="FromStored"/>) because no
+    /// ordinary cell was free: (type, stored level) pairs for the caller to hand back to the player.
+    /// </summary>
+    public List<(int Type, int StoredLevel)> Evicted { get; } = [];
+
+    /// <summary>Whether reading the grid moved a cube out of a slot, so the arrays read differ from the grid.</summary>
+    public bool SlotsMended { get; private set; }
+
+    // A slot arms the car with its own statistic: a cube of another kind there would arm it with the
+    // wrong one, and no rule ever puts one there, so it is damage.
+    private void EvictForeignSlotCubes(int used)
+    {
+        SlotsMended = false;
+        Evicted.Clear();
+        for (var slot = 0; slot < Math.Min(SlotCount, used); slot++)
+        {
+            if (!GridData[slot] || Accepts(slot, CubeType[slot]))
+            {
+                continue;
+            }
+
+            SlotsMended = true;
+            var free = FirstFreeOrdinaryCell(used);
+            if (free >= 0)
+            {
+                Log.Warning($"grid cell {slot}: a slot for cube type {SlotType(slot)} holds cube type {CubeType[slot]}; the cube moves to cell {free}");
+                Place(free, CubeType[slot], cubeLvl[slot], CubeValue[slot]);
+            }
+            else
+            {
+                Log.Warning($"grid cell {slot}: a slot for cube type {SlotType(slot)} holds cube type {CubeType[slot]}; no cell is free, so the cube goes back to the player's stock");
+                Evicted.Add((CubeType[slot], cubeLvl[slot]));
+            }
+
+            Clear(slot);
+        }
+    }
+
+    private int FirstFreeOrdinaryCell(int used)
+    {
+        for (var i = SlotCount; i < used; i++)
+        {
+            if (i != BlockedCell && !GridData[i])
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Marks the blocked cell occupied (it is stored so the next time the grid is saved).</summary>

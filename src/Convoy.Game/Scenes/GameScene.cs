@@ -111,6 +111,7 @@ public static class GameScene
         level.carManager = car;
         var canvas = HomeScreen.Build(ui, level, sound, grid, tutorial, resources);
         RunScreens.Build(canvas.Transform, ui, resources);
+        SaveProblemNotice.Build(canvas.Transform);
 
         // Under the sound and vibration switches.
         Ui.Button(ui.Home!.Transform, RateUsName, RunPictures.RateUs(), Ui.TopRight, new Vector2(-36f, -308f), new Vector2(120f, 120f), game.Rating);

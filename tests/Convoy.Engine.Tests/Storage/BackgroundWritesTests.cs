@@ -20,6 +20,7 @@ public sealed class BackgroundWritesTests : IDisposable
     {
         WriteJournal.BeforeGroupFile = null;
         AtomicFile.BeforeReplace = null;
+        BackgroundWrites.RetryClock = null;
         BackgroundWrites.Flush(folder.Path);
         folder.Dispose();
     }
@@ -80,17 +81,76 @@ public sealed class BackgroundWritesTests : IDisposable
         var done = new ManualResetEventSlim();
         var writer = new Thread(() =>
         {
+            // Only a write that waits for the writer lets the held write land first.
+            BackgroundWrites.BeforeFlushWaits = gate.Set;
             new SaveGame(folder.Path).Save("a", [2]);
+            BackgroundWrites.BeforeFlushWaits = null;
             done.Set();
         });
         writer.Start();
-        Assert.False(done.Wait(TimeSpan.FromMilliseconds(100)), "the synchronous write did not wait for the writer");
-
-        gate.Set();
         Assert.True(done.Wait(Patience));
+        gate.Set();
         saves.Flush();
 
         Assert.Equal("[2]", Text("a"));
+    }
+
+    [Fact]
+    public void A_folder_that_stops_taking_writes_keeps_them_in_memory_says_so_once_and_lands_them_when_it_takes_writes_again()
+    {
+        long clock = 0;
+        BackgroundWrites.RetryClock = () => Volatile.Read(ref clock);
+        var full = true;
+        var tries = 0;
+        void DiskFull(string _)
+        {
+            Interlocked.Increment(ref tries);
+            if (Volatile.Read(ref full))
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        using var host = new GameHost(new WorldOptions { DataFolder = folder.Path });
+        using var logs = new LogBuffer();
+        var world = host.World;
+        AtomicFile.BeforeReplace = DiskFull;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            world.Saves.Save("genCubeType", [frame]);
+            world.Prefs.SetInt("Stage", frame);
+            host.Step();
+            world.Saves.Flush();
+        }
+
+        // Held, not lost: readers in the process see the newest content, the disk has none of it.
+        Assert.Equal([119], world.Saves.LoadIntArray("genCubeType", []));
+        Assert.False(File.Exists(folder.File("genCubeType")));
+        Assert.Contains("No space left on device", world.WriteProblem, StringComparison.Ordinal);
+        var error = Assert.Single(logs.Errors);
+        Assert.Contains(folder.Path, error, StringComparison.Ordinal);
+        // The clock stood still, so after the first failure nothing was tried again: no write every frame.
+        Assert.InRange(Volatile.Read(ref tries), 1, 2);
+
+        // Each retry waits longer; one more failure is silent.
+        Volatile.Write(ref clock, BackgroundWrites.FirstRetryMilliseconds);
+        host.Step();
+        world.Saves.Flush();
+        Assert.Single(logs.Errors);
+
+        Volatile.Write(ref full, false);
+        Volatile.Write(ref clock, BackgroundWrites.LongestRetryMilliseconds * 2L);
+        world.Saves.Save("genCubeType", [120]);
+        host.Step();
+        world.Saves.Flush();
+        host.Step();
+
+        Assert.Equal("[120]", Text("genCubeType"));
+        Assert.Equal(119, new PreferenceStore(folder.Path).GetInt("Stage"));
+        Assert.Null(world.WriteProblem);
+        Assert.True(world.WritesEverFailed);
+        Assert.Single(logs.Errors);
+        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved to", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -172,6 +232,8 @@ public sealed class BackgroundWritesTests : IDisposable
         gate.Set();
         saves.Flush();
 
+        // The process ends here: what the writer held in memory goes with it.
+        BackgroundWrites.ForgetAllHeld(folder.Path);
         WriteJournal.Recover(folder.Path);
 
         Assert.Equal("[1]", Text("genCubeType"));

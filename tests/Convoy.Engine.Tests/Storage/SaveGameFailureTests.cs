@@ -58,28 +58,6 @@ public sealed class SaveGameFailureTests : IDisposable
         Assert.False(saves.Exists("genCubeLevel"));
     }
 
-    [Theory]
-    [InlineData("bools", "")]
-    [InlineData("ints", "   ")]
-    [InlineData("floats", "\r\n\t ")]
-    [InlineData("int", "\uFEFF")]
-    [InlineData("float", "null")]
-    [InlineData("bools", " null\n")]
-    public void Content_that_reads_as_nothing_gives_the_default_without_being_quarantined(string kind, string content)
-    {
-        var path = folder.File("GridData");
-        File.WriteAllText(path, content, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        using var logs = new LogBuffer();
-
-        var (withDefault, withoutDefault, expected) = LoadBoth(kind, "GridData");
-
-        Assert.Equal(expected, withDefault);
-        Assert.Null(withoutDefault);
-        Assert.Empty(logs.Errors);
-        Assert.False(File.Exists(path + ".corrupt"));
-        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(path));
-    }
-
     public static TheoryData<string, byte[]> DamagedContent => new()
     {
         { "bools", "not json"u8.ToArray() },
@@ -104,6 +82,13 @@ public sealed class SaveGameFailureTests : IDisposable
         { "ints", new byte[] { (byte)'[', (byte)'"', 0xC3, (byte)'"', (byte)']' } },
         { "floats", new byte[] { (byte)'[', (byte)'1', (byte)']', 0xED, 0xA0, 0x80 } },
         { "ints", "[\"\\ud800\"]"u8.ToArray() },
+        // Nothing to read is damage as well: no write leaves an empty file or writes null.
+        { "bools", ""u8.ToArray() },
+        { "ints", "   "u8.ToArray() },
+        { "floats", "\r\n\t "u8.ToArray() },
+        { "int", new byte[] { 0xEF, 0xBB, 0xBF } },
+        { "float", "null"u8.ToArray() },
+        { "bools", " null\n"u8.ToArray() },
         { "int", "{\"\\udc00\":1}"u8.ToArray() },
     };
 

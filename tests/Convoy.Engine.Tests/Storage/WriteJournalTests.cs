@@ -157,6 +157,36 @@ public sealed class WriteJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_journal_with_any_one_bit_flipped_is_kept_aside_and_not_replayed()
+    {
+        WriteJournal.BeforeGroupFile = _ => throw new IOException("simulated stop");
+        using (new LogBuffer())
+        {
+            saves.Save(NewQueue());
+        }
+
+        WriteJournal.BeforeGroupFile = null;
+        var journal = WriteJournal.PathIn(folder.Path);
+        var whole = File.ReadAllBytes(journal);
+        for (var at = 0; at < whole.Length; at++)
+        {
+            var flipped = (byte[])whole.Clone();
+            flipped[at] ^= (byte)(1 << (at % 8));
+            File.WriteAllBytes(journal, flipped);
+            using var logs = new LogBuffer();
+
+            WriteJournal.Recover(folder.Path);
+
+            // Each file keeps its content from before the group; nothing else appears.
+            Assert.Equal(["genCubeLevel", "genCubeType", "writes.journal.corrupt"], FileNames());
+            Assert.Equal("[1,2]", File.ReadAllText(folder.File("genCubeType")));
+            Assert.Equal("[1,1]", File.ReadAllText(folder.File("genCubeLevel")));
+            Assert.Contains(journal, Assert.Single(logs.Errors), StringComparison.Ordinal);
+            File.Delete(journal + AtomicFile.CorruptSuffix);
+        }
+    }
+
+    [Fact]
     public void A_journal_naming_a_file_outside_the_folder_is_not_replayed()
     {
         var journal = WriteJournal.PathIn(folder.Path);

@@ -45,22 +45,35 @@ public class StoredFileDamageTests
         Assert.Equal(3, game.Grid.cubeLvl[0]);
         Assert.Equal([2, 3], game.Grid.cubeQueueManager!.GetCubeTypeArray());
 
-        // A level is played, and the store on disk is whole again.
-        game.Play("tap GO", "until Continue 300", "tap Continue", "frames 2");
-        Assert.Equal(1, game.StoredPrefs.GetInt(PrefKeys.FirstTimePlay));
-        Assert.False(game.StoredPrefs.LostOnLoad);
+        // The store on disk is whole again once the first frames have flushed it.
+        game.Play("frames 2");
+        Assert.True(game.StoredPrefs.GetInt(PrefKeys.FirstTimePlay) == 1 && !game.StoredPrefs.LostOnLoad, $"the store is not whole again after {what}");
         Assert.Equal(content, File.ReadAllBytes(prefsPath + ".corrupt"));
-        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void A_level_is_played_to_its_end_after_the_preference_store_was_lost()
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([(0, 1, 3), (5, 2, 2)], queueTypes: [2], queueLevels: [1]);
+        File.WriteAllBytes(Path.Join(game.DataFolder, "prefs.json"), []);
+        game.Start(frames: 10);
+
+        game.Play("tap GO", "until Continue 300", "tap Continue", "frames 2");
+
+        Assert.Equal(1, game.StoredPrefs.GetInt(PrefKeys.FirstTimePlay));
+        Assert.Equal(1, game.StoredPrefs.GetInt(PrefKeys.Level));
+        Assert.False(game.StoredPrefs.LostOnLoad);
     }
 
     public static TheoryData<string, byte[]> UndecodableSaves()
     {
+        // One game-level case per file: the byte-level kinds of damage are tabled in the store's own tests.
+        byte[][] kinds = [Bytes("[1,\"", [0xFF, 0xFE], "\",2]"), "[\"\\ud800\"]"u8.ToArray(), Bytes("[", [0xE2, 0x82], "1]")];
         var data = new TheoryData<string, byte[]>();
-        foreach (var id in GridIds)
+        for (var i = 0; i < GridIds.Length; i++)
         {
-            data.Add(id, Bytes("[1,\"", [0xFF, 0xFE], "\",2]"));
-            data.Add(id, "[\"\\ud800\"]"u8.ToArray());
-            data.Add(id, Bytes("[", [0xE2, 0x82], "1]"));
+            data.Add(GridIds[i], kinds[i % kinds.Length]);
         }
 
         return data;
@@ -244,6 +257,51 @@ public class StoredFileDamageTests
 
         game.Restart();
         Assert.DoesNotContain(game.Log.Warnings, w => w.Contains($"\"{key}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("minFireRate", 0f, 0.001f)]
+    [InlineData("minFireRate", -0.5f, 0.001f)]
+    [InlineData("defaultFireRate", 1e30f, 10f)]
+    [InlineData("defaultDamage", -2f, 0.01f)]
+    [InlineData("minDamage", -1f, 0f)]
+    [InlineData("defaultFireRange", 0f, 1f)]
+    [InlineData("minFireRange", 5000f, 1000f)]
+    public void A_stored_cube_step_out_of_its_range_is_brought_into_it_and_every_stored_index_stays_in_range(string key, float stored, float expected)
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([(0, 1, 4), (5, 2, 2)]);
+        var store = new PreferenceStore(game.DataFolder);
+        store.SetFloat(key, stored);
+        store.Flush();
+
+        game.Start();
+        game.Play("drag 5 1");
+
+        Assert.Equal(expected, game.StoredPrefs.GetFloat(key));
+        Assert.Single(game.Log.Warnings, w => w.Contains($"\"{key}\"", StringComparison.Ordinal));
+        Assert.InRange(game.StoredPrefs.GetInt(PrefKeys.PreviousGun), 0, 29);
+        Assert.InRange(game.StoredPrefs.GetInt(PrefKeys.LastChildIndex), 0, 5);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(-3f)]
+    [InlineData(0.0001f)]
+    public void A_slot_value_outside_every_cube_level_arms_the_nearest_gun_and_stores_its_index_in_range(float fireRate)
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([(0, 1, 4)]);
+        var values = new float[18];
+        values[0] = fireRate;
+        new SaveGame(game.DataFolder).Save("CubeValue", values);
+
+        game.Start();
+
+        var gun = game.StoredPrefs.GetInt(PrefKeys.PreviousGun);
+        Assert.InRange(gun, 0, 29);
+        Assert.Equal(gun, game.Car.gunIndex);
+        Assert.True(GunManager.instance!.Guns[gun].ActiveSelf);
     }
 
     [Fact]

@@ -106,6 +106,39 @@ public class DamagedSaveTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 3)]
+    [InlineData(2, 4)]
+    public void A_slot_holding_another_kind_gives_its_cube_a_free_cell_and_the_grid_is_saved_mended(int slot, int type)
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([(slot, type, 2), (5, 2, 0)]);
+        game.Start();
+
+        Assert.Null(game.CubeIn(slot));
+        Assert.Contains(game.Log.Warnings, w => w.Contains($"grid cell {slot}", StringComparison.Ordinal));
+        var moved = Assert.Single(Enumerable.Range(4, 12), cell => cell != 5 && game.CubeIn(cell) is not null);
+        Assert.Equal(type, game.StoredTypes[moved]);
+        Assert.Equal(type == 4 ? 0 : 2, game.StoredLevels[moved]);
+        Assert.Equal(0, game.StoredTypes[slot]);
+        Assert.False(game.StoredGrid[slot]);
+    }
+
+    [Fact]
+    public void A_slot_holding_another_kind_on_a_full_grid_sends_its_cube_to_the_queue()
+    {
+        using var game = new GameFixture();
+        var full = Enumerable.Range(4, 12).Select(cell => (cell, 1 + (cell % 3), cell)).ToList();
+        game.SeedGrid([(1, 3, 6), .. full], queueTypes: [1], queueLevels: [2]);
+        game.Start();
+
+        Assert.Null(game.CubeIn(1));
+        Assert.Equal([1, 3], game.StoredQueueTypes);
+        Assert.Equal([2, 7], game.StoredQueueLevels);
+        Assert.Equal("2", game.Ui.AvailableCubeText!.Content);
+    }
+
     [Fact]
     public void Queue_files_of_unequal_length_keep_only_the_pairs_they_share()
     {

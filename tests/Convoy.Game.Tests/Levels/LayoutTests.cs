@@ -260,11 +260,10 @@ public class LayoutTests
 
         game.Start(contentRoot: content1.Root);
 
-        Assert.Equal("Level 1", GameManager.instance!.level!.Name);
+        Assert.True(GameManager.instance!.level!.Name == "Level 1", $"a layout with {what} was played");
         Assert.Contains(game.Log.Errors, e => e.Contains("Levels/Level 2.json: not a readable layout", StringComparison.Ordinal));
         Assert.Contains(game.Log.Errors, e => e.Contains("playing \"Levels/Level 1\"", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(content1.LayoutFile(2)));
-        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Theory]
