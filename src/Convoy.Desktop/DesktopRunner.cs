@@ -164,6 +164,11 @@ public static class DesktopRunner
                     Raylib.ToggleBorderlessWindowed();
                 }
 
+                if (input.WasPressed(KeyboardKey.F12))
+                {
+                    world.Services.Get<Engine.Services.IProblemReports>()?.Request();
+                }
+
                 if (!goOn || host.QuitRequested || (options.Frames is { } limit && frames >= limit))
                 {
                     break;

@@ -75,6 +75,16 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Finger events the game queued inside a frame: they replay by themselves, so they are not written.</summary>
     public int SkippedInFrame { get; private set; }
 
+    /// <summary>Writes the frames counted so far, so that what was written replays the session up to now.</summary>
+    public void WritePending()
+    {
+        if (!finished)
+        {
+            WriteFrames();
+            writer.Flush();
+        }
+    }
+
     /// <summary>Writes the frames still counted and stops listening.</summary>
     public void Dispose()
     {
