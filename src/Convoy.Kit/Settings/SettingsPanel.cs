@@ -107,9 +107,10 @@ public static class SettingsPanel
         Words(button.GetComponentsInChildren<Text>()[0]);
         reporter.bReport = button;
 
-        var notice = KitUi.Node(root.Transform, ReportNoticeName, KitUi.Top, new Vector2(0f, -200f), new Vector2(1000f, 300f));
+        // At the top, between the garage's corner buttons and above the card, so it hides no control; fingers pass through it.
+        var notice = KitUi.Node(root.Transform, ReportNoticeName, KitUi.Top, new Vector2(0f, -10f), new Vector2(720f, 160f));
         KitUi.Fill(notice, new Color(0.1f, 0.11f, 0.16f, 0.92f), catchesFingers: false);
-        reporter.tNotice = KitUi.Label(notice.Transform, "NoticeText", "", KitUi.Center, Vector2.Zero, new Vector2(960f, 280f), 44f, Color.White);
+        reporter.tNotice = KitUi.Label(notice.Transform, "NoticeText", "", KitUi.Center, Vector2.Zero, new Vector2(690f, 150f), 38f, Color.White);
         reporter.notice = notice;
     }
 
