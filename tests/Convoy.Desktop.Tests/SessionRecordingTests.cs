@@ -56,3 +56,53 @@ public sealed class SessionRecordingTests
         Assert.All(kept.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'), l => Assert.StartsWith("move 12.5 Ünïcode ", l, StringComparison.Ordinal));
     }
 }
+
+/// <summary>The reporter on its own: the folder as found, and a report that cannot be written.</summary>
+public sealed class ProblemReporterTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("convoy-reporter-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void The_start_is_the_folder_as_found_and_now_is_what_the_game_wrote_since()
+    {
+        File.WriteAllText(Path.Combine(dir.FullName, "Level"), "[1]");
+        using var reporter = ProblemReporter.Begin(dir.FullName, ["--seed", "4"]);
+        using var host = new GameHost(new Convoy.Engine.WorldOptions { DataFolder = dir.FullName });
+        reporter.Record(host, 4, "note");
+        host.World.Saves.Save("Level", [2, 3]);
+        host.Step();
+
+        var outcome = reporter.Write(host.World);
+
+        Assert.True(outcome.IsWritten, outcome.Error);
+        using var zip = System.IO.Compression.ZipFile.OpenRead(outcome.Path!);
+        string Read(string name)
+        {
+            using var reader = new StreamReader(zip.GetEntry(name)!.Open());
+            return reader.ReadToEnd();
+        }
+
+        Assert.Equal("[1]", Read("start/Level"));
+        Assert.Equal("[2,3]", Read("now/Level"));
+        Assert.StartsWith("seed 4", Read("session.script"), StringComparison.Ordinal);
+        Assert.Contains("frames 1", Read("session.script"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_told_and_logged_and_leaves_nothing_behind()
+    {
+        File.WriteAllText(Path.Combine(dir.FullName, ProblemReporter.FolderName), "a file where the folder would be");
+        using var reporter = ProblemReporter.Begin(dir.FullName, []);
+        using var host = new GameHost(new Convoy.Engine.WorldOptions { DataFolder = dir.FullName });
+        using var log = new Convoy.Testing.LogBuffer();
+
+        var outcome = reporter.Write(host.World);
+
+        Assert.False(outcome.IsWritten);
+        Assert.False(string.IsNullOrEmpty(outcome.Error));
+        Assert.Contains(log.Entries, e => e.Level == Convoy.Engine.LogLevel.Error && e.Message.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Equal([Path.Combine(dir.FullName, ProblemReporter.FolderName)], Directory.GetFileSystemEntries(dir.FullName));
+    }
+}

@@ -30,8 +30,19 @@ public sealed class FolderSnapshot
             return new FolderSnapshot(files, leftOut);
         }
 
+        string[] paths;
+        try
+        {
+            paths = Directory.GetFiles(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            leftOut.Add($"every file (the folder could not be listed: {e.Message})");
+            return new FolderSnapshot(files, leftOut);
+        }
+
         long total = 0;
-        foreach (var path in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        foreach (var path in paths.Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(path);
             try
