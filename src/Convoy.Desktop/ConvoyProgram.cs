@@ -1,7 +1,9 @@
+using Convoy.Desktop.Reports;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
+using Convoy.Engine.Services;
 using Convoy.Game;
 using Convoy.Game.Bot;
 using Convoy.Kit;
@@ -84,10 +86,13 @@ public static class ConvoyProgram
             return BadUsage;
         }
 
+        // Before anything opens the data folder: a bug report holds it as this session found it.
+        using var reports = ProblemReporter.Begin(dataDir, args);
         var platform = options.Headless ? new HeadlessPlatform(dataDir) : new DesktopPlatform(dataDir);
         platform.SystemLanguage = LocaleLanguage.FromEnvironment();
         var world = new World(new WorldOptions { Seed = seed, Platform = platform, ContentRoot = contentRoot, ClockStart = script is null ? null : InputScript.ClockOf(script) });
         var host = new GameHost(world);
+        world.Services.Register<IProblemReports>(reports);
         var screen = script is null ? null : InputScript.StartScreenOf(script);
         if (screen is { } size)
         {
@@ -112,6 +117,7 @@ public static class ConvoyProgram
 
         // The scene finishes building in its first frame; every session, played or replayed, starts after it.
         host.Step();
+        reports.Record(host, seed, RecordingNote(args));
 
         InputRecorder? recorder = null;
         if (options.Record is { } recordPath)

@@ -97,6 +97,7 @@ public static class DesktopRunner
         options.DrawerReady?.Invoke(drawer);
         var frames = 0;
         var paused = false;
+        var pausedByWindow = false;
         var everFocused = false;
         var delta = GameHost.FixedStep;
         running = (drawer, world);
@@ -119,13 +120,17 @@ public static class DesktopRunner
                 if (nowPaused != paused)
                 {
                     paused = nowPaused;
-                    host.Pause(paused);
+                    LookAway.Follow(host, paused, ref pausedByWindow);
                 }
 
                 input.Poll(world, delta, focused);
                 options.PerFrame?.Invoke(host);
                 var goOn = true;
-                if (options.Stepper is { } step)
+                if (pausedByWindow)
+                {
+                    // A script or the bot waits with the game: it takes up again where it stood.
+                }
+                else if (options.Stepper is { } step)
                 {
                     goOn = step(delta);
                 }
@@ -141,7 +146,7 @@ public static class DesktopRunner
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                shake.Advance(world.Time.UnscaledDeltaTime);
+                shake.Advance(host.IsPaused ? 0f : world.Time.UnscaledDeltaTime);
                 drawer.Scene.ShakeOffset = shake.Offset;
                 Raylib.BeginDrawing();
                 drawer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -157,6 +162,11 @@ public static class DesktopRunner
                 if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
+                }
+
+                if (input.WasPressed(KeyboardKey.F12))
+                {
+                    world.Services.Get<Engine.Services.IProblemReports>()?.Request();
                 }
 
                 if (!goOn || host.QuitRequested || (options.Frames is { } limit && frames >= limit))

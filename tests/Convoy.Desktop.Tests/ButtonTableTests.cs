@@ -74,6 +74,7 @@ public partial class ButtonTableTests
         ["SettingsClose"] = Settings,
         ["Language"] = Settings,
         ["DisplayGDPR"] = Settings,
+        ["ReportProblem"] = Settings,
         ["Version"] = Settings,
         ["Lang_EN"] = Languages,
         ["Lang_DE"] = Languages,

@@ -89,6 +89,29 @@ public sealed class SessionReportTests
     }
 
     [Fact]
+    public void AGameOpenAtAPauseIsReportedWithItsResultAfterTheResume()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(To(receiver));
+        kit.Kit.OnGameStarted(4);
+        kit.Seconds(2f);
+        kit.Host.Pause(true);
+        Assert.NotNull(receiver.Next(Wait));
+        kit.Host.Pause(false);
+        kit.Seconds(1f);
+        kit.Kit.OnGameFinished(true, 0);
+        kit.Host.Quit();
+
+        var session = Session(receiver.Next(Wait));
+        Assert.Equal(0, session.GetProperty("nb_start").GetInt32());
+        Assert.Equal(1, session.GetProperty("nb_win").GetInt32());
+        var game = Assert.Single(session.GetProperty("games").EnumerateArray().ToList());
+        Assert.Equal(4, game.GetProperty("level").GetInt32());
+        Assert.Equal("WIN", game.GetProperty("status").GetString());
+        Assert.InRange(game.GetProperty("playtime").GetInt32(), 2990, 3010);
+    }
+
+    [Fact]
     public void FramesWhilePausedCountInNoSumAndThePauseTakesNothingOut()
     {
         using var receiver = new LoopbackReceiver();

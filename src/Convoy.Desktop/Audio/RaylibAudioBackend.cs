@@ -10,7 +10,7 @@ namespace Convoy.Desktop.Audio;
 /// while still sounding plays on a spare alias so the two overlap instead of cutting each other off.
 /// Without an audio device (CI, a server) it says so once and stays silent.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, IDisposable
 {
     private const int VoicesPerClip = 4;
 
@@ -18,6 +18,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private const TraceLogLevel RunnerTraceLevel = TraceLogLevel.Warning;
 
     private readonly Dictionary<AudioClip, Sound[]> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sound> held = [];
     private bool ready;
 
     public RaylibAudioBackend()
@@ -85,6 +86,38 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
+    }
+
+    /// <summary>Holds the voices sounding now, and takes the same ones up again where they stopped.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        if (!paused)
+        {
+            foreach (var voice in held)
+            {
+                Raylib.ResumeSound(voice);
+            }
+
+            held.Clear();
+            return;
+        }
+
+        foreach (var voices in sounds.Values)
+        {
+            foreach (var voice in voices)
+            {
+                if (Raylib.IsSoundPlaying(voice))
+                {
+                    Raylib.PauseSound(voice);
+                    held.Add(voice);
+                }
+            }
+        }
     }
 
     public void Dispose()

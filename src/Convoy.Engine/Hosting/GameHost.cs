@@ -44,6 +44,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Hears each application pause (true) and resume (false) sent to the game.</summary>
     public event Action<bool>? Pausing;
 
+    /// <summary>
+    /// Between a pause and its resume (the window lost the focus or was minimised): steps are held, so the
+    /// game, its tweens and every timer on real or game time stand where they stood.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Steps asked for while paused, which stepped nothing.</summary>
+    public int HeldSteps { get; private set; }
+
     /// <summary>Work to run after every frame, before drawing (flushing stores, for example).</summary>
     public void AddEndOfFrame(Action action) => endOfFrame.Add(action);
 
@@ -52,6 +61,13 @@ public sealed class GameHost : IDisposable
     {
         var world = World;
         world.MakeCurrent();
+        if (IsPaused)
+        {
+            // Not even the clock: the world's real time, and the wall clock read from it, stand still too.
+            HeldSteps++;
+            return;
+        }
+
         var delta = Math.Clamp(realDelta, 0f, MaxStep);
         Stepping?.Invoke(delta);
         world.Time.BeginFrame(delta);
@@ -132,9 +148,20 @@ public sealed class GameHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Pauses (true) or resumes (false) the application: behaviours hear it, and while paused steps are held
+    /// and sound is silenced. Saying again what already holds does nothing.
+    /// </summary>
     public void Pause(bool paused)
     {
         World.MakeCurrent();
+        if (paused == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        World.Audio.Paused = paused;
         Pausing?.Invoke(paused);
         World.SendApplicationPause(paused);
         RunEndOfFrame();

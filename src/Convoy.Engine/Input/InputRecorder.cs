@@ -17,6 +17,9 @@ namespace Convoy.Engine.Input;
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
+    /// <summary>"", " 1" … " 15": the finger of a line, made once for the usual ones.</summary>
+    private static readonly string[] Fingers = [.. Enumerable.Range(0, 16).Select(f => f == 0 ? "" : " " + f.ToString(CultureInfo.InvariantCulture))];
+
     private readonly GameHost host;
     private readonly TextWriter writer;
     private readonly bool ownsWriter;
@@ -75,6 +78,16 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Finger events the game queued inside a frame: they replay by themselves, so they are not written.</summary>
     public int SkippedInFrame { get; private set; }
 
+    /// <summary>Writes the frames counted so far, so that what was written replays the session up to now.</summary>
+    public void WritePending()
+    {
+        if (!finished)
+        {
+            WriteFrames();
+            writer.Flush();
+        }
+    }
+
     /// <summary>Writes the frames still counted and stops listening.</summary>
     public void Dispose()
     {
@@ -110,7 +123,7 @@ public sealed class InputRecorder : IDisposable
             return;
         }
 
-        var who = finger == 0 ? "" : Invariant($" {finger}");
+        var who = (uint)finger < (uint)Fingers.Length ? Fingers[finger] : Invariant($" {finger}");
         if (action == FingerAction.Release)
         {
             Line("release" + who);
@@ -120,7 +133,15 @@ public sealed class InputRecorder : IDisposable
         var scale = host.World.Input.ScaleFactor;
         var x = ToReference(position.X, scale);
         var y = ToReference(position.Y, scale);
-        Line(Invariant($"{(action == FingerAction.Press ? "press" : "move")} {x:R} {y:R}{who}"));
+
+        // Formatted in place: a session is recorded all along, and a finger moves every frame.
+        Span<char> line = stackalloc char[96];
+        var n = Put(line, action == FingerAction.Press ? "press " : "move ");
+        n += Put(line[n..], x);
+        n += Put(line[n..], " ");
+        n += Put(line[n..], y);
+        n += Put(line[n..], who);
+        Line(line[..n]);
     }
 
     private void OnText(string text)
@@ -177,7 +198,10 @@ public sealed class InputRecorder : IDisposable
         {
             WriteFrames();
             frameTime = delta;
-            Line(Invariant($"dt {delta:R}"));
+            Span<char> line = stackalloc char[48];
+            var n = Put(line, "dt ");
+            delta.TryFormat(line[n..], out var digits, "R", CultureInfo.InvariantCulture);
+            Line(line[..(n + digits)]);
         }
 
         pendingFrames++;
@@ -219,7 +243,10 @@ public sealed class InputRecorder : IDisposable
             return;
         }
 
-        writer.WriteLine(Invariant($"frames {pendingFrames}"));
+        Span<char> line = stackalloc char[24];
+        var n = Put(line, "frames ");
+        pendingFrames.TryFormat(line[n..], out var digits, provider: CultureInfo.InvariantCulture);
+        writer.WriteLine(line[..(n + digits)]);
         pendingFrames = 0;
     }
 
@@ -227,6 +254,24 @@ public sealed class InputRecorder : IDisposable
     {
         writer.WriteLine(line);
         writer.Flush();
+    }
+
+    private void Line(ReadOnlySpan<char> line)
+    {
+        writer.WriteLine(line);
+        writer.Flush();
+    }
+
+    private static int Put(Span<char> to, string text)
+    {
+        text.CopyTo(to);
+        return text.Length;
+    }
+
+    private static int Put(Span<char> to, double value)
+    {
+        value.TryFormat(to, out var n, "R", CultureInfo.InvariantCulture);
+        return n;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -25,6 +25,7 @@ public sealed class ScriptDriver
     private IEnumerator<bool>? running;
     private ScriptCommand? current;
     private float? frameTime;
+    private float stepSeconds;
     private readonly List<int> held = [];
 
     public ScriptDriver(GameHost host, IReadOnlyList<ScriptCommand> commands)
@@ -97,7 +98,9 @@ public sealed class ScriptDriver
                 continue;
             }
 
-            host.Step(frameTime ?? realDelta);
+            var delta = frameTime ?? realDelta;
+            stepSeconds = Math.Clamp(delta, 0f, GameHost.MaxStep);
+            host.Step(delta);
             FramesStepped++;
             if (host.QuitRequested)
             {
@@ -126,7 +129,11 @@ public sealed class ScriptDriver
 
     private World World => host.World;
 
-    private float FrameSeconds => World.Time.UnscaledDeltaTime;
+    /// <summary>
+    /// The time the last step let pass for the script: the world's frame time, and while the game is paused
+    /// (its steps held) the time that went by all the same, so a <c>wait</c> in a pause ends.
+    /// </summary>
+    private float FrameSeconds => stepSeconds;
 
     private IEnumerable<bool> Play(ScriptCommand command) => command.Kind switch
     {

@@ -34,6 +34,7 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
     private double timeAds;
     private int framesAds;
     private double pausedAt = -1;
+    private GameData? carriedGame;
     private bool started;
     private bool noAddressLogged;
 
@@ -95,6 +96,8 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
         {
             if (pausedAt < 0)
             {
+                // The posted session shows the open game as started; its result belongs to the next one.
+                carriedGame = game;
                 EndSession();
                 pausedAt = Now;
             }
@@ -106,7 +109,14 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
         {
             // Frames are not counted while paused, so the pause needs no taking out of the sums.
             pausedAt = -1;
-            GetSession();
+            var session = GetSession();
+            if (carriedGame is { } open)
+            {
+                carriedGame = null;
+                game = new GameData { level = open.level, status = GameStatus.Start, score = 0, playtime = open.playtime };
+                session.games.Add(game);
+                session.nb_start++;
+            }
         }
     }
 

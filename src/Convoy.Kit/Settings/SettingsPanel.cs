@@ -21,6 +21,8 @@ public static class SettingsPanel
     public const string LanguageListName = "LangSelector";
     public const string PrivacyName = "DisplayGDPR";
     public const string VersionName = "Version";
+    public const string ReportProblemName = "ReportProblem";
+    public const string ReportNoticeName = "ReportNotice";
     public const string DebugWindowName = "DebugWindow";
     public const string PasswordName = "DebugPassword";
     public const string PasswordOkName = "PwdOk";
@@ -79,6 +81,8 @@ public static class SettingsPanel
         Words(privacy.GetComponentsInChildren<Text>()[0]);
         settings.bDataPrivacy = privacy;
 
+        ReportRow(root, card);
+
         var version = KitUi.Node(card.Transform, VersionName, KitUi.Bottom, new Vector2(0f, 70f), new Vector2(760f, 90f));
         KitUi.Fill(version, new Color(0f, 0f, 0f, 0f));
         settings.bVersion = version.AddComponent<Button>();
@@ -93,6 +97,21 @@ public static class SettingsPanel
         settings.debugWindow = DebugWindow(root.Transform);
         content.SetActive(false);
         return settings;
+    }
+
+    /// <summary>The "Report a problem" row under the privacy one, and its notice at the top of the screen, over any screen.</summary>
+    private static void ReportRow(GameObject root, GameObject card)
+    {
+        var reporter = root.AddComponent<ProblemReportNotice>();
+        var button = KitUi.Button(card.Transform, ReportProblemName, "Report a problem", KitUi.Top, new Vector2(0f, -700f), new Vector2(760f, 150f), Grey);
+        Words(button.GetComponentsInChildren<Text>()[0]);
+        reporter.bReport = button;
+
+        // At the top, between the garage's corner buttons and above the card, so it hides no control; fingers pass through it.
+        var notice = KitUi.Node(root.Transform, ReportNoticeName, KitUi.Top, new Vector2(0f, -10f), new Vector2(720f, 160f));
+        KitUi.Fill(notice, new Color(0.1f, 0.11f, 0.16f, 0.92f), catchesFingers: false);
+        reporter.tNotice = KitUi.Label(notice.Transform, "NoticeText", "", KitUi.Center, Vector2.Zero, new Vector2(690f, 150f), 38f, Color.White);
+        reporter.notice = notice;
     }
 
     /// <summary>The template entry of the language list; left as built (inactive) when English is not shipped.</summary>
