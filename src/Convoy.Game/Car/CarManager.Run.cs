@@ -52,11 +52,7 @@ public sealed partial class CarManager
     /// <summary>Gives up the run: the car and guns stop at once, and 1 s later the garage and its home screen are back, on the same level.</summary>
     public void SetCameraForAd()
     {
-        if (Level is { } level)
-        {
-            level.isGameover = true;
-            level.isCarMoveing = false;
-        }
+        RunEnd.Now(Level, RunEndSteps.StopCar);
 
         if (Steering is { } drag)
         {
