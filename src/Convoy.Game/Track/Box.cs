@@ -13,14 +13,6 @@ namespace Convoy.Game;
 /// </summary>
 public sealed class Box : TrackObstacle
 {
-    public enum HurdleType
-    {
-        Box = 0,
-        Cone = 1,
-        Bar = 2,
-        Barrel = 3,
-    }
-
     public HurdleType hurdleType;
     public WorldLabel? hpText;
     public float BaseHealth;
