@@ -184,12 +184,6 @@ public sealed class LevelManager : Behaviour
     /// <summary>The end of a knock-back, <see cref="KnockBackSeconds"/> after it began.</summary>
     public void DriveForwardAgain() => carBackword = false;
 
-    public IEnumerator resetForwardCo()
-    {
-        yield return new WaitForSeconds(KnockBackSeconds);
-        carBackword = false;
-    }
-
     /// <summary>After the run: next frame the garage door is back, closed, for the next level.</summary>
     public IEnumerator resetDoor()
     {
