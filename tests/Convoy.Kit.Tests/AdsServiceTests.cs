@@ -32,6 +32,29 @@ public sealed class AdsServiceTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void EscapeClosesAnAdvertisementOnlyOnceItsCloseButtonShowsWhichHasTheFocus()
+    {
+        using var kit = new KitFixture().Start(NoCoolDown);
+        kit.UntilReady();
+        kit.Ads.ShowInterstitial(null);
+        var runs = 0;
+        Assert.True(kit.Ads.ShowInterstitial(() => runs++));
+
+        // During the countdown there is nothing to close.
+        kit.World.Input.PressKey(Engine.Input.Key.Escape);
+        kit.Frames(3);
+        Assert.True(kit.Ads.IsInterstitialOrRewardedVisible());
+
+        kit.Seconds(1.1f);
+        Assert.Equal(SimulatedMediation.CloseName, kit.World.Input.Focus.Refresh());
+        kit.World.Input.PressKey(Engine.Input.Key.Escape);
+        kit.Frames(3);
+        Assert.Equal(1, runs);
+        Assert.False(kit.Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
