@@ -37,6 +37,10 @@ public sealed class AdsServiceTests
     {
         using var kit = new KitFixture().Start(NoCoolDown);
         kit.UntilReady();
+        kit.Until(() => kit.IsActive("BannerAd"));
+
+        // The banner is never focused: a key press is not an advertisement click.
+        Assert.Null(kit.World.Input.Focus.Refresh());
         kit.Ads.ShowInterstitial(null);
         var runs = 0;
         Assert.True(kit.Ads.ShowInterstitial(() => runs++));

@@ -189,6 +189,8 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
 
         if (banner?.GetComponent<Button>() is { } bb)
         {
+            // A key press is never an advertisement click.
+            bb.Focusable = false;
             bb.OnClick.AddListener(() =>
             {
                 if (bannerUnit is { } unit)
