@@ -242,10 +242,10 @@ public sealed class FocusNavigator
         {
             Tap(rect.Center);
         }
-        else if (focused.Spot is { CanLift: true } spot)
+        else if (focused.Spot is { CanLift: true } spot && PointOf(spot) is { } point)
         {
             carriedFrom = spot;
-            fingerAt = rect.Center;
+            fingerAt = point;
             IsPressQueued = true;
             input.QueueQuiet(InputSystem.QuietKind.Press, FingerIndex, fingerAt);
         }
@@ -262,13 +262,12 @@ public sealed class FocusNavigator
 
     private void GlideTo(IFocusSpot spot)
     {
-        if (spot.Rect is not { } rect)
+        if (PointOf(spot) is not { } to)
         {
             return;
         }
 
         var from = fingerAt;
-        var to = rect.Center;
         fingerAt = to;
         for (var i = 1; i <= GlideFrames; i++)
         {
@@ -388,18 +387,19 @@ public sealed class FocusNavigator
 
         foreach (var spot in spots)
         {
-            if ((spot.DropOnly && carriedFrom is null) || spot.Rect is not { } rect)
+            if ((spot.DropOnly && carriedFrom is null) || PointOf(spot) is not { } point)
             {
                 continue;
             }
 
-            var centre = rect.Center;
-            if (OnScreen(centre) && UiRaycaster.Raycast(world, centre) is null)
+            if (OnScreen(point) && UiRaycaster.Raycast(world, point) is null)
             {
                 candidates.Add(new Target(null, spot));
             }
         }
     }
+
+    private static Vector2? PointOf(IFocusSpot spot) => spot.Rect is { } rect ? spot.PressPoint ?? rect.Center : null;
 
     private bool OnScreen(Vector2 point) => point.X >= 0 && point.Y >= 0 && point.X < world.ScreenWidth && point.Y < world.ScreenHeight;
 

@@ -13,8 +13,11 @@ public interface IFocusSpot
     /// <summary>For logs, tests and messages.</summary>
     string Name { get; }
 
-    /// <summary>Where it stands on screen now; null while it is not shown.</summary>
+    /// <summary>Where it stands on screen now, as the focus ring frames it; null while it is not shown.</summary>
     ScreenRect? Rect { get; }
+
+    /// <summary>Where the focus's finger goes down, when not the middle of <see cref="Rect"/>.</summary>
+    System.Numerics.Vector2? PressPoint => null;
 
     /// <summary>Whether a finger held on it picks something up.</summary>
     bool CanLift { get; }

@@ -41,29 +41,43 @@ public sealed class GridCellSpot(int cell) : IFocusSpot
         }
     }
 
+    /// <summary>The cell's square around its cube, where it rests.</summary>
     public ScreenRect? Rect
     {
         get
         {
-            var world = World.Current;
-            if (UIManager.instance?.Home is not { ActiveInHierarchy: true }
-                || (GameManager.instance?.GridCamera ?? Camera.Main) is not { IsActiveAndEnabled: true } camera
-                || Position() is not { } at)
+            if (Project(CubeDragHandler.RestingHeight, HalfSide) is not { } at)
             {
                 return null;
             }
 
-            at.Y = CubeDragHandler.HeldHeight;
-            var centre = camera.WorldToScreenPoint(at, world.ScreenWidth, world.ScreenHeight);
-            var edge = camera.WorldToScreenPoint(at + new Vector3(HalfSide, 0f, 0f), world.ScreenWidth, world.ScreenHeight);
-            if (centre.Z <= 0f || edge.Z <= 0f)
-            {
-                return null;
-            }
-
-            var half = MathF.Max(4f, MathF.Abs(edge.X - centre.X));
+            var (centre, half) = at;
             return new ScreenRect(centre.X - half, centre.Y - half, half * 2f, half * 2f);
         }
+    }
+
+    /// <summary>At the height a held cube hangs, as a script's drag presses, so a carry moves the cube exactly from cell to cell.</summary>
+    public Vector2? PressPoint => Project(CubeDragHandler.HeldHeight, 0f)?.Centre;
+
+    private (Vector2 Centre, float Half)? Project(float height, float half)
+    {
+        var world = World.Current;
+        if (UIManager.instance?.Home is not { ActiveInHierarchy: true }
+            || (GameManager.instance?.GridCamera ?? Camera.Main) is not { IsActiveAndEnabled: true } camera
+            || Position() is not { } at)
+        {
+            return null;
+        }
+
+        at.Y = height;
+        var centre = camera.WorldToScreenPoint(at, world.ScreenWidth, world.ScreenHeight);
+        var edge = camera.WorldToScreenPoint(at + new Vector3(half, 0f, 0f), world.ScreenWidth, world.ScreenHeight);
+        if (centre.Z <= 0f || edge.Z <= 0f)
+        {
+            return null;
+        }
+
+        return (new Vector2(centre.X, centre.Y), MathF.Max(4f, MathF.Abs(edge.X - centre.X)));
     }
 
     private Vector3? Position()

@@ -19,7 +19,7 @@ internal static class PauseScreen
     public static void Build(Transform canvas, PauseMenu menu)
     {
         var screen = RunScreens.Backdrop(canvas, Name);
-        var panel = RunScreens.Panel(screen.Transform, new Vector2(760f, 720f));
+        var panel = RunScreens.Panel(screen.Transform, new Vector2(760f, 620f));
         RunScreens.Title(panel.Transform, "PAUSED", new Color(0.35f, 0.75f, 1f), new Color(0.12f, 0.42f, 0.9f));
 
         var resume = Ui.Button(panel.Transform, ResumeName, UiPictures.Panel("Ui/Resume", 460, 160, Green, DarkGreen, 36f), Ui.TopCenter, new Vector2(0f, -230f), new Vector2(460f, 160f), menu.Resume);
