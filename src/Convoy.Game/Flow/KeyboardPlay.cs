@@ -12,6 +12,9 @@ public sealed class KeyboardPlay : Behaviour
 {
     public Tutorial? tutorial;
 
+    /// <summary>While it is open the arrows work its buttons, not the steering.</summary>
+    public PauseMenu? pause;
+
     private readonly List<GridCellSpot> spots = [];
 
     protected override void Awake()
@@ -32,7 +35,7 @@ public sealed class KeyboardPlay : Behaviour
         }
 
         focus.Preferred = PointedAt;
-        focus.Steering = static () => LevelManager.instance is { isCarMoveing: true, isGameover: false };
+        focus.Steering = () => LevelManager.instance is { isCarMoveing: true, isGameover: false } && pause is not { IsOpen: true };
     }
 
     protected override void OnDestroy()

@@ -115,7 +115,9 @@ public static class GameScene
         var pause = uiObject.AddComponent<PauseMenu>();
         PauseScreen.Build(canvas.Transform, pause);
         pause.giveUp = ui.inGame?.Transform.Find(RunScreens.GiveUpName)?.GetComponent<Button>();
-        gridObject.AddComponent<KeyboardPlay>().tutorial = tutorial;
+        var keys = gridObject.AddComponent<KeyboardPlay>();
+        keys.tutorial = tutorial;
+        keys.pause = pause;
 
         // Under the sound and vibration switches.
         Ui.Button(ui.Home!.Transform, RateUsName, RunPictures.RateUs(), Ui.TopRight, new Vector2(-36f, -308f), new Vector2(120f, 120f), game.Rating);

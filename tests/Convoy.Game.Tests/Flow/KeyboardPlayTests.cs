@@ -183,12 +183,14 @@ public class KeyboardPlayTests
         var level = LevelManager.instance!;
         var car = CarManager.instance!.Transform;
         Assert.True(level.isCarMoveing);
+        Assert.True(game.World.Input.Focus.IsSteering);
 
         foreach (var (pause, resume) in new[] { ("Escape", "Escape"), ("P", "P"), ("Escape", "P"), ("P", "Space") })
         {
             game.Play($"key {pause}", "frames 2");
             Assert.True(game.World.Find(PauseScreen.Name) is not null, pause);
             Assert.Equal(PauseScreen.ResumeName, Focus(game));
+            Assert.False(game.World.Input.Focus.IsSteering);
             Assert.Equal(0f, Time.TimeScale);
             var z = car.Position.Z;
             game.Play("wait 1");
