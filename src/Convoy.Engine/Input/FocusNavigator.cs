@@ -38,7 +38,7 @@ public sealed class FocusNavigator
         this.input = input;
     }
 
-    /// <summary>Shown once a focus key was used, hidden again when a finger presses a control.</summary>
+    /// <summary>Shown once a focus key or the back key was used, hidden again when a finger presses a control.</summary>
     public bool Visible { get; private set; }
 
     /// <summary>The control the focus should start on when it has to choose, before the controls marked <see cref="Selectable.IsDefaultFocus"/>.</summary>
@@ -169,6 +169,8 @@ public sealed class FocusNavigator
     /// <summary>The back key: a carried finger goes back where it started, else the top screen's cancel control is pressed.</summary>
     internal bool Back()
     {
+        // A key in use: the ring shows on whatever the back key leaves on top.
+        Visible = true;
         if (carriedFrom is { } from)
         {
             GlideTo(from);
