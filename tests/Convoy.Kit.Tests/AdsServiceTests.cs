@@ -362,6 +362,14 @@ public sealed class AdsServiceTests
         Assert.Empty(inside.Platform.OpenedUrls);
         inside.Tap("ConsentClose");
         Assert.False(inside.IsActive("ConsentDialog"));
+
+        // By keys: it opens on accepting, and the back key closes it.
+        inside.Ads.DisplayGDPR();
+        inside.Frames(1);
+        Assert.Equal("ConsentAccept", inside.World.Input.Focus.Refresh());
+        inside.World.Input.PressKey(Engine.Input.Key.Escape);
+        inside.Frames(3);
+        Assert.False(inside.IsActive("ConsentDialog"));
     }
 
     [Fact]
