@@ -113,7 +113,7 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
         var verbose = (Config.activeLogs & KitLogs.AdsVerbose) != 0;
         Sdk.SetSdkInitializedCallback(OnSdkInitialized);
-        Sdk.SetUserId(World.Current.Platform.Device.DeviceId);
+        Sdk.SetUserId(QVMANAGER?.dataManager?.GetInstallId() ?? "");
         Sdk.SetVerboseLogging(verbose);
         Sdk.SetExtraParameter("disable_all_logs", verbose ? "false" : "true");
         Sdk.InitializeSdk();
