@@ -58,6 +58,23 @@ public sealed class DebugWindowTests
         Assert.DoesNotContain(kit.Log.Entries, e => e.Message.Contains(Key, StringComparison.OrdinalIgnoreCase));
     }
 
+    [Theory]
+    [InlineData("DebugClose")]
+    [InlineData("Escape")]
+    public void Closed_by_its_button_or_escape_the_window_forgets_the_password_and_the_next_opening_is_locked(string closeBy)
+    {
+        using var kit = Started();
+        Play(kit, [.. Open, "tap DebugPassword", "type " + Key, "tap PwdOk"]);
+        Assert.True(Window(kit).cheatsWindow!.ActiveSelf);
+
+        Play(kit, closeBy == "Escape" ? "key Escape" : "tap " + closeBy);
+        Play(kit, ["wait 0.5", .. Open, "tap PwdOk"]);
+
+        Assert.Equal("", Window(kit).pwdInput!.Text);
+        Assert.True(Window(kit).pwdPopup!.ActiveSelf);
+        Assert.False(Window(kit).cheatsWindow!.ActiveSelf);
+    }
+
     [Fact]
     public void An_unset_game_key_unlocks_nothing_not_even_an_empty_password()
     {
@@ -123,7 +140,10 @@ public sealed class DebugWindowTests
     [InlineData("1,000,5")]
     [InlineData("NaN")]
     [InlineData("")]
-    public void A_value_that_is_not_a_number_turns_red_changes_nothing_and_keeps_the_step_open(string typed)
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("-0,5")]
+    public void A_scale_that_is_not_a_number_above_0_turns_red_changes_nothing_and_keeps_the_step_open(string typed)
     {
         using var kit = Started();
         Play(kit, [.. Open, "tap DebugPassword", "type " + Key, "tap PwdOk", "tap Change Timescale", "tap DebugInput"]);
