@@ -102,6 +102,16 @@ public sealed class I18nManagerTests
     }
 
     [Fact]
+    public void The_kit_reads_a_broken_translation_file_once_and_names_it_once()
+    {
+        using var fixture = new I18nFixture().Texts("EN", En).Texts("FR", "{\"HELLO\": ");
+        var kit = fixture.StartKit("French");
+
+        Assert.Single(fixture.Log.Errors, e => e.Contains("'I18n/FR'", StringComparison.Ordinal));
+        Assert.Equal(["EN"], kit.i18nManager!.i18NResourcesManager.Languages);
+    }
+
+    [Fact]
     public void A_change_retranslates_every_registered_label_in_order_then_raises_the_event()
     {
         using var kit = new I18nFixture().Texts("EN", En).Texts("FR", Fr).Texts("DE", """{"OTHER": "x"}""");
