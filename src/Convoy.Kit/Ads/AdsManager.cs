@@ -147,12 +147,8 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     private void InitBanner()
     {
+        // The override, when one was set before the SDK started, wins over the configuration here too.
         SetBannerTransparency();
-        if (iBanner is not null)
-        {
-            iBanner.Color = Config.TransparentBannerBackground ? Color.Clear : Color.White;
-        }
-
         var key = GetBannerKey();
         if (key.Length == 0)
         {
