@@ -116,6 +116,46 @@ public sealed class KitCoreTests
     }
 
     [Theory]
+    [InlineData("rewarded", 8, new[] { "2_rewardeds_watched", "5_rewardeds_watched", "7_rewardeds_watched" })]
+    [InlineData("interstitial", 21, new[] { "10_interstitials_watched", "15_interstitials_watched", "20_interstitials_watched" })]
+    [InlineData("won", 501, new[] { 3, 5, 7, 10, 15, 20, 25, 30, 40, 50, 100, 150, 200, 250, 300, 400, 500 })]
+    [InlineData("lost", 501, new int[0])]
+    public void EveryMilestoneOfEachCounterIsSentAtItsCountAndNoneBetween(string counter, int count, object milestones)
+    {
+        using var kit = new KitFixture().Start();
+        kit.UntilReady();
+        for (var n = 1; n <= count; n++)
+        {
+            switch (counter)
+            {
+                case "rewarded":
+                    kit.Data.IncrementRewardedsNb();
+                    break;
+                case "interstitial":
+                    kit.Data.IncrementInterstitialsNb();
+                    break;
+                default:
+                    kit.Data.IncrementLevelPlayed(n, counter == "won");
+                    break;
+            }
+        }
+
+        var expected = milestones is int[] levels ? levels.Select(l => l + "_level_reached").ToArray() : (string[])milestones;
+        Assert.Equal(expected, kit.Kit.Sdks.Attribution.Events);
+    }
+
+    [Fact]
+    public void TheProvidersAreStartedWhenTheyTellTheyAreReady()
+    {
+        bool? startedAtReady = null;
+        using var kit = new KitFixture().Start(beforeFirstFrame: k => k.mmpManager!.OnMmpsInit += () => startedAtReady = k.Sdks.Attribution.Started);
+        kit.UntilReady();
+
+        Assert.True(startedAtReady);
+        Assert.True(kit.Kit.mmpManager!.IsInit);
+    }
+
+    [Theory]
     [InlineData(19, true)]
     [InlineData(20, false)]
     public void TheTwentiethLaunchIsSentOnceTheProvidersStart(int storedLaunches, bool sent)
