@@ -30,6 +30,21 @@ public sealed class I18nManagerTests
         Assert.Equal(code, new PreferenceStore(kit.DataFolder).GetString(I18nManager.StoredLanguageKey));
     }
 
+    [Theory]
+    [InlineData("Afrikaans AF, Arabic AR, Basque ES, Belarusian RU, Bulgarian BG, Catalan ES, Chinese ZH, ChineseSimplified ZH, ChineseTraditional ZH, Czech CS, Danish DA")]
+    [InlineData("Dutch NL, English EN, Estonian ET, Faroese FO, Finnish FI, French FR, German DE, Greek EL, Hebrew IW, Hungarian HU, Icelandic IS, Indonesian IN")]
+    [InlineData("Italian IT, Japanese JA, Korean KO, Latvian LV, Lithuanian LT, Norwegian NO, Polish PL, Portuguese PT, Romanian RO, Russian RU, SerboCroatian SH")]
+    [InlineData("Slovak SK, Slovenian SL, Spanish ES, Swedish SV, Thai TH, Turkish TR, Ukrainian RU, Vietnamese VI, Hindi EN, Unknown EN, Chinese_Simplified EN")]
+    [InlineData("Chinese Simplified ZH, serbo-croatian SH, HEBREW IW")]
+    public void Every_system_language_has_its_code_the_old_ones_for_hebrew_and_indonesian(string table)
+    {
+        foreach (var row in table.Split(", "))
+        {
+            var name = row[..row.LastIndexOf(' ')];
+            Assert.True(SystemLanguages.CodeOf(name) == row[(row.LastIndexOf(' ') + 1)..], row);
+        }
+    }
+
     [Fact]
     public void A_stored_language_is_kept_whatever_the_system_language_says()
     {

@@ -54,6 +54,38 @@ public sealed class SettingsPanelTests
         Assert.Equal(opens, kit.IsActive(SettingsPanel.DebugWindowName));
     }
 
+    [Theory]
+    [InlineData(0.25f, 13, true)] // 14 frames of real time apart: 0.23 s
+    [InlineData(0.25f, 60, false)] // 1 s of real time, a quarter of it game time
+    [InlineData(4f, 13, true)]
+    public void The_double_tap_is_timed_on_real_time_whatever_the_time_scale(float scale, int framesBetween, bool opens)
+    {
+        using var kit = Started();
+        kit.World.TimeScale.Set(scale);
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap Version", $"frames {framesBetween}", "tap Version");
+
+        Assert.Equal(opens, kit.IsActive(SettingsPanel.DebugWindowName));
+    }
+
+    [Fact]
+    public void A_language_entry_sets_only_its_own_language_once_per_tap()
+    {
+        using var kit = Started();
+        var i18n = kit.Kit.i18nManager!;
+        var changes = new List<string>();
+        i18n.onChange += () => changes.Add(i18n.StoredLanguage);
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap Language", "tap Lang_FR");
+        Play(kit, "tap Language", "tap Lang_EN");
+
+        Assert.Equal(["FR", "EN"], changes);
+    }
+
     [Fact]
     public void Choosing_a_language_stores_it_retranslates_shows_its_flag_and_closes_the_list()
     {
