@@ -111,6 +111,9 @@ public sealed class ReportFieldsTests
         Assert.Equal("convoy-qv-7f3k2", app.GetProperty("game_key").GetString());
         var session = app.GetProperty("session");
         Assert.Equal("com.convoy.game", session.GetProperty("bundleID").GetString());
+        Assert.Equal(("", "Google", ""), (session.GetProperty("installerName").GetString(), session.GetProperty("subplatform").GetString(), session.GetProperty("app_tracking_status").GetString()));
+        Assert.Equal((int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), app.GetProperty("device_memory_size").GetInt32());
+        Assert.Equal(Environment.ProcessorCount, app.GetProperty("device_processor_count").GetInt32());
         Assert.Equal(JsonValueKind.Object, session.GetProperty("ledger").ValueKind);
         var impression = session.GetProperty("ads_interstitial").EnumerateArray().Single();
         Assert.Equal(SimulatedMediation.NetworkName, impression.GetProperty("network_name").GetString());

@@ -157,6 +157,7 @@ public sealed class SessionReportTests
         Assert.True(impression.GetProperty("revenue").GetSingle() > 0f);
         Assert.InRange(session.GetProperty("time_ads").GetInt32(), 4, 5);
         Assert.Equal(60, session.GetProperty("fps_ads").GetInt32());
+        Assert.Equal(60, session.GetProperty("fps").GetInt32());
         Assert.True(session.GetProperty("ads_banner").GetArrayLength() > 0);
     }
 
@@ -236,15 +237,19 @@ public sealed class SessionReportTests
         Assert.Equal(fps, Convoy.Kit.Analytics.AnalyticsManager.Fps(frames, seconds));
     }
 
-    [Fact]
-    public void CustomEventsOutsideTheirRangeAreRefused()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(63, true)]
+    [InlineData(64, false)]
+    [InlineData(-1, false)]
+    public void CustomEventsOutsideTheirRangeAreRefused(int id, bool counted)
     {
         using var kit = new KitFixture().Start();
-        kit.Analytics.AddCustomEvent(63, 2);
-        kit.Analytics.AddCustomEvent(64, 1);
+        kit.Analytics.AddCustomEvent(id, 2);
+        kit.Analytics.AddCustomEvent(id, 1);
 
-        Assert.Equal(2, kit.Analytics.GetSession().events["custom_event_63"]);
-        Assert.Single(kit.Analytics.GetSession().events);
-        Assert.Contains(Convoy.Kit.Analytics.AnalyticsManager.CustomEventError, kit.Log.Errors);
+        Assert.Equal(counted ? 3 : 0, kit.Analytics.GetSession().events.GetValueOrDefault("custom_event_" + id));
+        Assert.Equal(counted ? 1 : 0, kit.Analytics.GetSession().events.Count);
+        Assert.Equal(!counted, kit.Log.Errors.Contains(Convoy.Kit.Analytics.AnalyticsManager.CustomEventError));
     }
 }
