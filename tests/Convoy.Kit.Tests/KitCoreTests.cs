@@ -15,6 +15,7 @@ public sealed class KitCoreTests
         Assert.Same(kit.World.KeepAliveScene, kit.Kit.GameObject.Scene);
         Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IAdsService>());
         Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IBannerArea>());
+        Assert.Same(kit.Kit.settingManager, kit.World.Services.Get<Engine.Services.ISettingsPanel>());
         Assert.Same(kit.Kit.abTestingManager, kit.World.Services.Get<Engine.Services.IAbSamples>());
         Assert.Same(kit.Analytics, kit.World.Services.Get<Engine.Services.ISessionReport>());
         Assert.NotNull(kit.Kit.dataManager);

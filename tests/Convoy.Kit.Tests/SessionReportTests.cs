@@ -192,8 +192,12 @@ public sealed class SessionReportTests
     public void AnAddressOtherThanHttpsOrLoopbackIsRefusedWithOneWarningNamingIt(string address)
     {
         using var kit = new KitFixture().Start(new { publisherApiBase = address });
-        kit.Host.Pause(true);
-        kit.Host.Pause(false);
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Host.Pause(true);
+            kit.Host.Pause(false);
+        }
+
         kit.Host.Quit();
 
         var warning = Assert.Single(kit.Log.Warnings, w => w.StartsWith(QVConfig.ConfigPrefix + "refused", StringComparison.Ordinal));

@@ -72,6 +72,16 @@ public sealed class I18nManagerTests
     }
 
     [Fact]
+    public void A_translation_file_may_hold_comments_and_trailing_commas()
+    {
+        using var kit = new I18nFixture().Texts("EN", En).Texts("FR", "{\n  // greetings\n  \"HELLO\": \"Bonjour\", /* farewell */ \"BYE\": \"Au revoir\",\n}");
+        var i18n = kit.Start("French");
+
+        Assert.Equal("Bonjour", ((ILocaliser)i18n).GetString("HELLO"));
+        Assert.Empty(kit.Log.Errors);
+    }
+
+    [Fact]
     public void A_key_only_in_the_base_file_is_found_and_the_translation_wins_over_the_base()
     {
         using var kit = new I18nFixture()

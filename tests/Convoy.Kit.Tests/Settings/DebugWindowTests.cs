@@ -76,6 +76,33 @@ public sealed class DebugWindowTests
     }
 
     [Fact]
+    public void Each_cancel_closes_its_own_step_and_the_input_step_opens_black_after_a_red_value()
+    {
+        using var kit = Started();
+        var window = Window(kit);
+
+        Play(kit, [.. Open, "tap PwdCancel"]);
+        Assert.False(window.GameObject.ActiveSelf);
+
+        Play(kit, ["wait 0.5", .. Open, "tap DebugPassword", "type " + Key, "tap PwdOk", "tap ChooseAB", "tap AbCancel"]);
+        Assert.False(window.abInputWindow!.ActiveSelf);
+        Assert.True(window.cheatsWindow!.ActiveSelf);
+
+        var input = window.customInput!;
+        Play(kit, "tap Change Timescale", "tap DebugInput", "type x", "tap InputOk");
+        Assert.Equal(SettingsDebugWindow.TextRed, Ink(input));
+        Play(kit, "tap DebugInput", "key Backspace");
+        Assert.Equal(SettingsDebugWindow.TextBlack, Ink(input));
+        Play(kit, "type x", "tap InputOk", "tap InputCancel");
+        Assert.False(window.customInputWindow!.ActiveSelf);
+
+        Play(kit, "tap Change Timescale");
+        Assert.Equal(SettingsDebugWindow.TextBlack, Ink(input));
+        Assert.Equal("", input.Text);
+        Assert.Equal(1f, kit.World.TimeScale.Wanted);
+    }
+
+    [Fact]
     public void An_unset_game_key_unlocks_nothing_not_even_an_empty_password()
     {
         using var kit = Started(new { gameQvId = "", ABSamples = new[] { "fast" } });
@@ -174,6 +201,7 @@ public sealed class DebugWindowTests
         Assert.Equal(1, clicks);
         Assert.Equal(["12"], typed);
         Assert.Equal([SettingsDebugWindow.InterstitialDelayTitle, SettingsDebugWindow.TimescaleTitle, "Give Cubes", "Reset Tutorial"], Window(kit).CustomButtons.Select(b => b.GameObject.Name));
+        Assert.Equal([SettingsDebugWindow.InterstitialDelayTitle, SettingsDebugWindow.TimescaleTitle, "Give Cubes", "Reset Tutorial"], Window(kit).CustomButtons.Select(b => b.GameObject.GetComponentInChildren<Text>()!.Content));
     }
 
     private static string[] StoredKeys(string folder)

@@ -104,7 +104,15 @@ public sealed class SettingsPanelTests
 
         Play(kit, "tap Language");
         Assert.True(kit.IsActive(SettingsPanel.LanguageListName));
-        Assert.Equal(["Lang_EN", "Lang_DE", "Lang_ES", "Lang_FR", "Lang_PT"], Panel(kit).langSelectors.Select(s => s.GameObject.Name));
+        var entries = Panel(kit).langSelectors;
+        Assert.Equal(["Lang_EN", "Lang_DE", "Lang_ES", "Lang_FR", "Lang_PT"], entries.Select(s => s.GameObject.Name));
+        Assert.Equal(["English", "Deutsch", "Español", "Français", "Português"], entries.Select(s => s.title!.Content));
+        Assert.All(entries, e => Assert.True(e.icon!.Enabled && ReferenceEquals(flags[e._lang], e.icon.Sprite), e._lang));
+        // Down the list in the order the languages load, one row each.
+        var downward = entries.OrderBy(e => e.GetComponent<RectTransform>()!.GetScreenRect().Top).ToList();
+        Assert.Equal(kit.Kit.i18nManager!.i18NResourcesManager.Languages, downward.Select(e => e._lang));
+        var rows = downward.Select(e => e.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.Second.Top >= pair.First.Bottom, $"{pair.First} overlaps {pair.Second}"));
 
         Play(kit, "tap Lang_DE");
 
@@ -113,6 +121,13 @@ public sealed class SettingsPanelTests
         Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
         Assert.True(kit.IsActive(SettingsPanel.ContentName));
         Assert.Same(flags["DE"], Panel(kit).bLang!.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Flag").Sprite);
+
+        // Left open, the list is closed when the panel opens again.
+        Play(kit, "tap Language");
+        Panel(kit).Close();
+        Panel(kit).Show();
+        kit.Frames(1);
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
     }
 
     [Fact]
