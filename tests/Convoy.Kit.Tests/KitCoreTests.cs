@@ -43,6 +43,8 @@ public sealed class KitCoreTests
             first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 });
             Assert.Equal(1, first.World.Prefs.GetInt("FLAG1"));
             Assert.Equal("{\"a\":1.5}", first.World.Prefs.GetString("OBJ1"));
+            first.Data.SetBool("OFF", false);
+            Assert.Equal(0, first.World.Prefs.GetInt("OFF1", -1));
             first.World.Prefs.SetInt("FLAG1", 2);
             Assert.False(first.Data.GetBool("FLAG"));
             stamp = first.World.Prefs.GetInt("TIMESTAMP1");

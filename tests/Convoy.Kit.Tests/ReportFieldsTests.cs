@@ -48,6 +48,7 @@ public sealed class ReportFieldsTests
             var first = ReportOf(folders[0]);
             var key = KeyOf(first);
             Assert.True(Guid.TryParse(key, out _), key);
+            Assert.True(key[14] == '4' && "89ab".Contains(key[19], StringComparison.Ordinal), $"{key} is not a random (version 4) identifier");
             Assert.Equal("Desktop", first.GetProperty("device_model").GetString());
             var ledger = first.GetProperty("session").GetProperty("ledger");
             Assert.Equal(key, ledger.GetProperty("install_id").GetString());

@@ -110,6 +110,25 @@ public sealed class SessionReportTests
     }
 
     [Fact]
+    public void TheFirstTenFramesAreTheLoadAndCountInNoFrameRate()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(To(receiver));
+        for (var i = 0; i < 29; i++)
+        {
+            kit.Host.Step(0.1f);
+        }
+
+        kit.Host.Quit();
+
+        var session = Session(receiver.Next(Wait));
+        Assert.Equal(1, session.GetProperty("time_load").GetInt32());
+        Assert.Equal(2, session.GetProperty("time_no_ads").GetInt32());
+        Assert.Equal(10, session.GetProperty("fps_no_ads").GetInt32());
+        Assert.Equal(10, session.GetProperty("fps").GetInt32());
+    }
+
+    [Fact]
     public void ASessionWithNoFramesPastTheLoadHasNoFrameRates()
     {
         using var receiver = new LoopbackReceiver();
