@@ -56,6 +56,12 @@ public sealed class DebugWindowTests
         Assert.True(window.pwdPopup.ActiveSelf);
         Assert.False(window.cheatsWindow.ActiveSelf);
         Assert.DoesNotContain(kit.Log.Entries, e => e.Message.Contains(Key, StringComparison.OrdinalIgnoreCase));
+
+        // On screen the password is dots; the values typed later are shown as typed.
+        Play(kit, "tap DebugPassword", "type abc");
+        Assert.Equal("•••", window.pwdInput!.TextLabel!.Content);
+        Play(kit, "key Backspace", "key Backspace", "key Backspace", "type " + Key, "tap PwdOk", "tap Change Timescale", "tap DebugInput", "type 0.5");
+        Assert.Equal("0.5", window.customInput!.TextLabel!.Content);
     }
 
     [Theory]

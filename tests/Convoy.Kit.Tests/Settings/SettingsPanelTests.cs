@@ -87,6 +87,17 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void At_start_neither_the_panel_nor_its_list_nor_the_debug_window_shows()
+    {
+        using var kit = Started();
+        kit.Frames(5);
+
+        Assert.False(kit.IsActive(SettingsPanel.ContentName));
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+        Assert.False(kit.IsActive(SettingsPanel.DebugWindowName));
+    }
+
+    [Fact]
     public void Choosing_a_language_stores_it_retranslates_shows_its_flag_and_closes_the_list()
     {
         using var kit = Started();
@@ -118,6 +129,8 @@ public sealed class SettingsPanelTests
 
         Assert.Equal("DE", kit.World.Prefs.GetString(I18nManager.StoredLanguageKey));
         Assert.Equal("Einstellungen", title.Content);
+        Assert.Equal("Sprache", Panel(kit).bLang!.GetComponentsInChildren<Text>()[0].Content);
+        Assert.Equal("Datenschutz", Panel(kit).bDataPrivacy!.GetComponentsInChildren<Text>()[0].Content);
         Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
         Assert.True(kit.IsActive(SettingsPanel.ContentName));
         Assert.Same(flags["DE"], Panel(kit).bLang!.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Flag").Sprite);
