@@ -20,6 +20,7 @@ public sealed class SimulatedAdsTests
         kit.Ads.ShowInterstitial(null);
 
         Assert.True(kit.IsActive(SimulatedMediation.InterstitialCardName));
+        Assert.False(kit.Sdk.IsInterstitialReady(kit.Ads.GetInterstitialKey()));
         Assert.False(kit.Sdk.interstitialClose!.ActiveSelf);
         Assert.Equal("You can close it in 2", Countdown(kit, rewarded: false));
         kit.Seconds(1.5f);
@@ -111,16 +112,32 @@ public sealed class SimulatedAdsTests
         Assert.Equal(3, kit.Analytics.GetSession().ads_banner.Count);
     }
 
-    [Fact]
-    public void The_debugger_counts_each_unit_s_failed_loads()
+    [Theory]
+    [InlineData("US", "no")]
+    [InlineData("FR", "yes")]
+    public void The_debugger_counts_each_unit_s_failed_loads_and_tells_the_consent_region(string country, string region)
     {
-        using var kit = new KitFixture().Start(new { UseBanners = false }, KitFixture.Fast with { LoadFail = 1f });
+        using var kit = new KitFixture().Start(new { UseBanners = false }, KitFixture.Fast with { LoadFail = 1f, Country = country });
         kit.Seconds(4.5f);
         kit.Ads.ShowMediationDebugger();
         kit.Frames(1);
 
         Assert.Contains("REWARDED convoy-android-rewarded: load failed, 3 failed loads", kit.Sdk.debuggerText!.Content, StringComparison.Ordinal);
-        Assert.Contains("Started, country US, consent region: no", kit.Sdk.debuggerText.Content, StringComparison.Ordinal);
+        Assert.Contains($"Started, country {country}, consent region: {region}", kit.Sdk.debuggerText.Content, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("AT BE BG CY CZ DE DK EE ES FI FR GR HR HU IE IT LT LU LV MT NL PL PT RO SE SI SK", true)] // the Union
+    [InlineData("IS LI NO GB CH", true)]
+    [InlineData("US BR IN JP TR UA", false)]
+    public void Consent_is_asked_for_in_the_european_economic_area_the_uk_and_switzerland(string countries, bool asked)
+    {
+        foreach (var country in countries.Split(' '))
+        {
+            Assert.True(AdSimulation.ConsentRegion.Contains(country) == asked, country);
+        }
+
+        Assert.Equal(32, AdSimulation.ConsentRegion.Count);
     }
 
     [Theory]
