@@ -110,6 +110,10 @@ public sealed class SimulatedAdsTests
         kit.Ads.HideBanner(true);
         kit.Seconds(31f);
         Assert.Equal(3, kit.Analytics.GetSession().ads_banner.Count);
+
+        kit.Ads.HideBanner(false);
+        Assert.True(kit.Sdk.IsBannerVisible);
+        Assert.Equal(4, kit.Analytics.GetSession().ads_banner.Count);
     }
 
     [Theory]
