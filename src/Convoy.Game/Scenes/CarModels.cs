@@ -163,6 +163,9 @@ internal static class CarModels
         trail.StartColor = new Color(0.15f, 0.15f, 0.17f, 0.55f);
         trail.EndColor = new Color(0.15f, 0.15f, 0.17f, 0f);
         trail.MinVertexDistance = 0.2f;
+
+        // Its ring now, not with the first point of the first run in this car.
+        trail.PrepareRing();
     }
 
     /// <summary>The solid box round the enlarged model, from the ground to the roof, and its unpushed body.</summary>
