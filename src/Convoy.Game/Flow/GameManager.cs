@@ -44,6 +44,9 @@ public sealed class GameManager : Behaviour
     private Routine? preparing;
     private Routine? reservingEffects;
 
+    /// <summary>The garage frames after a level load build the next layout ahead and reserve this one's effect copies.</summary>
+    public bool BuildingAhead => preparing is { IsDone: false } || reservingEffects is { IsDone: false };
+
     public static GameManager? instance
     {
         get => SceneSingleton<GameManager>.Get();

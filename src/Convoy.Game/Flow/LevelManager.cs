@@ -187,13 +187,16 @@ public sealed class LevelManager : Behaviour
     /// <summary>After the run: next frame the garage door is back, closed, for the next level.</summary>
     public IEnumerator resetDoor()
     {
-        yield return new WaitForSeconds(0f);
+        yield return nextFrame;
         if (GarageDoor is { } door)
         {
             door.GameObject.SetActive(true);
-            door.DoLocalMoveY(DoorClosedHeight, 0f);
+            door.PlayLocalMoveY(DoorClosedHeight, 0f);
         }
     }
+
+    // Kept, so the run's end makes no wait of its own.
+    private readonly WaitForSeconds nextFrame = new(0f);
 
     private void NextLevel(bool hidePlainScreenToo)
     {
