@@ -18,6 +18,9 @@ public sealed class CapacityPlan
     /// <summary>Delayed-call records (<see cref="Behaviour.Invoke"/>).</summary>
     public int DelayedCalls { get; init; }
 
+    /// <summary>Methods called later by name (<see cref="Behaviour.Invoke"/>), bound now rather than at their first call.</summary>
+    public IReadOnlyList<CallName> DelayedCallMethods { get; init; } = [];
+
     /// <summary>Pooled moves and shakes each (<see cref="TransformTweens.ReservePlayed"/>).</summary>
     public int PlayedTweens { get; init; }
 
@@ -43,6 +46,9 @@ public sealed class CapacityPlan
     public static Action<World> Keep<T>()
         where T : class => static world => world.AllOfType<T>();
 }
+
+/// <summary>The method <paramref name="Method"/> of behaviours of type <paramref name="Owner"/>, called by name.</summary>
+public readonly record struct CallName(Type Owner, string Method);
 
 /// <summary><paramref name="Files"/> files of up to <paramref name="Bytes"/> bytes.</summary>
 public readonly record struct WriteRoom(int Files, int Bytes);

@@ -13,8 +13,11 @@ internal static class MethodCache
     /// The parameterless method <paramref name="methodName"/> of <paramref name="target"/>'s type as a call
     /// that takes the behaviour, made once per type and name, so a delayed call binds nothing new.
     /// </summary>
-    public static Action<Behaviour>? Open(Behaviour target, string methodName) =>
-        OpenCalls.GetOrAdd((target.GetType(), methodName), static key =>
+    public static Action<Behaviour>? Open(Behaviour target, string methodName) => Open(target.GetType(), methodName);
+
+    /// <summary>As <see cref="Open(Behaviour, string)"/>, for behaviours of <paramref name="type"/>.</summary>
+    public static Action<Behaviour>? Open(Type type, string methodName) =>
+        OpenCalls.GetOrAdd((type, methodName), static key =>
             Find(key.Item1, key.Item2) is { } method
                 ? (Action<Behaviour>)OpenMaker.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!
                 : null);

@@ -194,6 +194,14 @@ public sealed partial class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(plan);
         Scheduler.Reserve(plan.Routines, plan.DelayedCalls);
+        foreach (var call in plan.DelayedCallMethods)
+        {
+            if (MethodCache.Open(call.Owner, call.Method) is null)
+            {
+                Log.Warning($"capacity plan: {call.Owner.Name} has no method {call.Method} to call later");
+            }
+        }
+
         foreach (var room in plan.Writes)
         {
             ReserveWrites(room.Files, room.Bytes);

@@ -74,6 +74,17 @@ public static class GameCapacity
         {
             Routines = Routines,
             DelayedCalls = DelayedCalls,
+            DelayedCallMethods =
+            [
+                new CallName(typeof(LevelManager), nameof(LevelManager.DriveForwardAgain)),
+                new CallName(typeof(CarManager), nameof(CarManager.doubleCar)),
+                new CallName(typeof(Barrel), nameof(Barrel.ClearSurrounding)),
+                new CallName(typeof(BoxFractured), nameof(BoxFractured.HideParts)),
+                new CallName(typeof(BrickWall), nameof(BrickWall.HideParts)),
+                new CallName(typeof(CollectableBlock), nameof(CollectableBlock.BoxCOllected)),
+                new CallName(typeof(CollectableBlock), nameof(CollectableBlock.BoxCollectedPar)),
+                new CallName(typeof(Scenes.TimedHide), nameof(Scenes.TimedHide.Hide)),
+            ],
             Writes = [new WriteRoom(1, PrefsRoom), new WriteRoom(SaveFiles, SaveRoom)],
             PlayedTweens = Recoils + PickupTweens,
             TweenVibrato = Vibrato,

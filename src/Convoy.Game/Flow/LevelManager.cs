@@ -64,7 +64,6 @@ public sealed class LevelManager : Behaviour
     {
         gridManager = GridManager.instance ?? gridManager;
         uIManager = UIManager.instance ?? uIManager;
-        PrepareInvoke(nameof(DriveForwardAgain));
         adsManager = AdsManager.instance ?? adsManager;
         GO?.OnClick.AddListener(setActiveCar);
         ChangeEnviroment(false);

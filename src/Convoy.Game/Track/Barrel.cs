@@ -69,7 +69,6 @@ public sealed class Barrel : TrackObstacle
         base.Start();
         audioSource = GetComponent<AudioSource>();
         ani ??= GetComponent<Animator>();
-        PrepareInvoke(nameof(ClearSurrounding));
         if (hpText is not null && !Destructible)
         {
             hpText.Enabled = false;

@@ -51,7 +51,6 @@ public abstract class LoosePartsObstacle : TrackObstacle
     {
         base.Start();
         audioSource = GetComponent<AudioSource>();
-        PrepareInvoke(nameof(HideParts));
     }
 
     protected override void Update()

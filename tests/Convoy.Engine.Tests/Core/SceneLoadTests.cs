@@ -55,10 +55,19 @@ public sealed class SceneLoadTests
         host.World.Scenes.Register("Next", () => [1f], scene => scene.Adopt(new GameObject("root")), () =>
         {
             objectsWhenPlanned = host.World.Objects.Count;
-            return new CapacityPlan { Routines = 5, DelayedCalls = 7, Effects = [new EffectCopies(spark, 3)], KeptTypes = [CapacityPlan.Keep<Convoy.Engine.Rendering.Camera>()] };
+            return new CapacityPlan
+            {
+                Routines = 5,
+                DelayedCalls = 7,
+                DelayedCallMethods = [new CallName(typeof(Convoy.Engine.Rendering.Camera), "NoSuchMethod")],
+                Effects = [new EffectCopies(spark, 3)],
+                KeptTypes = [CapacityPlan.Keep<Convoy.Engine.Rendering.Camera>()],
+            };
         });
 
+        using var log = new LogBuffer();
         host.World.Scenes.LoadNow("Next");
+        Assert.Contains(log.Warnings, w => w.Contains("Camera has no method NoSuchMethod", StringComparison.Ordinal));
         Assert.Equal(1, objectsWhenPlanned);
         Assert.Equal((5, 7), (host.World.Scheduler.FreeRoutines, host.World.Scheduler.FreeCalls));
         Assert.Equal(3, host.World.Effects.CopiesOf(spark));
