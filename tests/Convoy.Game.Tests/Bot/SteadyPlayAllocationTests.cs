@@ -16,8 +16,8 @@ public class SteadyPlayAllocationTests
     /// finger goes down or up (a tap runs its button's work; in the garage a bought, placed or merged cube
     /// is a new object, with its tweens); a frame in which objects join or leave (a car gate's copy of the
     /// car); the run's first frame (the track's pieces take the car's statistics, the finish area shows
-    /// the car's model, routines start); the run's end and the frame after it (the level-clear screen's
-    /// texts and routines, the kit's report of the level); and the first level's tutorial hand, a fresh
+    /// the car's model, routines start); the run's end, the frame after it and the one the level-clear
+    /// screen comes up in (its texts and routines, the kit's report of the level); and the first level's tutorial hand, a fresh
     /// tween each frame. Every other frame, the run and the garage alike, makes nothing.
     /// </summary>
     [Fact]
@@ -34,6 +34,7 @@ public class SteadyPlayAllocationTests
         var over = LevelManager.instance!.isGameover;
         var running = false;
         var afterEnd = false;
+        var cleared = false;
         var excused = new Dictionary<string, int>(StringComparer.Ordinal);
         var measured = 0;
         var found = new StringBuilder();
@@ -45,13 +46,15 @@ public class SteadyPlayAllocationTests
             var finger = world.Input.GetFinger(bot.FingerIndex) is not null;
             var run = level.isCarMoveing && !level.isGameover;
             var ended = level.isGameover && !over;
+            var ui = UIManager.instance!;
+            var clear = ui.LevelClear is { ActiveInHierarchy: true } || ui.LevelClearWithNewcar is { ActiveInHierarchy: true };
             var excuse =
                 gm.level != layout ? "swap"
                 : building || gm.BuildingAhead ? "building ahead"
                 : finger != fingerDown ? "finger down or up"
                 : world.StructureVersion != structure ? "objects joined or left"
                 : run && !running ? "run start"
-                : ended || afterEnd ? "run end"
+                : ended || afterEnd || (clear && !cleared) ? "run end"
                 : world.FindObjectOfType<Tutorial>()?.Pointer1 is { ActiveInHierarchy: true } ? "tutorial"
                 : null;
             layout = gm.level;
@@ -61,6 +64,7 @@ public class SteadyPlayAllocationTests
             running = run;
             over = level.isGameover;
             afterEnd = ended;
+            cleared = clear;
             if (excuse is not null)
             {
                 excused[excuse] = excused.GetValueOrDefault(excuse) + 1;
