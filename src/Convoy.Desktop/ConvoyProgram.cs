@@ -1,9 +1,9 @@
+using Convoy.Contracts;
 using Convoy.Desktop.Reports;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
-using Convoy.Engine.Services;
 using Convoy.Game;
 using Convoy.Game.Bot;
 using Convoy.Kit;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Kit.Sdk;
 using Convoy.Kit.Tests.Support;
@@ -32,9 +33,9 @@ public sealed class SessionReportTests
             kit.Frames(30);
             for (var level = 1; level <= 2; level++)
             {
-                kit.World.LevelEvents.RaiseRunStarted(level);
+                LevelEvents.Of(kit.World).RaiseRunStarted(level);
                 kit.Seconds(1f);
-                kit.World.LevelEvents.RaiseRunFinished(true, 0);
+                LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
             }
 
             kit.Host.Pause(true);

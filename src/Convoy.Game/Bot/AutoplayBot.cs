@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
-using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Game.Scenes;
 
