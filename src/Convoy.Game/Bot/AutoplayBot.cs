@@ -377,7 +377,7 @@ public sealed class AutoplayBot
         var play = m.Kind switch
         {
             GarageMoveKind.Drag => DragCells(m.From.ToString(CultureInfo.InvariantCulture), m.To.ToString(CultureInfo.InvariantCulture)),
-            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), InputScript.DeleteZone),
+            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), GameBootstrap.DeleteZone),
             GarageMoveKind.AddCube => Tap(Button(HomeScreen.AddName)),
             GarageMoveKind.AddRainbow => Tap(Button(HomeScreen.RainbowName)),
             _ => Tap(Button(HomeScreen.GoName)),
