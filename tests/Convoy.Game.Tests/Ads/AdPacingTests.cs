@@ -173,6 +173,29 @@ public class AdPacingTests
     }
 
     [Fact]
+    public void A_double_reward_after_a_rainbow_pickup_copies_only_the_runs_cubes_and_shows_the_doubled_counts()
+    {
+        // Four cubes (fire rate, damage, range, fire rate) are queued before the run.
+        using var levels = new AdLevels(stage: 2);
+        levels.ToLevelClear();
+        var queue = CubeQueueManagerWithArrays.instance!;
+        queue.AddCubeData(GridManager.DamageType, 3);
+        levels.Ui.collectedCubeCounterftn();
+
+        // A rainbow pickup counts as a collected cube but queues nothing.
+        levels.Ui.collectedCubeCounterftn();
+        var before = queue.GetCubeTypeArray();
+
+        levels.Game.Play("tap DoubleReward", "frames 2", "wait 5.5", "tap AdClose", "frames 2");
+
+        Assert.Equal([.. before, GridManager.DamageType], queue.GetCubeTypeArray());
+
+        // The second before the next level shows what the reward paid.
+        Assert.True(levels.Ui.LevelClear!.ActiveSelf);
+        Assert.Equal(["0", "2", "0"], new[] { levels.Ui.GunCollected, levels.Ui.DamageCollected, levels.Ui.RangeCollected }.Select(t => t!.Content));
+    }
+
+    [Fact]
     public void A_double_reward_after_the_first_layout_stores_the_runs_cubes_twice_and_stage_2()
     {
         using var game = new GameFixture();
