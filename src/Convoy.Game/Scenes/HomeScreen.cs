@@ -165,6 +165,10 @@ internal static class HomeScreen
         hint.AddComponent<TimedHide>().Seconds = 8f;
         hint.SetActive(false);
 
+        var dragHand = Ui.Node(home, "DragHand", Ui.BottomCenter, new Vector2(0f, 400f), new Vector2(130f, 160f));
+        Ui.Picture(dragHand, hand);
+        dragHand.SetActive(false);
+        tutorial.DragHand = dragHand;
         tutorial.Pointer1 = pointer;
         tutorial.Pointer2 = hint;
         tutorial.Pointer1Position.Add(target);
