@@ -84,6 +84,28 @@ public class AdPacingTests
     }
 
     [Fact]
+    public void The_frame_a_full_screen_advertisement_closes_on_shows_the_new_garage_without_the_finished_levels_panel()
+    {
+        // The third level's end asks for the first full-screen advertisement.
+        using var levels = new AdLevels(stage: 3);
+        levels.ToLevelClear();
+        levels.Game.Play("tap Continue", "frames 2");
+        Assert.Equal(1, levels.Ads.InterstitialsShown);
+
+        // The close lands in some frame of the tap; every frame after it ends on the garage alone.
+        var ui = levels.Ui;
+        levels.Game.Play("tap AdClose");
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(ui.Home!.ActiveSelf && (ui.LevelClear!.ActiveSelf || ui.LevelClearWithNewcar!.ActiveSelf), $"frame {frame}: the level-clear panel is drawn over the garage");
+            levels.Game.Host.Step();
+        }
+
+        Assert.True(ui.Home!.ActiveSelf);
+        Assert.Equal(4, levels.Stage);
+    }
+
+    [Fact]
     public void The_first_request_stores_its_mark_even_when_nothing_is_shown()
     {
         using var levels = new AdLevels(stage: 3, configure: ads => ads.Loaded = false);
