@@ -135,7 +135,7 @@ public sealed class GameManager : Behaviour
 
         if ((uiManager ?? UIManager.instance)?.lvlText is { } label)
         {
-            label.Content = GameTexts.LevelAtLoad((uiManager ?? UIManager.instance)!.levelDoneCOunt);
+            label.Content = GameTexts.Level((uiManager ?? UIManager.instance)!.levelDoneCOunt);
         }
 
         level.SetParent(StageHolder, worldPositionStays: true);

@@ -82,12 +82,12 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    /// <summary>A new language: the labels the game writes itself are written again, each in the form it had.</summary>
+    /// <summary>A new language: the labels the game writes itself are written again.</summary>
     private void Relabel()
     {
         if (lvlText is not null)
         {
-            lvlText.Content = lvlText.Content.Contains(':', StringComparison.Ordinal) ? GameTexts.LevelAtLoad(levelDoneCOunt) : GameTexts.Level(levelDoneCOunt);
+            lvlText.Content = GameTexts.Level(levelDoneCOunt);
         }
 
         if (UpgradeProgressionBarText is not null)
