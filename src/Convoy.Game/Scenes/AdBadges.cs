@@ -17,15 +17,15 @@ public static class AdBadges
 
     private static readonly Color Ink = new(0.16f, 0.1f, 0.05f);
 
-    /// <summary>Puts a badge of <paramref name="size"/> (reference units, about 5:2) on <paramref name="button"/>.</summary>
+    /// <summary>Puts a badge of <paramref name="size"/> (reference units, about 10:3) on <paramref name="button"/>.</summary>
     public static GameObject Place(Transform button, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var badge = Ui.Node(button, Name, anchor, position, size);
         Ui.Picture(badge, RunPictures.AdBadge());
 
-        // Right of the play mark, which takes the left third of the pill.
-        var word = size with { X = size.X * 0.64f, Y = size.Y * 0.8f };
-        Ui.Label(badge.Transform, "Word", Word, new Vector2(1f, 0.5f), new Vector2(-(size.X * 0.04f), 0f), word, size.Y * 0.6f, Ink);
+        // Right of the play mark, which takes the left fifth of the pill; longer words shrink to fit.
+        var word = size with { X = size.X * 0.76f, Y = size.Y * 0.8f };
+        Ui.Label(badge.Transform, "Word", Word, new Vector2(1f, 0.5f), new Vector2(-(size.X * 0.03f), 0f), word, size.Y * 0.6f, Ink);
         return badge;
     }
 }

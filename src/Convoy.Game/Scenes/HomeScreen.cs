@@ -86,7 +86,7 @@ internal static class HomeScreen
         var rainbowAd = Ui.Button(home, RainbowAdName, UiPictures.Panel("Ui/RainbowAdButton", 220, 220, new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f)), Ui.BottomCenter, new Vector2(355f, 60f), new Vector2(220f, 220f), grid.BuyRainbowWithAd);
         var adIcon = Ui.Node(rainbowAd.Transform, "Icon", Ui.Center, new Vector2(0f, 22f), new Vector2(110f, 110f));
         Ui.Picture(adIcon, level.RainbowAvailable);
-        AdBadges.Place(rainbowAd.Transform, Ui.BottomCenter, new Vector2(0f, 12f), new Vector2(160f, 64f));
+        AdBadges.Place(rainbowAd.Transform, Ui.BottomCenter, new Vector2(0f, 10f), new Vector2(200f, 60f));
         level.RainbowBtnAd = rainbowAd;
         rainbowAd.GameObject.SetActive(false);
     }

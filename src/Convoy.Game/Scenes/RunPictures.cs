@@ -53,9 +53,9 @@ internal static class RunPictures
     /// <summary>The AD badge's pill with its play mark; the word is a label over it (<see cref="AdBadges"/>).</summary>
     public static Texture2D AdBadge()
     {
-        var c = new PixelCanvas(120, 48);
-        c.FillRoundedRect(0, 0, 120, 48, 16, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
-        c.FillPolygon([new Vector2(12, 12), new Vector2(32, 24), new Vector2(12, 36)], Ink);
+        var c = new PixelCanvas(160, 48);
+        c.FillRoundedRect(0, 0, 160, 48, 16, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
+        c.FillPolygon([new Vector2(11, 13), new Vector2(29, 24), new Vector2(11, 35)], Ink);
         return c.ToTexture("Ui/AdBadge");
     }
 
