@@ -218,7 +218,7 @@ public sealed class LevelManager : Behaviour
 
         if (ui is not null)
         {
-            ui.StartRoutine(ui.LevelClearScreenEnabler(false, 0f, withCar));
+            ui.SetLevelClearScreen(false, withCar);
             if (hidePlainScreenToo)
             {
                 ui.LevelClear?.SetActive(false);

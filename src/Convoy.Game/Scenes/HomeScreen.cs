@@ -87,7 +87,7 @@ internal static class HomeScreen
         var rainbowAd = Ui.Button(home, RainbowAdName, UiPictures.Panel("Ui/RainbowAdButton", 220, 220, new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f)), Ui.BottomCenter, new Vector2(355f, 60f), new Vector2(220f, 220f), grid.BuyRainbowWithAd);
         var adIcon = Ui.Node(rainbowAd.Transform, "Icon", Ui.Center, new Vector2(0f, 22f), new Vector2(110f, 110f));
         Ui.Picture(adIcon, level.RainbowAvailable);
-        Ui.Label(rainbowAd.Transform, "Caption", "FREE", Ui.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 56f), 42f);
+        AdBadges.Place(rainbowAd.Transform, Ui.BottomCenter, new Vector2(0f, 10f), new Vector2(200f, 60f));
         level.RainbowBtnAd = rainbowAd;
         rainbowAd.GameObject.SetActive(false);
     }
@@ -171,6 +171,10 @@ internal static class HomeScreen
         hint.AddComponent<TimedHide>().Seconds = 8f;
         hint.SetActive(false);
 
+        var dragHand = Ui.Node(home, "DragHand", Ui.BottomCenter, new Vector2(0f, 400f), new Vector2(130f, 160f));
+        Ui.Picture(dragHand, hand);
+        dragHand.SetActive(false);
+        tutorial.DragHand = dragHand;
         tutorial.Pointer1 = pointer;
         tutorial.Pointer2 = hint;
         tutorial.Pointer1Position.Add(target);
