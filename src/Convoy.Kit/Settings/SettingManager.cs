@@ -92,6 +92,9 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
 
     public void Close() => content?.SetActive(false);
 
+    /// <summary>The window may change shape at any moment (a resize, full screen), so the match follows it.</summary>
+    protected override void LateUpdate() => UpdateCanvasScaler();
+
     /// <summary>In landscape the panel matches by height (0.69); in portrait by width.</summary>
     public void UpdateCanvasScaler()
     {

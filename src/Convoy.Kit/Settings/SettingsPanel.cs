@@ -50,6 +50,9 @@ public static class SettingsPanel
         var settings = root.AddComponent<SettingManager>();
         settings.canvasScaler = root.GetComponent<CanvasScaler>();
 
+        // Matched by the screen's shape instead, worked out again at every size (SettingManager).
+        settings.canvasScaler!.Expand = false;
+
         var content = KitUi.Stretch(root.Transform, ContentName);
         settings.content = content;
         var backdrop = KitUi.Stretch(content.Transform, BackdropName);
@@ -128,12 +131,13 @@ public static class SettingsPanel
         debug.pwdPopup = pwd;
 
         // The unlocked window.
-        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1500f));
+        // Low enough for the panel's landscape scaling on a 21:9 screen, with rows to spare for more tools.
+        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1160f));
         KitUi.Label(cheats.Transform, "Title", "Debug", KitUi.Top, new Vector2(0f, -80f), new Vector2(700f, 100f), 64f, KitUi.Ink, bold: true);
         debug.bClose = KitUi.Button(cheats.Transform, DebugCloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
         debug.bMediationDebugger = KitUi.Button(cheats.Transform, MediationDebuggerName, "Mediation Debugger", KitUi.Top, new Vector2(0f, -240f), new Vector2(780f, 120f), KitUi.Accent);
         debug.bChooseAB = KitUi.Button(cheats.Transform, ChooseSampleName, "Choose A/B Sample", KitUi.Top, new Vector2(0f, -390f), new Vector2(780f, 120f), KitUi.Accent);
-        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 900f));
+        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 560f));
         debug.cheatsContent = buttons.GetComponent<RectTransform>();
         var template = KitUi.Button(buttons.Transform, "DebugButtonTemplate", "", KitUi.Top, new Vector2(0f, -60f), new Vector2(780f, 110f), new Color(0.3f, 0.33f, 0.42f));
         template.GameObject.SetActive(false);
