@@ -160,10 +160,11 @@ internal static class HomeScreen
         var pointer = Ui.Node(home, "Pointer1", Ui.BottomCenter, new Vector2(0f, 400f), new Vector2(130f, 160f));
         Ui.Picture(pointer, hand);
 
-        // Under the car bar, over the car: clear of the slot labels (their accents stay in sight) and of the grid.
-        var hint = Ui.Node(home, "Pointer2", Ui.TopCenter, new Vector2(0f, -272f), new Vector2(900f, 104f));
-        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 225, 26, 13f), new Color(0.1f, 0.12f, 0.2f, 0.92f));
-        Ui.Label(hint.Transform, "Message", "Drag cubes onto the slots!", Ui.Center, Vector2.Zero, new Vector2(860f, 92f), 50f, new Color(0.6f, 1f, 0.6f));
+        // Under the car bar, over the car: clear of the slot labels (their accents stay in sight), of the
+        // grid and of the corner buttons; a long translation takes two lines.
+        var hint = Ui.Node(home, "Pointer2", Ui.TopCenter, new Vector2(0f, -272f), new Vector2(740f, 120f));
+        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 185, 30, 14f), new Color(0.1f, 0.12f, 0.2f, 0.92f));
+        Ui.Label(hint.Transform, "Message", "Drag cubes onto the slots!", Ui.Center, Vector2.Zero, new Vector2(710f, 110f), 50f, new Color(0.6f, 1f, 0.6f));
         hint.AddComponent<TimedHide>().Seconds = 8f;
         hint.SetActive(false);
 

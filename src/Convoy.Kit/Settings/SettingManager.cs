@@ -87,6 +87,7 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
         foreach (var entry in langSelectors)
         {
             entry.RefreshIcon();
+            entry.RefreshMark();
         }
     }
 
@@ -159,6 +160,7 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
             entry.Init(code, () =>
             {
                 RefreshFlag();
+                langSelectors.ForEach(e => e.RefreshMark());
                 langsContent.GameObject.SetActive(false);
             });
             row++;

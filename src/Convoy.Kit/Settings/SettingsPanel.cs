@@ -61,14 +61,20 @@ public static class SettingsPanel
 
         var card = KitUi.Node(content.Transform, "Card", KitUi.Center, new Vector2(0f, 40f), new Vector2(880f, 1040f));
         KitUi.Fill(card, KitUi.Card);
-        Words(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(-30f, -90f), new Vector2(600f, 120f), 80f, KitUi.Ink, bold: true));
-        settings.bClose = KitUi.Button(card.Transform, CloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
+        SettingsLook.Dress(card, SettingsLook.Card());
+        // The title keeps to the middle, clear of the close cross in the corner (290-400 right of centre),
+        // so a long translation shrinks instead of running under it.
+        Words(SettingsLook.Bright(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(0f, -90f), new Vector2(540f, 120f), 80f)));
+        settings.bClose = KitUi.Button(card.Transform, CloseName, "X", KitUi.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f), Grey);
+        SettingsLook.Dress(settings.bClose.GameObject, SettingsLook.Red());
+        SettingsLook.Bright(settings.bClose.GetComponentsInChildren<Text>()[0]);
 
         var row = KitUi.Node(card.Transform, "PanelButtons", KitUi.Top, new Vector2(0f, -300f), new Vector2(760f, 160f));
         settings.panelBts = row;
         var language = KitUi.Button(row.Transform, LanguageName, "Language", KitUi.Center, Vector2.Zero, new Vector2(760f, 150f), KitUi.Accent);
+        SettingsLook.Dress(language.GameObject, SettingsLook.Blue());
         var caption = language.GetComponentsInChildren<Text>()[0];
-        Words(caption);
+        Words(SettingsLook.Bright(caption));
 
         // The word sits right of the flag (110-260 from the left edge), so a long one shrinks instead of running under it.
         var captionRect = caption.GetComponent<RectTransform>()!;
@@ -79,16 +85,18 @@ public static class SettingsPanel
         settings.bLang = language;
 
         var privacy = KitUi.Button(card.Transform, PrivacyName, "Privacy", KitUi.Top, new Vector2(0f, -500f), new Vector2(760f, 150f), Grey);
-        Words(privacy.GetComponentsInChildren<Text>()[0]);
+        SettingsLook.Dress(privacy.GameObject, SettingsLook.Grey());
+        Words(SettingsLook.Bright(privacy.GetComponentsInChildren<Text>()[0]));
         settings.bDataPrivacy = privacy;
 
         var version = KitUi.Node(card.Transform, VersionName, KitUi.Bottom, new Vector2(0f, 70f), new Vector2(760f, 90f));
         KitUi.Fill(version, new Color(0f, 0f, 0f, 0f));
         settings.bVersion = version.AddComponent<Button>();
-        settings.tVersion = KitUi.Label(version.Transform, "VersionText", "v", KitUi.Center, Vector2.Zero, new Vector2(760f, 90f), 40f, KitUi.Muted);
+        settings.tVersion = KitUi.Label(version.Transform, "VersionText", "v", KitUi.Center, Vector2.Zero, new Vector2(760f, 90f), 40f, SettingsLook.Faint);
 
         var list = KitUi.Node(card.Transform, LanguageListName, KitUi.Top, new Vector2(0f, -240f), new Vector2(800f, 760f));
-        KitUi.Fill(list, new Color(0.9f, 0.91f, 0.95f));
+        KitUi.Fill(list, Color.White);
+        SettingsLook.Dress(list, SettingsLook.Well());
         settings.langsContent = list.GetComponent<RectTransform>();
         settings.langSelectors.Add(Entry(list.Transform));
         list.SetActive(false);
@@ -104,11 +112,18 @@ public static class SettingsPanel
         var button = KitUi.Button(list, "LangTemplate", "", KitUi.Top, new Vector2(0f, -85f), new Vector2(760f, 140f), Color.White);
         var selector = button.GameObject.AddComponent<LangSelector>();
         selector.bLang = button;
-        selector.title = button.GetComponentsInChildren<Text>()[0];
-        selector.title.Color = KitUi.Ink;
+        selector.face = button.GetComponent<Image>();
+        selector.plainFace = SettingsLook.Entry();
+        selector.chosenFace = SettingsLook.ChosenEntry();
+        SettingsLook.Dress(button.GameObject, selector.plainFace);
+        selector.title = SettingsLook.Bright(button.GetComponentsInChildren<Text>()[0]);
+
+        // Between the flag (110-250 from the left edge) and the tick at the right.
         var titleRect = selector.title.GetComponent<RectTransform>()!;
-        titleRect.AnchoredPosition = new Vector2(90f, 0f);
-        titleRect.SizeDelta = new Vector2(540f, 140f);
+        titleRect.AnchoredPosition = new Vector2(80f, 0f);
+        titleRect.SizeDelta = new Vector2(400f, 140f);
+        selector.mark = SettingsLook.Bright(KitUi.Label(button.Transform, "Chosen", "✓", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(80f, 100f), 72f));
+        selector.mark.GameObject.SetActive(false);
         var icon = KitUi.Node(button.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(140f, 94f));
         selector.icon = icon.AddComponent<Image>();
         selector.icon.PreserveAspect = true;

@@ -141,7 +141,8 @@ internal sealed class LayoutProbe : IDisposable
     {
         var problems = new List<string>();
         var screen = new ScreenRect(0, 0, World.ScreenWidth, World.ScreenHeight);
-        var reachable = new List<(string Name, ScreenRect Rect)>();
+        var reachable = new List<(string Name, Selectable Control, ScreenRect Rect)>();
+        var drawnTexts = new List<(Text Text, ScreenRect Drawn)>();
         var modal = false;
         foreach (var canvas in World.Input.CanvasesInDrawOrder.ToList())
         {
@@ -167,7 +168,7 @@ internal sealed class LayoutProbe : IDisposable
                 var hit = World.Input.HitTestUi(rect.Center);
                 if (hit is { } h && h.Selectable == control && !(rect.Width >= screen.Width - 1 && rect.Height >= screen.Height - 1))
                 {
-                    reachable.Add((control.GameObject.Name, rect));
+                    reachable.Add((control.GameObject.Name, control, rect));
                     modal |= !IsHud(control.Transform);
                 }
             }
@@ -176,7 +177,27 @@ internal sealed class LayoutProbe : IDisposable
             {
                 foreach (var text in canvas.GetComponentsInChildren<Text>())
                 {
-                    CheckText(text, screen, problems);
+                    if (CheckText(text, screen, problems) is { } drawn)
+                    {
+                        drawnTexts.Add((text, drawn));
+                    }
+                }
+            }
+        }
+
+        // A text in sight never runs under a control other than its own (a title under a close cross).
+        foreach (var (text, drawn) in drawnTexts)
+        {
+            if (World.Input.HitTestUi(drawn.Center) is { Graphic: { } over } && !IsWithin(text.Transform, over.Transform))
+            {
+                continue;
+            }
+
+            foreach (var (name, control, rect) in reachable)
+            {
+                if (!IsWithin(text.Transform, control.Transform) && Overlap(drawn, rect))
+                {
+                    problems.Add($"\"{text.Content}\" ({text.GameObject.Name}) {drawn} runs under {name} {rect}");
                 }
             }
         }
@@ -201,22 +222,23 @@ internal sealed class LayoutProbe : IDisposable
 
         if (ui.Home is { ActiveInHierarchy: true } && Camera.Main is { } camera)
         {
-            CheckGarage(camera, screen, reachable, problems);
+            CheckGarage(camera, screen, reachable.Select(r => (r.Name, r.Rect)).ToList(), problems);
         }
 
         if (ui.inGame is { ActiveInHierarchy: true } && Camera.Main is { } runCamera)
         {
-            CheckRun(runCamera, screen, reachable, problems);
+            CheckRun(runCamera, screen, reachable.Select(r => (r.Name, r.Rect)).ToList(), problems);
         }
 
         return problems;
     }
 
-    private void CheckText(Text text, ScreenRect screen, List<string> problems)
+    /// <summary>Checks one label; returns where its text is drawn, or null when nothing is.</summary>
+    private ScreenRect? CheckText(Text text, ScreenRect screen, List<string> problems)
     {
         if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Content) || text.Color.A <= 0f || text.RectTransform is not { } rt)
         {
-            return;
+            return null;
         }
 
         var rect = rt.GetScreenRect();
@@ -237,6 +259,27 @@ internal sealed class LayoutProbe : IDisposable
         {
             problems.Add($"{name} is drawn at {fitted:0.#} px, below {ReadablePixels} px");
         }
+
+        // The block as the renderer places it by the alignment.
+        var blockHeight = fit.BlockHeight(fitted);
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var x = column == 0 ? rect.X : column == 1 ? rect.X + ((rect.Width - widest) * 0.5f) : rect.Right - widest;
+        var y = row == 0 ? rect.Y : row == 1 ? rect.Y + ((rect.Height - blockHeight) * 0.5f) : rect.Bottom - blockHeight;
+        return new ScreenRect(x, y, widest, blockHeight);
+    }
+
+    private static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CheckGarage(Camera camera, ScreenRect screen, List<(string Name, ScreenRect Rect)> controls, List<string> problems)
