@@ -23,7 +23,7 @@ public sealed class DesktopInput : IDisposable
     public const int SteerFinger = 9;
     public const int TapFinger = 8;
 
-    /// <summary>How far the steering finger slides per second, as a fraction of the screen width.</summary>
+    /// <summary>How far the steering finger slides per second, as a fraction of the reference width (the width of a portrait screen).</summary>
     public const float SteerSpeed = 0.6f;
 
     private static readonly (KeyboardKey Key, Key As)[] EditingKeys =
@@ -246,7 +246,8 @@ public sealed class DesktopInput : IDisposable
 
         if (direction != 0f)
         {
-            var x = steerPosition.X + (direction * SteerSpeed * world.ScreenWidth * deltaTime);
+            // In reference units, so the car steers alike in a portrait and a landscape window.
+            var x = steerPosition.X + (direction * SteerSpeed * CanvasScaler.DefaultReferenceResolution.X * input.ScaleFactor * deltaTime);
             steerPosition.X = Math.Clamp(x, 0f, world.ScreenWidth - 1f);
             input.MoveFinger(SteerFinger, steerPosition);
         }

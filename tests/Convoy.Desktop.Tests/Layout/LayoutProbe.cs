@@ -42,8 +42,14 @@ internal sealed class LayoutProbe : IDisposable
         kit = KitBootstrap.Start(World, new KitOptions { ConfigJson = "{\"gameQvId\": \"layout-key\"}" });
         GameBootstrap.Start(World);
 
-        // Long enough for the banner to load and show.
-        Host.RunSeconds(3f);
+        // Until the banner has loaded and shows: the screens must keep clear of it.
+        for (var frame = 0; frame < 600 && BannerPixels() <= 0f; frame++)
+        {
+            Host.RunFrames(1);
+        }
+
+        Assert.True(BannerPixels() > 0f, "the banner shows");
+        Host.RunFrames(2);
     }
 
     public GameHost Host { get; }
