@@ -146,13 +146,13 @@ public static class SettingsPanel
         debug.pwdPopup = pwd;
 
         // The unlocked window.
-        // Low enough for the panel's landscape scaling on a 21:9 screen, with rows to spare for more tools.
-        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1160f));
+        // Low enough for the panel's landscape scaling on a 21:9 screen, clear of the banner, with rows to spare.
+        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1100f));
         KitUi.Label(cheats.Transform, "Title", "Debug", KitUi.Top, new Vector2(0f, -80f), new Vector2(700f, 100f), 64f, KitUi.Ink, bold: true);
         debug.bClose = KitUi.Button(cheats.Transform, DebugCloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
         debug.bMediationDebugger = KitUi.Button(cheats.Transform, MediationDebuggerName, "Mediation Debugger", KitUi.Top, new Vector2(0f, -240f), new Vector2(780f, 120f), KitUi.Accent);
         debug.bChooseAB = KitUi.Button(cheats.Transform, ChooseSampleName, "Choose A/B Sample", KitUi.Top, new Vector2(0f, -390f), new Vector2(780f, 120f), KitUi.Accent);
-        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 560f));
+        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 500f));
         debug.cheatsContent = buttons.GetComponent<RectTransform>();
         var template = KitUi.Button(buttons.Transform, "DebugButtonTemplate", "", KitUi.Top, new Vector2(0f, -60f), new Vector2(780f, 110f), new Color(0.3f, 0.33f, 0.42f));
         template.GameObject.SetActive(false);
@@ -185,9 +185,10 @@ public static class SettingsPanel
         return debug;
     }
 
+    /// <summary>A card a little above the centre, as the settings card stands, so the banner never covers its foot.</summary>
     private static GameObject Panel(Transform window, string name, Vector2 size)
     {
-        var panel = KitUi.Node(window, name, KitUi.Center, Vector2.Zero, size);
+        var panel = KitUi.Node(window, name, KitUi.Center, new Vector2(0f, 40f), size);
         KitUi.Fill(panel, KitUi.Card);
         return panel;
     }

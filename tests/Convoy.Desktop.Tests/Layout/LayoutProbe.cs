@@ -191,6 +191,23 @@ internal sealed class LayoutProbe : IDisposable
             }
         }
 
+        // No card stands under the banner: its foot would be cut off.
+        if (World.Find(Convoy.Kit.Sdk.SimulatedMediation.BannerName) is { } banner && banner.GetComponent<RectTransform>() is { } bannerRect)
+        {
+            var strip = bannerRect.GetScreenRect();
+            foreach (var canvas in World.Input.CanvasesInDrawOrder.ToList())
+            {
+                foreach (var image in canvas.GetComponentsInChildren<Image>())
+                {
+                    if (image.IsActiveAndEnabled && image.RaycastTarget && image.RectTransform is { } rt && !IsWithin(image.Transform, banner.Transform)
+                        && rt.GetScreenRect() is var card && card.Width < screen.Width - 1 && Overlap(card, strip))
+                    {
+                        problems.Add($"{image.GameObject.Name} {card} stands under the banner {strip}");
+                    }
+                }
+            }
+        }
+
         // A text in sight never runs under a control other than its own (a title under a close cross).
         foreach (var (text, drawn) in drawnTexts)
         {
