@@ -26,6 +26,7 @@ internal sealed class LayoutProbe : IDisposable
     [
         "garage", "hint", "run", "level clear", "new car", "boost offer", "settings", "language list",
         "full-screen ad", "rewarded ad", "rainbow hint", "consent dialog", "debug window", "debug tools",
+        "grid full", "new car popup", "top car",
     ];
 
     private static readonly Lazy<FontMetrics?> Fonts = new(FontMetrics.Load);
@@ -118,6 +119,16 @@ internal sealed class LayoutProbe : IDisposable
                 break;
             case "rainbow hint":
                 ui.RainbowInfo!.SetActive(true);
+                break;
+            case "grid full":
+                ui.GridFull!.SetActive(true);
+                break;
+            case "new car popup":
+                Play("tap Add\ndrag 11 0\ntap GO\nwait 1");
+                ui.newCarUnlock!.SetActive(true);
+                break;
+            case "top car":
+                ui.carMaxLevel!.SetActive(true);
                 break;
             case "consent dialog":
                 sdk.consentDialog!.SetActive(true);
