@@ -188,6 +188,11 @@ internal sealed class LayoutProbe : IDisposable
                     reachable.Add((control.GameObject.Name, control, rect));
                     modal |= !IsHud(control.Transform);
                 }
+                else if (hit is { Selectable: { } other } && other != control && IsHud(control.Transform) && IsHud(other.Transform) && other.RectTransform is { } ort)
+                {
+                    // On the garage or the run screen another button has taken this one's centre (panels above them are meant to).
+                    problems.Add($"{control.GameObject.Name} {rect} is covered by {other.GameObject.Name} {ort.GetScreenRect()}");
+                }
             }
 
             if (texts)
