@@ -24,7 +24,7 @@ public sealed class DesktopInput : IDisposable
     public const int MouseFinger = 0;
     public const int SteerFinger = 9;
 
-    /// <summary>How far the steering finger slides per second, as a fraction of the screen width.</summary>
+    /// <summary>How far the steering finger slides per second, as a fraction of the reference width (the width of a portrait screen).</summary>
     public const float SteerSpeed = 0.6f;
 
     /// <summary>Keys that move or press the focus, with the held-key repeat the system makes.</summary>
@@ -296,7 +296,8 @@ public sealed class DesktopInput : IDisposable
             return;
         }
 
-        var x = steerPosition.X + (direction * SteerSpeed * world.ScreenWidth * deltaTime);
+        // In reference units, so the car steers alike in a portrait and a landscape window.
+        var x = steerPosition.X + (direction * SteerSpeed * CanvasScaler.DefaultReferenceResolution.X * input.ScaleFactor * deltaTime);
         steerPosition.X = Math.Clamp(x, 0f, world.ScreenWidth - 1f);
         input.MoveFinger(SteerFinger, steerPosition);
     }
