@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -12,6 +13,9 @@ namespace Convoy.Desktop;
 /// compiled already and binds them quickly. Preparing a method runs none of its code and no static
 /// constructor.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles only what the build kept: a member trimmed away is not there to find, and a body it cannot read is compiled at its first call.")]
+[UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The stand-ins meet the class constraints; one that breaks a constraint is caught and left to its first call.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Code compiled ahead of time has nothing to warm; an instantiation that cannot be made is left to its first call.")]
 public static class CodeWarmUp
 {
     /// <summary>How deep the calls of a generic method made for a value type are followed.</summary>

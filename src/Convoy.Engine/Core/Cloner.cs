@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -17,6 +18,9 @@ public interface ICloneWithRemap
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>The fields a component's type is searched for; <see cref="Component"/> keeps them on every component for a trimmed build.</summary>
+    internal const DynamicallyAccessedMemberTypes CopiedFields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
     private static readonly ConcurrentDictionary<Type, ContainerShape> Shapes = new();
@@ -267,6 +271,7 @@ internal static class Cloner
 
     // What a container type is, worked out once: reflection on every copy costs more than the copy.
     // A list gets a typed factory, as Activator with a capacity argument goes through the binder each time.
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The program runs on the JIT, which makes the list of any element type; compiled ahead of time it would need each value-type element made beforehand.")]
     private static ContainerShape Shape(Type type) => Shapes.GetOrAdd(type, static t =>
     {
         if (t.IsArray)
@@ -312,10 +317,16 @@ internal static class Cloner
         return changed ? result! : d;
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked lies between a component's type and Component, so it is a component type too, whose fields are kept.")]
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(CopiedFields)] Type type)
     {
+        if (FieldsByType.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (Type? current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -328,9 +339,10 @@ internal static class Cloner
             }
         }
 
-        return [.. fields];
-    });
+        return FieldsByType.GetOrAdd(type, [.. fields]);
+    }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only value types are searched, and trimming keeps every field of a value type, as its layout needs them.")]
     private static bool HoldsReferences(Type type) => ReferencesByType.GetOrAdd(type, static t =>
     {
         if (!t.IsValueType)
