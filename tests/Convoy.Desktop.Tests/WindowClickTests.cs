@@ -24,15 +24,17 @@ public sealed class WindowClickTests
     }
 
     /// <summary>The Windows program reads the window's own button messages; run under wine, as a player's Windows would.</summary>
-    [WineWindowFact]
+    [WindowsFolderFact(inWindowUnderWine: true)]
     public void Instantaneous_clicks_on_the_add_button_each_place_one_cube_in_the_windows_program()
     {
         // Wine's window carries the process id of its own server, so it is found by name alone.
+        WindowsFolderFactAttribute.PreparePrefix();
         ClickTheAddButton("""wine "$PROGRAM" "$@" &""", "", new Dictionary<string, string>
         {
-            ["PROGRAM"] = Path.Combine(WineWindowFactAttribute.Folder!, "Convoy.Desktop.exe"),
+            ["PROGRAM"] = WindowsFolderFactAttribute.Program,
             ["WINEDEBUG"] = "-all",
-            ["WINEPREFIX"] = WineWindowFactAttribute.Prefix,
+            ["WINEDLLOVERRIDES"] = WindowsFolderFactAttribute.Overrides,
+            ["WINEPREFIX"] = WindowsFolderFactAttribute.Prefix,
         });
     }
 
