@@ -271,7 +271,6 @@ internal static class Cloner
 
     // What a container type is, worked out once: reflection on every copy costs more than the copy.
     // A list gets a typed factory, as Activator with a capacity argument goes through the binder each time.
-    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The program runs on the JIT, which makes the list of any element type; compiled ahead of time it would need each value-type element made beforehand.")]
     private static ContainerShape Shape(Type type) => Shapes.GetOrAdd(type, static t =>
     {
         if (t.IsArray)
@@ -282,14 +281,29 @@ internal static class Cloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = t.GetGenericArguments()[0];
-            var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(element)
-                .CreateDelegate<Func<int, IList>>();
-            return new ContainerShape(IsPlainElement(element), factory);
+            return new ContainerShape(IsPlainElement(element), ListFactory(t, element));
         }
 
         return new ContainerShape(false, null);
     });
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Code compiled ahead of time may lack the factory for a value-type element; the list's own constructor stands in.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A list field's type is a List, whose parameterless constructor the code that fills it keeps.")]
+    private static Func<int, IList> ListFactory(Type list, Type element)
+    {
+        try
+        {
+            var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element)
+                .CreateDelegate<Func<int, IList>>();
+            _ = factory(0);
+            return factory;
+        }
+        catch (NotSupportedException)
+        {
+            return _ => (IList)Activator.CreateInstance(list)!;
+        }
+    }
 
     private static List<T> NewList<T>(int capacity) => new(capacity);
 
