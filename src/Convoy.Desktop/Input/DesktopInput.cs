@@ -48,17 +48,17 @@ public sealed class DesktopInput : IDisposable
 
     private readonly ButtonFinger mouse = new(MouseFinger);
     private readonly StringBuilder typed = new();
-    private readonly X11ButtonEvents? buttonEvents;
+    private readonly IButtonEvents? buttonEvents;
     private readonly List<bool> transitions = [];
     private readonly List<KeyboardKey> pressedKeys = [];
     private readonly GamepadInput gamepad = new();
     private bool steering;
     private Vector2 steerPosition;
 
-    /// <summary>Mouse clicks are read from the X server's own queue of button events where there is one.</summary>
+    /// <summary>Mouse clicks are read from the system's own queue of button events where there is one (the X server's, the window's messages on Windows).</summary>
     public DesktopInput()
     {
-        buttonEvents = X11ButtonEvents.Open(out var why);
+        buttonEvents = OperatingSystem.IsWindows() ? WindowsButtonEvents.Open(WindowHandle(), out var why) : X11ButtonEvents.Open(out why);
         if (buttonEvents is null)
         {
             Log.Info($"mouse: {why}; the button is read once a frame, so a very quick click can be missed");
@@ -95,6 +95,8 @@ public sealed class DesktopInput : IDisposable
     }
 
     public void Dispose() => buttonEvents?.Dispose();
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>raylib queues every key press of the frame; the state flags would miss one released at once.</summary>
     private void ReadKeys()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Routines;
 
@@ -29,8 +30,12 @@ namespace Convoy.Engine;
 /// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> reach live behaviours only. A hook that throws
 /// is logged with the behaviour and hook name; the others still run.
 /// </remarks>
+[DynamicallyAccessedMembers(MethodCache.Searched | LayoutMembers)]
 public abstract class Behaviour : Component
 {
+    /// <summary>What a level layout may set on a behaviour by name, kept on every behaviour for a trimmed build.</summary>
+    public const DynamicallyAccessedMemberTypes LayoutMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private bool enabled = true;
 
     protected Behaviour()
