@@ -101,6 +101,11 @@ public static class DesktopRunner
         var everFocused = false;
         var delta = GameHost.FixedStep;
         running = (drawer, world);
+
+        // Heard from the game's keys rather than the keyboard, so a script's or a recording's F11 switches too.
+        var fullScreenSwitches = 0;
+        void OnKey(Engine.Input.Key key) => fullScreenSwitches += key == Engine.Input.Key.F11 ? 1 : 0;
+        world.Input.KeyPressed += OnKey;
         try
         {
             while (true)
@@ -159,7 +164,7 @@ public static class DesktopRunner
                     CodeWarmUp.Start(CodeWarmUp.GameAssemblies());
                 }
 
-                if (input.WasPressed(KeyboardKey.F11))
+                for (; fullScreenSwitches > 0; fullScreenSwitches--)
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }
@@ -186,6 +191,7 @@ public static class DesktopRunner
         }
         finally
         {
+            world.Input.KeyPressed -= OnKey;
             running = null;
             if (haptics is not null)
             {

@@ -66,6 +66,8 @@ public partial class ButtonTableTests
         ["Boost5X"] = Offer,
         ["Boost2Cars"] = Offer,
         ["GiveUp"] = new(SlotFilled, g => g.Play("tap GO", "wait 1")),
+        ["Resume"] = new(SlotFilled, g => g.Play("tap GO", "wait 1", "key Escape", "frames 2")),
+        ["PauseGiveUp"] = new(SlotFilled, g => g.Play("tap GO", "wait 1", "key P", "frames 2")),
         ["Continue"] = new(SlotFilled, g => g.Play("tap GO", "until Continue 120")),
         ["DoubleReward"] = new(SlotFilled, g => g.Play("tap GO", "until Continue 120")),
         ["AdClose"] = new(g => Seeded(g, ("Stage", 3), ("RainBowCube", 0)), g => g.Play("wait 3", "tap RainbowAd", "until AdClose 3")),

@@ -42,34 +42,6 @@ public sealed class DesktopServicesTests
     }
 
     [Fact]
-    public void KeyboardTapFindsTheOneButtonAFingerCouldPress()
-    {
-        var host = new GameHost();
-        host.World.ScreenWidth = 540;
-        host.World.ScreenHeight = 960;
-        var canvas = new GameObject("canvas");
-        RectTransform.Of(canvas);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var play = AddButton(canvas.Transform, "Play", new Vector2(0f, -400f));
-        var locked = AddButton(canvas.Transform, "Locked", new Vector2(0f, 400f));
-        locked.Interactable = false;
-        host.Step();
-
-        Assert.Equal(play.RectTransform!.GetScreenRect().Center, DesktopInput.SoleButton(host.World));
-
-        // Two pressable buttons: Enter cannot know which one is meant.
-        locked.Interactable = true;
-        Assert.Null(DesktopInput.SoleButton(host.World));
-
-        // A panel over one of them hides it from fingers, so the other is the one again.
-        var cover = new GameObject("cover", canvas.Transform);
-        RectTransform.Of(cover).SetCentered(new Vector2(0f, 400f), new Vector2(600f, 300f));
-        cover.AddComponent<Image>();
-        Assert.Equal(play.RectTransform!.GetScreenRect().Center, DesktopInput.SoleButton(host.World));
-    }
-
-    [Fact]
     public void CameraShakeIsShortSmallAndEndsAtRest()
     {
         var shake = new CameraShake();
@@ -87,13 +59,5 @@ public sealed class DesktopServicesTests
         Assert.InRange(steps, 5, 15);
         Assert.InRange(biggest, 0.005f, CameraShake.Amplitude * 1.5f);
         Assert.Equal(Vector3.Zero, shake.Offset);
-    }
-
-    private static Button AddButton(Transform parent, string name, Vector2 position)
-    {
-        var go = new GameObject(name, parent);
-        RectTransform.Of(go).SetCentered(position, new Vector2(400f, 150f));
-        go.AddComponent<Image>();
-        return go.AddComponent<Button>();
     }
 }

@@ -65,4 +65,51 @@ public sealed class WindowTypingTests
     [InlineData(null, "")]
     public void Pasted_text_is_one_line_of_printable_characters(string? clipboard, string typed) =>
         Assert.Equal(typed, DesktopInput.Pasted(clipboard));
+
+    [WindowInputFact]
+    public void Keys_pressed_on_the_x_server_s_keyboard_add_cubes_and_carry_one_into_its_slot()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-keys-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var script = Path.Combine(dir.FullName, "keys.script");
+            var ready = Path.Combine(dir.FullName, "ready.png");
+
+            // With seed 1 on a fresh folder the three starter cubes land in cells 7 (damage), 11 and 12; the
+            // keys add them, carry the damage cube up and right into its slot and drop it there.
+            File.WriteAllText(script, $"until GO 60\nframes 10\nscreenshot {ready}\nwait 15\n");
+            var shell = """
+                dotnet "$PROGRAM" --seed 1 --script "$SCRIPT" --data-dir "$DATA" &
+                game=$!
+                window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
+                while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
+                xdotool windowfocus --sync "$window"
+                for key in Return Return Return Up Up Up Return Up Right Return; do
+                    xdotool key $key
+                    sleep 0.4
+                done
+                wait $game
+                """;
+            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
+            {
+                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
+                ["SCRIPT"] = script,
+                ["DATA"] = data,
+                ["READY"] = ready,
+            }, TimeSpan.FromSeconds(150));
+
+            Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+            var saves = new SaveGame(data);
+            var grid = saves.LoadBoolArray("GridData")!;
+            var types = saves.LoadIntArray("CubeType")!;
+            Assert.Equal(2, types[1]);
+            Assert.False(grid[7]);
+            Assert.True(grid[11] && grid[12]);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

@@ -32,6 +32,33 @@ public sealed class AdsServiceTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void EscapeClosesAnAdvertisementOnlyOnceItsCloseButtonShowsWhichHasTheFocus()
+    {
+        using var kit = new KitFixture().Start(NoCoolDown);
+        kit.UntilReady();
+        kit.Until(() => kit.IsActive("BannerAd"));
+
+        // The banner is never focused: a key press is not an advertisement click.
+        Assert.Null(kit.World.Input.Focus.Refresh());
+        kit.Ads.ShowInterstitial(null);
+        var runs = 0;
+        Assert.True(kit.Ads.ShowInterstitial(() => runs++));
+
+        // During the countdown there is nothing to close.
+        kit.World.Input.PressKey(Engine.Input.Key.Escape);
+        kit.Frames(3);
+        Assert.True(kit.Ads.IsInterstitialOrRewardedVisible());
+
+        kit.Seconds(1.1f);
+        Assert.Equal(SimulatedMediation.CloseName, kit.World.Input.Focus.Refresh());
+        kit.World.Input.PressKey(Engine.Input.Key.Escape);
+        kit.Frames(3);
+        Assert.Equal(1, runs);
+        Assert.False(kit.Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
@@ -334,6 +361,14 @@ public sealed class AdsServiceTests
         Assert.True(inside.IsActive("ConsentDialog"));
         Assert.Empty(inside.Platform.OpenedUrls);
         inside.Tap("ConsentClose");
+        Assert.False(inside.IsActive("ConsentDialog"));
+
+        // By keys: it opens on accepting, and the back key closes it.
+        inside.Ads.DisplayGDPR();
+        inside.Frames(1);
+        Assert.Equal("ConsentAccept", inside.World.Input.Focus.Refresh());
+        inside.World.Input.PressKey(Engine.Input.Key.Escape);
+        inside.Frames(3);
         Assert.False(inside.IsActive("ConsentDialog"));
     }
 

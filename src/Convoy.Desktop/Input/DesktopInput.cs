@@ -9,10 +9,12 @@ using Raylib_cs;
 namespace Convoy.Desktop.Input;
 
 /// <summary>
-/// Feeds the window's mouse and keyboard into the engine's input. The mouse is finger 0. Keyboard
-/// extras act as a player's finger would, through the same calls: the arrow keys (or A and D) hold a
-/// finger on the middle of the screen and slide it sideways, and Space or Enter taps the one button on
-/// screen when there is exactly one. Typing goes to the focused text field.
+/// Feeds the window's mouse, keyboard and gamepad into the engine's input. The mouse is finger 0.
+/// Keys reach the game as the engine's keys, so a recording holds them: the arrows, Tab and Shift+Tab
+/// move the focus and Enter or Space press it (<see cref="FocusNavigator"/>), Escape backs out, P
+/// pauses, F11 switches full screen. While the car drives, the left and right arrows (or A and D, or
+/// the gamepad) hold a finger on the middle of the screen and slide it sideways, as a player's finger
+/// would. Typing goes to the focused text field.
 /// Clicks and key presses are taken from queues of what the system delivered, not from the state at
 /// the frame's end, so one whose press and release both fall between two frames still counts; where
 /// no such queue of mouse events can be had, the button is read once a frame.
@@ -21,10 +23,18 @@ public sealed class DesktopInput : IDisposable
 {
     public const int MouseFinger = 0;
     public const int SteerFinger = 9;
-    public const int TapFinger = 8;
 
     /// <summary>How far the steering finger slides per second, as a fraction of the screen width.</summary>
     public const float SteerSpeed = 0.6f;
+
+    /// <summary>Keys that move or press the focus, with the held-key repeat the system makes.</summary>
+    private static readonly (KeyboardKey Key, Key As)[] FocusKeys =
+    [
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+    ];
 
     private static readonly (KeyboardKey Key, Key As)[] EditingKeys =
     [
@@ -41,10 +51,9 @@ public sealed class DesktopInput : IDisposable
     private readonly X11ButtonEvents? buttonEvents;
     private readonly List<bool> transitions = [];
     private readonly List<KeyboardKey> pressedKeys = [];
+    private readonly GamepadInput gamepad = new();
     private bool steering;
     private Vector2 steerPosition;
-    private bool tapDown;
-    private int pendingTaps;
 
     /// <summary>Mouse clicks are read from the X server's own queue of button events where there is one.</summary>
     public DesktopInput()
@@ -69,13 +78,19 @@ public sealed class DesktopInput : IDisposable
         Typing(input);
         if (input.FocusedInputField is null)
         {
+            FocusKeyPresses(input);
+            gamepad.Apply(focused ? RaylibGamepad.Read() : GamepadState.None, input, deltaTime);
             Steering(world, deltaTime, focused);
-            KeyboardTap(world);
         }
         else if (steering)
         {
             input.ReleaseFinger(SteerFinger);
             steering = false;
+        }
+
+        for (var n = Presses(KeyboardKey.F11); n > 0; n--)
+        {
+            input.PressKey(Key.F11);
         }
     }
 
@@ -217,13 +232,50 @@ public sealed class DesktopInput : IDisposable
         return line.ToString();
     }
 
+    /// <summary>The keys of the focus, and P, with no text field focused.</summary>
+    private void FocusKeyPresses(Engine.Input.InputSystem input)
+    {
+        foreach (var (key, engineKey) in FocusKeys)
+        {
+            for (var n = Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
+            {
+                input.PressKey(engineKey);
+            }
+        }
+
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (var n = Presses(KeyboardKey.Tab) + (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab) ? 1 : 0); n > 0; n--)
+        {
+            input.PressKey(shift ? Key.ShiftTab : Key.Tab);
+        }
+
+        for (var n = Presses(KeyboardKey.Enter, KeyboardKey.KpEnter); n > 0; n--)
+        {
+            input.PressKey(Key.Enter);
+        }
+
+        for (var n = Presses(KeyboardKey.Space); n > 0; n--)
+        {
+            input.PressKey(Key.Space);
+        }
+
+        for (var n = Presses(KeyboardKey.P); n > 0; n--)
+        {
+            input.PressKey(Key.P);
+        }
+    }
+
     private void Steering(World world, float deltaTime, bool focused)
     {
-        // A key tapped and let go within the frame still steers for that frame.
-        var left = focused && (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Presses(KeyboardKey.Left, KeyboardKey.A) > 0);
-        var right = focused && (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) || Presses(KeyboardKey.Right, KeyboardKey.D) > 0);
-        var direction = (right ? 1f : 0f) - (left ? 1f : 0f);
         var input = world.Input;
+
+        // Only while the car drives: elsewhere the arrows move the focus, and a finger on the middle of the garage would pick up a cube.
+        var wanted = focused && input.Focus.IsSteering;
+
+        // A key tapped and let go within the frame still steers for that frame.
+        var left = wanted && (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Presses(KeyboardKey.Left, KeyboardKey.A) > 0);
+        var right = wanted && (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) || Presses(KeyboardKey.Right, KeyboardKey.D) > 0);
+        var direction = Math.Clamp((right ? 1f : 0f) - (left ? 1f : 0f) + (wanted ? gamepad.Steer : 0f), -1f, 1f);
         if (!steering && direction != 0f)
         {
             steering = true;
@@ -237,72 +289,15 @@ public sealed class DesktopInput : IDisposable
             return;
         }
 
-        if (!left && !right)
+        if (direction == 0f)
         {
             steering = false;
             input.ReleaseFinger(SteerFinger);
             return;
         }
 
-        if (direction != 0f)
-        {
-            var x = steerPosition.X + (direction * SteerSpeed * world.ScreenWidth * deltaTime);
-            steerPosition.X = Math.Clamp(x, 0f, world.ScreenWidth - 1f);
-            input.MoveFinger(SteerFinger, steerPosition);
-        }
-    }
-
-    private void KeyboardTap(World world)
-    {
-        var input = world.Input;
-        pendingTaps += Presses(KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter);
-        if (tapDown)
-        {
-            // Down one frame, up the next: a tap as a finger makes it. Taps that came together follow one by one.
-            tapDown = false;
-            input.ReleaseFinger(TapFinger);
-            return;
-        }
-
-        if (pendingTaps == 0)
-        {
-            return;
-        }
-
-        pendingTaps--;
-        if (SoleButton(world) is { } centre)
-        {
-            input.PressFinger(TapFinger, centre);
-            tapDown = true;
-        }
-    }
-
-    /// <summary>The centre of the only button a finger could press now, or null when there are none or several.</summary>
-    internal static Vector2? SoleButton(World world)
-    {
-        Vector2? found = null;
-        foreach (var button in world.FindObjectsOfType<Button>())
-        {
-            if (!button.Interactable || button.RectTransform is not { } rect)
-            {
-                continue;
-            }
-
-            var centre = rect.GetScreenRect().Center;
-            var onScreen = centre.X >= 0 && centre.Y >= 0 && centre.X < world.ScreenWidth && centre.Y < world.ScreenHeight;
-            if (!onScreen || UiRaycaster.Raycast(world, centre)?.Selectable != button)
-            {
-                continue;
-            }
-
-            if (found is not null)
-            {
-                return null;
-            }
-
-            found = centre;
-        }
-
-        return found;
+        var x = steerPosition.X + (direction * SteerSpeed * world.ScreenWidth * deltaTime);
+        steerPosition.X = Math.Clamp(x, 0f, world.ScreenWidth - 1f);
+        input.MoveFinger(SteerFinger, steerPosition);
     }
 }

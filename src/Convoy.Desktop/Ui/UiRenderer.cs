@@ -42,6 +42,7 @@ public sealed class UiRenderer(TextureCache textures, FontBook fonts)
             }
         }
 
+        FocusRing.Draw(world.Input.Focus, Clock, world.Input.ScaleFactor);
         if ((world.Input.OpenDropdown ?? openDropdown) is { IsOpen: true } open && open.IsActiveAndEnabled)
         {
             DrawDropdownList(open, open.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);

@@ -33,6 +33,7 @@ public sealed class InputSystem : IFingerSource
     {
         this.world = world;
         WorldRaycast = PhysicsRaycast;
+        Focus = new FocusNavigator(world, this);
 
         // The handler lists of this thread, made with the world rather than at its first tap of an object.
         Kept<IFingerDownHandler>.Free ??= new List<IFingerDownHandler>(KeptHandlerRoom);
@@ -149,7 +150,8 @@ public sealed class InputSystem : IFingerSource
     public event Action<Key>? KeyQueued;
 
     /// <summary>
-    /// The back key (Escape) with no text field focused and no list open: whatever is open on top closes.
+    /// The back key (Escape) with no text field focused, no list open, nothing carried by the focus and no
+    /// reachable control marked <see cref="Selectable.IsCancel"/>: whatever is open on top closes.
     /// Handlers go last-added first; the first that returns true takes the press.
     /// </summary>
     public event Func<bool> BackPressed
@@ -157,6 +159,15 @@ public sealed class InputSystem : IFingerSource
         add => backHandlers.Add(value);
         remove => backHandlers.Remove(value);
     }
+
+    /// <summary>The keyboard focus: what the arrows move and Enter presses.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>
+    /// Every key press not taken by a focused text field, after the focus and the back key had their say
+    /// (whether or not they took it): how keys such as pause or full screen are heard.
+    /// </summary>
+    public event Action<Key>? KeyPressed;
 
     /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
     public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
@@ -181,6 +192,17 @@ public sealed class InputSystem : IFingerSource
         queued.Add(e);
         Queued?.Invoke(e.Kind switch { RawKind.Press => FingerAction.Press, RawKind.Move => FingerAction.Move, _ => FingerAction.Release }, e.Index, e.Position);
     }
+
+    internal enum QuietKind
+    {
+        Press,
+        Move,
+        Release,
+    }
+
+    /// <summary>A finger event for the next frame that <see cref="Queued"/> does not hear: the focus's own, which a recording holds as the keys that made it.</summary>
+    internal void QueueQuiet(QuietKind kind, int index, Vector2 position) =>
+        queued.Add(new RawEvent(kind switch { QuietKind.Press => RawKind.Press, QuietKind.Move => RawKind.Move, _ => RawKind.Release }, index, position));
 
     internal void RemoveFingerDown(Action<Finger> listener) => fingerDown.Remove(listener);
 
@@ -224,6 +246,8 @@ public sealed class InputSystem : IFingerSource
         {
             f.Age += dt;
         }
+
+        Focus.BeginFrame();
 
         // Events queued by the listeners below belong to the next frame.
         applying.AddRange(queued);
@@ -298,6 +322,7 @@ public sealed class InputSystem : IFingerSource
         }
 
         fingers.Add(finger);
+        Focus.FingerApplied(index);
         var hit = UiRaycaster.Raycast(world, position);
         if (FocusedInputField is { } field && hit?.Selectable != field)
         {
@@ -311,6 +336,7 @@ public sealed class InputSystem : IFingerSource
             {
                 finger.UiTarget = selectable;
                 finger.IsOverUiTarget = true;
+                Focus.PointerPressed(index);
                 selectable.BeginPress(finger);
             }
         }
@@ -479,14 +505,28 @@ public sealed class InputSystem : IFingerSource
             return;
         }
 
-        if (key != Key.Escape)
+        if (key == Key.Escape)
         {
-            return;
+            Back();
+        }
+        else
+        {
+            Focus.Handle(key);
         }
 
+        KeyPressed?.Invoke(key);
+    }
+
+    private void Back()
+    {
         if (OpenDropdown is { } open)
         {
             open.Hide();
+            return;
+        }
+
+        if (Focus.Back())
+        {
             return;
         }
 

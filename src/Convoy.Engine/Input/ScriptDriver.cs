@@ -213,6 +213,7 @@ public sealed class ScriptDriver
     private IEnumerable<bool> Tap(ScriptCommand command)
     {
         var target = FindTappable(command.Name);
+        RefuseOffScreen(command, $"{KindOf(target)} \"{command.Name}\"", target.RectTransform!.GetScreenRect().Center);
         var point = FingerGestures.PressPoint(World, target, out var cover)
             ?? throw new ScriptFailure($"{command.Where}: {KindOf(target)} \"{command.Name}\" is covered by \"{cover}\" at its centre");
         // Played as part of this sequence, so a failure above surfaces where the driver catches it.
@@ -320,9 +321,33 @@ public sealed class ScriptDriver
 
         var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
         var to = resolve(command.Target) ?? throw new ScriptFailure($"{command.Where}: no place to drop at \"{command.Target}\"");
+        RefuseUnreachable(command, CellLabel(command.Name), from);
+        RefuseUnreachable(command, CellLabel(command.Target), to);
         foreach (var frame in FingerGestures.Drag(World, FingerIndex, from, to))
         {
             yield return frame;
+        }
+    }
+
+    private static string CellLabel(string token) => token == InputScript.DeleteZone ? "the delete zone" : "cell " + token;
+
+    /// <summary>A finger cannot go down off the screen, so a script that needs it to has a layout fault.</summary>
+    private void RefuseOffScreen(ScriptCommand command, string what, Vector2 centre)
+    {
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= World.ScreenWidth || centre.Y >= World.ScreenHeight)
+        {
+            throw new ScriptFailure($"{command.Where}: {what} is off screen (its centre is at {centre.X:0}, {centre.Y:0} on a {World.ScreenWidth} × {World.ScreenHeight} screen)");
+        }
+    }
+
+    /// <summary>A world point a finger would press or drop at: on screen and under no control, which would take the finger instead.</summary>
+    private void RefuseUnreachable(ScriptCommand command, string what, Vector2 point)
+    {
+        RefuseOffScreen(command, what, point);
+        if (World.Input.HitTestUi(point) is { } hit)
+        {
+            var cover = hit.Selectable?.GameObject.Name ?? hit.Graphic?.GameObject.Name ?? "the interface";
+            throw new ScriptFailure($"{command.Where}: {what} is covered by \"{cover}\" at its centre");
         }
     }
 

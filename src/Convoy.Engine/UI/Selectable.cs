@@ -13,6 +13,15 @@ public abstract class Selectable : Behaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard focus may rest here (off for a control a stray key must not press).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The main action of its screen: where the keyboard focus goes when the screen opens.</summary>
+    public bool IsDefaultFocus { get; set; }
+
+    /// <summary>The back key presses it while it is reachable: the "no" or close of its screen.</summary>
+    public bool IsCancel { get; set; }
+
     public Color NormalColor { get; set; } = Color.White;
 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);

@@ -4,6 +4,7 @@ using Convoy.Engine.Audio;
 using Convoy.Engine.Content;
 using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
+using Convoy.Engine.UI;
 using Convoy.Game.Content;
 
 namespace Convoy.Game.Scenes;
@@ -112,6 +113,12 @@ public static class GameScene
         var canvas = HomeScreen.Build(ui, level, sound, grid, tutorial, resources);
         RunScreens.Build(canvas.Transform, ui, resources);
         SaveProblemNotice.Build(canvas.Transform);
+        var pause = uiObject.AddComponent<PauseMenu>();
+        PauseScreen.Build(canvas.Transform, pause);
+        pause.giveUp = ui.inGame?.Transform.Find(RunScreens.GiveUpName)?.GetComponent<Button>();
+        var keys = gridObject.AddComponent<KeyboardPlay>();
+        keys.tutorial = tutorial;
+        keys.pause = pause;
 
         // Under the sound and vibration switches.
         Ui.Button(ui.Home!.Transform, RateUsName, RunPictures.RateUs(), Ui.TopRight, new Vector2(-36f, -308f), new Vector2(120f, 120f), game.Rating);

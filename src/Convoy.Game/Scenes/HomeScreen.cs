@@ -67,6 +67,7 @@ internal static class HomeScreen
     {
         var add = Ui.Button(home, AddName, UiPictures.Panel("Ui/AddButton", 240, 200, new Color(0.35f, 0.7f, 1f), new Color(0.12f, 0.4f, 0.85f)), Ui.BottomCenter, new Vector2(-355f, 60f), new Vector2(240f, 200f), grid.BuyCube);
         level.Add = add;
+        add.IsDefaultFocus = true;
         var addIcon = Ui.Node(add.Transform, "Icon", Ui.Center, new Vector2(0f, 22f), new Vector2(86f, 86f));
         Ui.Picture(addIcon, UiPictures.Plus());
         Ui.Label(add.Transform, "Caption", "ADD", Ui.BottomCenter, new Vector2(0f, 16f), new Vector2(220f, 56f), 44f);
@@ -137,14 +138,19 @@ internal static class HomeScreen
         full.SetActive(false);
         ui.GridFull = full;
 
-        var info = Ui.Node(root, "RainbowInfo", Ui.Center, new Vector2(0f, 80f), new Vector2(880f, 620f));
-        Ui.Picture(info, UiPictures.Panel("Ui/InfoPanel", 220, 155, new Color(0.3f, 0.24f, 0.5f), new Color(0.16f, 0.12f, 0.3f), 20f), catchesFingers: true);
-        var cube = Ui.Node(info.Transform, "Cube", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(170f, 170f));
+        // Modal: a cover over the whole screen keeps fingers off the garage while the hint is up.
+        var info = Ui.Stretch(root, "RainbowInfo");
+        Ui.Picture(info, null, new Color(0.02f, 0.03f, 0.08f, 0.45f), catchesFingers: true);
+        var card = Ui.Node(info.Transform, "Card", Ui.Center, new Vector2(0f, 80f), new Vector2(880f, 620f));
+        Ui.Picture(card, UiPictures.Panel("Ui/InfoPanel", 220, 155, new Color(0.3f, 0.24f, 0.5f), new Color(0.16f, 0.12f, 0.3f), 20f), catchesFingers: true);
+        var cube = Ui.Node(card.Transform, "Cube", Ui.TopCenter, new Vector2(0f, -40f), new Vector2(170f, 170f));
         Ui.Picture(cube, UiPictures.RainbowButton(available: true));
-        Ui.Label(info.Transform, "Title", "Rainbow Cube!", Ui.TopCenter, new Vector2(0f, -225f), new Vector2(820f, 90f), 66f, new Color(1f, 0.85f, 0.3f));
-        Ui.Label(info.Transform, "Body", "It merges with any cube\nand raises it one level.", Ui.TopCenter, new Vector2(0f, -320f), new Vector2(820f, 140f), 46f);
-        var ok = Ui.Button(info.Transform, "RainbowInfoOk", UiPictures.Panel("Ui/OkButton", 240, 110, new Color(0.45f, 0.9f, 0.35f), new Color(0.15f, 0.62f, 0.18f)), Ui.BottomCenter, new Vector2(0f, 36f), new Vector2(240f, 110f), () => info.SetActive(false));
+        Ui.Label(card.Transform, "Title", "Rainbow Cube!", Ui.TopCenter, new Vector2(0f, -225f), new Vector2(820f, 90f), 66f, new Color(1f, 0.85f, 0.3f));
+        Ui.Label(card.Transform, "Body", "It merges with any cube\nand raises it one level.", Ui.TopCenter, new Vector2(0f, -320f), new Vector2(820f, 140f), 46f);
+        var ok = Ui.Button(card.Transform, "RainbowInfoOk", UiPictures.Panel("Ui/OkButton", 240, 110, new Color(0.45f, 0.9f, 0.35f), new Color(0.15f, 0.62f, 0.18f)), Ui.BottomCenter, new Vector2(0f, 36f), new Vector2(240f, 110f), () => info.SetActive(false));
         Ui.Label(ok.Transform, "Caption", "OK", Ui.Center, Vector2.Zero, new Vector2(220f, 100f), 60f);
+        ok.IsDefaultFocus = true;
+        ok.IsCancel = true;
         info.SetActive(false);
         ui.RainbowInfo = info;
     }

@@ -59,7 +59,8 @@ internal static class RunScreens
         ui.collectedCubesInGame = Ui.Label(pill.Transform, "CollectedCubes", "0", Ui.Center, new Vector2(50f, 0f), new Vector2(200f, 120f), 88f);
 
         // The run is given up from the top left, out of the way of the steering finger.
-        Ui.Button(inGame.Transform, GiveUpName, RunPictures.GiveUp(), TopLeft, new Vector2(36f, -40f), new Vector2(120f, 120f), () => CarManager.instance?.SetCameraForAd());
+        // Out of the focus's way too: a stray Enter must not end the run (the pause panel gives up by key).
+        Ui.Button(inGame.Transform, GiveUpName, RunPictures.GiveUp(), TopLeft, new Vector2(36f, -40f), new Vector2(120f, 120f), () => CarManager.instance?.SetCameraForAd()).Focusable = false;
         inGame.SetActive(false);
     }
 
@@ -129,6 +130,8 @@ internal static class RunScreens
         }
 
         var close = Ui.Button(panel.Transform, CloseOfferName, UiPictures.Panel("Ui/CloseOffer", 420, 140, new Color(0.7f, 0.72f, 0.78f), new Color(0.42f, 0.45f, 0.52f)), Ui.BottomCenter, new Vector2(0f, 60f), new Vector2(420f, 140f), ui.popUpClose);
+        close.IsDefaultFocus = true;
+        close.IsCancel = true;
         Ui.Label(close.Transform, "Caption", "NO, THANKS", Ui.Center, new Vector2(0f, 4f), new Vector2(400f, 120f), 56f);
         screen.SetActive(false);
         return screen;
@@ -146,6 +149,8 @@ internal static class RunScreens
         render.Render = picture;
         render.carrenders = CarTextures(resources);
         var close = Ui.Button(panel.Transform, "NewCarUnlockClose", UiPictures.Panel("Ui/NewCarOk", 360, 140, Green, DarkGreen), Ui.BottomCenter, new Vector2(0f, 60f), new Vector2(360f, 140f), ui.newCarUnlockPopupClose);
+        close.IsDefaultFocus = true;
+        close.IsCancel = true;
         Ui.Label(close.Transform, "Caption", "GREAT!", Ui.Center, new Vector2(0f, 4f), new Vector2(340f, 120f), 62f);
         screen.SetActive(false);
         return screen;
@@ -161,7 +166,7 @@ internal static class RunScreens
     }
 
     /// <summary>A screen over everything: a dim cover that keeps fingers off the world beneath.</summary>
-    private static GameObject Backdrop(Transform canvas, string name)
+    internal static GameObject Backdrop(Transform canvas, string name)
     {
         var screen = Ui.Stretch(canvas, name);
         Ui.Picture(screen, null, Dim, catchesFingers: true);
@@ -169,7 +174,7 @@ internal static class RunScreens
     }
 
     /// <summary>The screen's panel, centred in what the banner leaves of the screen (the dim cover stays whole).</summary>
-    private static GameObject Panel(Transform screen, Vector2 size)
+    internal static GameObject Panel(Transform screen, Vector2 size)
     {
         var area = Ui.Stretch(screen, "Area");
         area.AddComponent<BannerSpace>();
@@ -178,7 +183,7 @@ internal static class RunScreens
         return panel;
     }
 
-    private static void Title(Transform panel, string text, Color top, Color bottom)
+    internal static void Title(Transform panel, string text, Color top, Color bottom)
     {
         var ribbon = Ui.Node(panel, "Ribbon", Ui.TopCenter, new Vector2(0f, 60f), new Vector2(880f, 220f));
         Ui.Picture(ribbon, RunPictures.Ribbon("Ui/Ribbon" + text.Replace(' ', '_'), top, bottom));
@@ -208,6 +213,7 @@ internal static class RunScreens
     private static void ContinueButton(Transform panel)
     {
         var button = Ui.Button(panel, ContinueName, UiPictures.Panel("Ui/Continue", 460, 160, Green, DarkGreen, 36f), Ui.BottomCenter, new Vector2(0f, 60f), new Vector2(460f, 160f), Continue);
+        button.IsDefaultFocus = true;
         Ui.Label(button.Transform, "Caption", "CONTINUE", Ui.Center, new Vector2(0f, 4f), new Vector2(440f, 140f), 72f);
     }
 

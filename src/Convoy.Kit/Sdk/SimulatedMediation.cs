@@ -176,15 +176,21 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         if (interstitialClose?.GetComponent<Button>() is { } ic)
         {
             ic.OnClick.AddListener(CloseAd);
+            ic.IsDefaultFocus = true;
+            ic.IsCancel = true;
         }
 
         if (rewardedClose?.GetComponent<Button>() is { } rc)
         {
             rc.OnClick.AddListener(CloseAd);
+            rc.IsDefaultFocus = true;
+            rc.IsCancel = true;
         }
 
         if (banner?.GetComponent<Button>() is { } bb)
         {
+            // A key press is never an advertisement click.
+            bb.Focusable = false;
             bb.OnClick.AddListener(() =>
             {
                 if (bannerUnit is { } unit)
@@ -199,6 +205,8 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
             if (consentDialog?.Transform.Find(DialogPanel + "/" + name)?.GetComponent<Button>() is { } b)
             {
                 b.OnClick.AddListener(CloseConsent);
+                b.IsDefaultFocus = name == "ConsentAccept";
+                b.IsCancel = name == "ConsentClose";
             }
         }
 

@@ -159,6 +159,43 @@ public class InputRecorderTests
         Assert.Equal("", replayed.Secret.Text);
     }
 
+    [Fact]
+    public void A_session_played_by_keys_is_recorded_as_its_keys_and_replays_the_same_presses()
+    {
+        (UiScene Ui, List<string> Clicks) Buttons()
+        {
+            var ui = new UiScene(540, 960);
+            var clicks = new List<string>();
+            foreach (var (name, x) in new[] { ("A", -300f), ("B", 0f), ("C", 300f) })
+            {
+                var button = ui.AddButton(name, new(x, -600), new(200, 150));
+                button.OnClick.AddListener(() => clicks.Add(name));
+            }
+
+            ui.Host.Step();
+            return (ui, clicks);
+        }
+
+        var played = Buttons();
+        var text = new StringWriter();
+        var recorder = new InputRecorder(played.Ui.Host, 5, text);
+        foreach (var key in new[] { Key.Tab, Key.Right, Key.Enter, Key.ShiftTab, Key.Space, Key.Tab, Key.Tab, Key.Up, Key.P, Key.F11, Key.Enter })
+        {
+            played.Ui.Input.PressKey(key);
+            played.Ui.Host.RunFrames(3);
+        }
+
+        recorder.Dispose();
+        var recording = text.ToString();
+        Assert.Contains("keyed ShiftTab", recording);
+        Assert.DoesNotContain("press", recording);
+
+        var replayed = Buttons();
+        Assert.True(new ScriptDriver(replayed.Ui.Host, InputScript.Parse(recording, "keys.script")).Run().IsOk);
+        Assert.Equal(["B", "A", "C"], played.Clicks);
+        Assert.Equal(played.Clicks, replayed.Clicks);
+    }
+
     [Theory]
     [InlineData("plain")]
     [InlineData(" spaced out ")]

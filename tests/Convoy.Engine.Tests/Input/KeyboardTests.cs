@@ -126,7 +126,7 @@ public sealed class KeyboardTests
 
     [Theory]
     [InlineData("key", "key needs one key name")]
-    [InlineData("key Space", "key needs one key name")]
+    [InlineData("key Spacebar", "key needs one key name")]
     [InlineData("key 1", "key needs one key name")]
     [InlineData("type", "type needs the text")]
     [InlineData("choose Samples", "choose needs the name of a drop-down and the text of an option")]

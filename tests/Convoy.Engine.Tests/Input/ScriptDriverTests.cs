@@ -42,9 +42,11 @@ public class ScriptDriverTests
     [InlineData("tap Inert", "button \"Inert\" is not interactable")]
     [InlineData("tap Hidden", "button \"Hidden\" is covered by \"Cover\"")]
     [InlineData("drag 1 2", "drag is not available")]
+    [InlineData("tap Away", "button \"Away\" is off screen (its centre is at 540, -1040 on a 1080 × 1920 screen)")]
     public void A_command_that_cannot_be_played_fails_the_script_with_code_3(string line, string problem)
     {
         var ui = new UiScene();
+        ui.AddButton("Away", new(0, 2000), new(200, 200));
         ui.AddButton("Inert", new(0, 500), new(200, 200)).Interactable = false;
         ui.AddButton("Hidden", new(0, -500), new(200, 200));
         ui.Add<Convoy.Engine.UI.Image>("Cover", new(0, -500), new(400, 400));
@@ -139,6 +141,28 @@ public class ScriptDriverTests
         Assert.Equal(3, failed.ExitCode);
         Assert.Contains("cell 5 is empty, and a drag must start on a cube (tap Add", failed.Message);
         Assert.Empty(trail);
+    }
+
+    [Theory]
+    [InlineData("drag 5 delete", "cell 5 is covered by \"Panel\" at its centre")]
+    [InlineData("drag 6 5", "cell 5 is covered by \"Panel\" at its centre")]
+    [InlineData("drag 6 7", "cell 7 is off screen")]
+    [InlineData("drag 6 delete", "the delete zone is off screen")]
+    public void A_drag_from_or_onto_a_cell_no_finger_could_reach_is_refused(string line, string problem)
+    {
+        var ui = new UiScene();
+        ui.Add<Convoy.Engine.UI.Image>("Panel", new(-440, -660), new(200, 200));
+        var points = new Dictionary<string, Vector2> { ["5"] = new(100, 1620), ["6"] = new(500, 1000), ["7"] = new(500, 1990) };
+        var downs = 0;
+        ui.Input.FingerDown += _ => downs++;
+        var driver = Driver(ui, line);
+        driver.DragResolver = cell => points.TryGetValue(cell, out var p) ? p : cell == "delete" ? (line.EndsWith("5 delete", StringComparison.Ordinal) ? new(900, 1700) : new(-5, 10)) : null;
+
+        var result = driver.Run();
+
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains(problem, result.Message);
+        Assert.Equal(0, downs);
     }
 
     [Fact]
