@@ -214,8 +214,6 @@ public sealed class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     public void SetSiblingIndex(int index)
     {
         if (parent is null)
@@ -324,16 +322,6 @@ public sealed class Transform : Component
         child.parent = this;
         children.Add(child);
         child.PoseChanged();
-    }
-
-    internal void ResetHierarchyForClone()
-    {
-        // MemberwiseClone shared the child list and the kept pose of the original; the copy gets its own.
-        children = [];
-        parent = null;
-        poseStale = true;
-        matrixStale = true;
-        poseStamp++;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

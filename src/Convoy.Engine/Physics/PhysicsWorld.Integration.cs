@@ -58,18 +58,6 @@ public sealed partial class PhysicsWorld
             b.GroundShift = 0f;
             b.IsGrounded = false;
             var t = b.Transform;
-            if (b.HasPendingMove)
-            {
-                b.HasPendingMove = false;
-                t.Position = b.PendingPosition;
-            }
-
-            if (b.HasPendingRotation)
-            {
-                b.HasPendingRotation = false;
-                t.Rotation = b.PendingRotation;
-            }
-
             if (b.IsKinematic)
             {
                 b.PendingAcceleration = default;
