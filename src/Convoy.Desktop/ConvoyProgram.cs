@@ -112,7 +112,7 @@ public static class ConvoyProgram
         }
 
         // The kit comes first: it lives for the whole process, and the game finds its services at start.
-        KitBootstrap.Start(world, kit with { Seed = seed });
+        KitBootstrap.Start(world, kit with { Seed = seed, UnseededInstallId = !options.SeedGiven && script is null && options.Record is null });
         StartGame(world);
 
         // The scene finishes building in its first frame; every session, played or replayed, starts after it.

@@ -1,12 +1,20 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Convoy.Engine;
 using Convoy.Engine.Platform;
 
 namespace Convoy.Desktop;
 
 /// <summary>The platform of the desktop program: web addresses open in the user's browser.</summary>
-public sealed class DesktopPlatform(string? dataFolder = null) : HeadlessPlatform(dataFolder)
+public sealed class DesktopPlatform : HeadlessPlatform
 {
+    public DesktopPlatform(string? dataFolder = null)
+        : base(dataFolder)
+    {
+        // The publisher's report names the machine by its operating system; a headless run keeps its fixed one.
+        Device = Device with { Model = RuntimeInformation.OSDescription };
+    }
+
     /// <summary>Starts the opener; replaceable so that tests see the start without a browser.</summary>
     public Func<ProcessStartInfo, bool> Launch { get; set; } = DefaultLaunch;
 

@@ -74,4 +74,41 @@ public sealed class KitOptionsTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false, false)] // two players: two installations
+    [InlineData(true, true)] // a seeded run repeats, its identifier too
+    public void Each_fresh_installation_draws_its_own_identifier_unless_the_run_is_seeded(bool seeded, bool same)
+    {
+        var dirs = new[] { Directory.CreateTempSubdirectory("convoy-install-"), Directory.CreateTempSubdirectory("convoy-install-") };
+        try
+        {
+            var ids = dirs.Select(dir =>
+            {
+                string[] seed = seeded ? ["--seed", "1"] : [];
+                Assert.Equal(0, ConvoyProgram.Run(["--headless", "--frames", "30", .. seed, "--data-dir", dir.FullName]));
+                return new Convoy.Engine.Storage.PreferenceStore(dir.FullName).GetString("INSTALL_ID1");
+            }).ToList();
+
+            Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
+            Assert.Equal(same, ids[0] == ids[1]);
+        }
+        finally
+        {
+            foreach (var dir in dirs)
+            {
+                dir.Delete(recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_desktop_names_its_operating_system_as_the_device_model()
+    {
+        using var desktop = new DesktopPlatform();
+        using var headless = new Convoy.Engine.Platform.HeadlessPlatform();
+
+        Assert.Equal(System.Runtime.InteropServices.RuntimeInformation.OSDescription, desktop.Device.Model);
+        Assert.Equal("Desktop", headless.Device.Model);
+    }
 }

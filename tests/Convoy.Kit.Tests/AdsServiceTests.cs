@@ -157,6 +157,24 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
+    public void AnEarnedRewardDoesNotCarryOverToTheNextAdvertisementClosedEarly()
+    {
+        using var kit = new KitFixture().Start(NoCoolDown);
+        kit.UntilReady();
+        var results = new List<bool>();
+
+        kit.Ads.ShowRewarded(results.Add);
+        kit.Seconds(5.1f);
+        kit.Tap(SimulatedMediation.CloseName);
+        kit.Until(() => kit.Ads.IsRewardedAdReady());
+        kit.Ads.ShowRewarded(results.Add);
+        kit.Seconds(1f);
+        kit.Tap(SimulatedMediation.CloseName);
+
+        Assert.Equal([true, false], results);
+    }
+
+    [Fact]
     public void ARequestWhileAnotherIsOnScreenIsRefusedAndTheFirstStillEnds()
     {
         using var kit = new KitFixture().Start(NoCoolDown);
@@ -247,6 +265,120 @@ public sealed class AdsServiceTests
         Assert.False(kit.IsActive("InterstitialCover"));
     }
 
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(-2f, false)]
+    [InlineData(0f, true)]
+    [InlineData(1.5f, true)]
+    public void TheCoverShowsForEveryDelayFromZeroAndTheAdvertisementComesAfterIt(float delay, bool cover)
+    {
+        using var kit = new KitFixture().Start(NoCoolDown);
+        kit.UntilReady();
+        kit.Ads.ShowInterstitial(null);
+
+        Assert.True(kit.Ads.ShowInterstitial(null, delay));
+
+        Assert.Equal(cover, kit.IsActive("InterstitialCover"));
+        Assert.Equal(delay <= 0f, kit.Ads.interstitialVisible);
+        kit.Seconds(Math.Max(delay, 0f) + 0.05f);
+        Assert.True(kit.Ads.interstitialVisible);
+    }
+
+    [Theory]
+    [InlineData(-1f, 20f)] // no override: the configured interval
+    [InlineData(-5f, 20f)] // any negative override is none
+    [InlineData(0f, 0f)]
+    [InlineData(7f, 7f)]
+    public void TheCoolDownIsTheOverrideFromZeroUpElseTheConfiguredInterval(float overrideDelay, float delay)
+    {
+        using var kit = new KitFixture().Start(new { InterstitialInterval = 20f });
+        kit.Ads.delayInterstitialOverride = overrideDelay;
+
+        Assert.Equal(delay, kit.Ads.GetInterstitialDelay());
+    }
+
+    [Fact]
+    public void WithACoolDownOfZeroEveryRequestShowsOne()
+    {
+        using var kit = new KitFixture().Start(new { InterstitialInterval = 20f });
+        kit.Ads.delayInterstitialOverride = 0f;
+        kit.UntilReady();
+        kit.Ads.ShowInterstitial(null);
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Until(() => kit.Sdk.IsInterstitialReady(kit.Ads.GetInterstitialKey()));
+            Assert.True(kit.Ads.ShowInterstitial(null), $"request {i + 1}");
+            kit.Seconds(1.1f);
+            kit.Tap(SimulatedMediation.CloseName);
+        }
+
+        Assert.Equal(3, kit.StoredInt(QVDataManager.InterstitialsKey));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void AFailedLoadIsTriedAgainAfterTwoSecondsOfGameTime(float scale)
+    {
+        using var kit = new KitFixture().Start(new { UseBanners = false }, KitFixture.Fast with { LoadFail = 1f });
+        kit.World.TimeScale.Set(scale);
+        var interstitials = new List<float>();
+        var rewardeds = new List<float>();
+        kit.Sdk.Interstitial.LoadFailed += (_, _) => interstitials.Add(Time.GameTime);
+        kit.Sdk.Rewarded.LoadFailed += (_, _) => rewardeds.Add(Time.GameTime);
+
+        kit.Seconds(7f / scale);
+
+        foreach (var failures in new[] { interstitials, rewardeds })
+        {
+            Assert.InRange(failures.Count, 3, 4);
+            Assert.All(failures.Zip(failures.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, AdsManager.RetrySeconds, AdsManager.RetrySeconds + 0.2f));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)] // the SDK's verbose category
+    [InlineData(7, true)]
+    public void TheSdkStartsWithTheInstallAsUserAndItsLogsAsTheVerboseCategorySays(int activeLogs, bool verbose)
+    {
+        using var kit = new KitFixture().Start(new { activeLogs });
+
+        Assert.Equal(verbose, kit.Sdk.VerboseLogging);
+        Assert.Equal(verbose ? "false" : "true", kit.Sdk.ExtraParameters["disable_all_logs"]);
+        Assert.Equal(kit.Data.GetInstallId(), kit.Sdk.UserId);
+        Assert.True(Guid.TryParse(kit.Sdk.UserId, out _));
+    }
+
+    [Fact]
+    public void OutsideATestBuildTheSdkIsQuietWhateverTheConfigurationSays()
+    {
+        using var kit = new KitFixture().Start(new { activeLogs = 7 }, testBuild: false);
+
+        Assert.False(kit.Sdk.VerboseLogging);
+        Assert.Equal("true", kit.Sdk.ExtraParameters["disable_all_logs"]);
+    }
+
+    [Theory]
+    [InlineData(false, BooleanOverride.NoOverride, false)]
+    [InlineData(true, BooleanOverride.NoOverride, true)]
+    [InlineData(false, BooleanOverride.True, true)]
+    [InlineData(true, BooleanOverride.True, true)]
+    [InlineData(true, BooleanOverride.False, false)]
+    [InlineData(false, BooleanOverride.False, false)]
+    public void TheBannerBackingIsClearAsTheConfigurationOrItsOverrideSays(bool configured, BooleanOverride overrideValue, bool clear)
+    {
+        using var kit = new KitFixture().Start(new { TransparentBannerBackground = configured }, beforeFirstFrame: k => k.adsManager!.bannerTransparencyOverride = overrideValue);
+        kit.UntilReady();
+        kit.Until(() => kit.Sdk.IsBannerVisible);
+
+        Assert.Equal(clear ? Convoy.Engine.Rendering.Color.Clear : Convoy.Engine.Rendering.Color.White, kit.Ads.iBanner!.Color);
+
+        // Set while the banner shows, the override applies at once.
+        kit.Ads.bannerTransparencyOverride = clear ? BooleanOverride.False : BooleanOverride.True;
+        Assert.Equal(clear ? Convoy.Engine.Rendering.Color.White : Convoy.Engine.Rendering.Color.Clear, kit.Ads.iBanner.Color);
+    }
+
     [Fact]
     public void SmallRevenuesWaitInTheAccumulatorUntilTheyAddUp()
     {
@@ -270,6 +402,29 @@ public sealed class AdsServiceTests
 
         kit.Ads.ReportRevenue(info with { AdFormat = "REWARDED", Revenue = 0.0001 });
         Assert.Equal(2, events.Count(e => e.Name == "ad_impression"));
+    }
+
+    [Fact]
+    public void ARevenueSentFromTheAccumulatorIsNotSentAgainAfterARestart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        var info = new AdInfo("unit", "BANNER", "Net", "np", "", "c", 0.00006);
+        using (var first = new KitFixture(folder).Start(new { UseBanners = false }))
+        {
+            first.UntilReady();
+            first.Ads.ReportRevenue(info);
+            first.Ads.ReportRevenue(info);
+            Assert.Single(first.Kit.Sdks.Analytics.Events, e => e.Name == "ad_impression");
+            first.Host.Quit();
+        }
+
+        using var second = new KitFixture(folder).Start(new { UseBanners = false });
+        second.UntilReady();
+        Assert.Empty(second.Ads.SmallRevenues);
+        second.Ads.ReportRevenue(info);
+        Assert.DoesNotContain(second.Kit.Sdks.Analytics.Events, e => e.Name == "ad_impression");
+        second.World.FlushWrites();
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

@@ -36,6 +36,22 @@ public sealed class ConfigTests
     }
 
     [Fact]
+    public void AConfigFileMayHoldCommentsAndTrailingCommas()
+    {
+        var config = new QVConfig();
+        config.Apply("""
+            {
+              // the tester's own server
+              "publisherApiBase": "http://127.0.0.1:9/v", /* and its samples */
+              "ABSamples": ["X",],
+            }
+            """, "test.json");
+
+        Assert.Equal("http://127.0.0.1:9/v", config.publisherApiBase);
+        Assert.Equal(["X"], config.ABSamples);
+    }
+
+    [Fact]
     public void TheConfiguredStorePageIsWhatTheGameIsGiven()
     {
         using var kit = new Support.KitFixture().Start(new { storeUrl = "https://example.com/convoy/store" });
@@ -46,6 +62,8 @@ public sealed class ConfigTests
     [Theory]
     [InlineData("""{"UseBanners":"yes"}""", "UseBanners")]
     [InlineData("""{"ABSamples":["a",1]}""", "ABSamples")]
+    [InlineData("""{"ABSamples":"a"}""", "ABSamples")]
+    [InlineData("""{"ABSamples":null}""", "ABSamples")]
     [InlineData("""{"ABVersion":-1}""", "ABVersion")]
     [InlineData("""{"InterstitialInterval":"20"}""", "InterstitialInterval")]
     [InlineData("""{"activeLogs":9}""", "activeLogs")]

@@ -14,6 +14,8 @@ public sealed class KitCoreTests
         Assert.Same(kit.Kit, KitBootstrap.Start(kit.World));
         Assert.Same(kit.World.KeepAliveScene, kit.Kit.GameObject.Scene);
         Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IAdsService>());
+        Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IBannerArea>());
+        Assert.Same(kit.Kit.settingManager, kit.World.Services.Get<Engine.Services.ISettingsPanel>());
         Assert.Same(kit.Kit.abTestingManager, kit.World.Services.Get<Engine.Services.IAbSamples>());
         Assert.Same(kit.Analytics, kit.World.Services.Get<Engine.Services.ISessionReport>());
         Assert.NotNull(kit.Kit.dataManager);
@@ -41,6 +43,8 @@ public sealed class KitCoreTests
             first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 });
             Assert.Equal(1, first.World.Prefs.GetInt("FLAG1"));
             Assert.Equal("{\"a\":1.5}", first.World.Prefs.GetString("OBJ1"));
+            first.Data.SetBool("OFF", false);
+            Assert.Equal(0, first.World.Prefs.GetInt("OFF1", -1));
             first.World.Prefs.SetInt("FLAG1", 2);
             Assert.False(first.Data.GetBool("FLAG"));
             stamp = first.World.Prefs.GetInt("TIMESTAMP1");
@@ -113,6 +117,46 @@ public sealed class KitCoreTests
         Assert.Equal(3, analytics.Count(n => n == "qv_level_finished"));
         Assert.True(kit.Data.GetBool("MMP_EVENT_3_level_reached"));
         Assert.Equal(1, kit.World.Prefs.GetInt("MMP_EVENT_3_level_reached1"));
+    }
+
+    [Theory]
+    [InlineData("rewarded", 8, new[] { "2_rewardeds_watched", "5_rewardeds_watched", "7_rewardeds_watched" })]
+    [InlineData("interstitial", 21, new[] { "10_interstitials_watched", "15_interstitials_watched", "20_interstitials_watched" })]
+    [InlineData("won", 501, new[] { 3, 5, 7, 10, 15, 20, 25, 30, 40, 50, 100, 150, 200, 250, 300, 400, 500 })]
+    [InlineData("lost", 501, new int[0])]
+    public void EveryMilestoneOfEachCounterIsSentAtItsCountAndNoneBetween(string counter, int count, object milestones)
+    {
+        using var kit = new KitFixture().Start();
+        kit.UntilReady();
+        for (var n = 1; n <= count; n++)
+        {
+            switch (counter)
+            {
+                case "rewarded":
+                    kit.Data.IncrementRewardedsNb();
+                    break;
+                case "interstitial":
+                    kit.Data.IncrementInterstitialsNb();
+                    break;
+                default:
+                    kit.Data.IncrementLevelPlayed(n, counter == "won");
+                    break;
+            }
+        }
+
+        var expected = milestones is int[] levels ? levels.Select(l => l + "_level_reached").ToArray() : (string[])milestones;
+        Assert.Equal(expected, kit.Kit.Sdks.Attribution.Events);
+    }
+
+    [Fact]
+    public void TheProvidersAreStartedWhenTheyTellTheyAreReady()
+    {
+        bool? startedAtReady = null;
+        using var kit = new KitFixture().Start(beforeFirstFrame: k => k.mmpManager!.OnMmpsInit += () => startedAtReady = k.Sdks.Attribution.Started);
+        kit.UntilReady();
+
+        Assert.True(startedAtReady);
+        Assert.True(kit.Kit.mmpManager!.IsInit);
     }
 
     [Theory]

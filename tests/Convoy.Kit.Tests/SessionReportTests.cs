@@ -133,6 +133,25 @@ public sealed class SessionReportTests
     }
 
     [Fact]
+    public void TheFirstTenFramesAreTheLoadAndCountInNoFrameRate()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(To(receiver));
+        for (var i = 0; i < 29; i++)
+        {
+            kit.Host.Step(0.1f);
+        }
+
+        kit.Host.Quit();
+
+        var session = Session(receiver.Next(Wait));
+        Assert.Equal(1, session.GetProperty("time_load").GetInt32());
+        Assert.Equal(2, session.GetProperty("time_no_ads").GetInt32());
+        Assert.Equal(10, session.GetProperty("fps_no_ads").GetInt32());
+        Assert.Equal(10, session.GetProperty("fps").GetInt32());
+    }
+
+    [Fact]
     public void ASessionWithNoFramesPastTheLoadHasNoFrameRates()
     {
         using var receiver = new LoopbackReceiver();
@@ -180,6 +199,7 @@ public sealed class SessionReportTests
         Assert.True(impression.GetProperty("revenue").GetSingle() > 0f);
         Assert.InRange(session.GetProperty("time_ads").GetInt32(), 4, 5);
         Assert.Equal(60, session.GetProperty("fps_ads").GetInt32());
+        Assert.Equal(60, session.GetProperty("fps").GetInt32());
         Assert.True(session.GetProperty("ads_banner").GetArrayLength() > 0);
     }
 
@@ -214,8 +234,12 @@ public sealed class SessionReportTests
     public void AnAddressOtherThanHttpsOrLoopbackIsRefusedWithOneWarningNamingIt(string address)
     {
         using var kit = new KitFixture().Start(new { publisherApiBase = address });
-        kit.Host.Pause(true);
-        kit.Host.Pause(false);
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Host.Pause(true);
+            kit.Host.Pause(false);
+        }
+
         kit.Host.Quit();
 
         var warning = Assert.Single(kit.Log.Warnings, w => w.StartsWith(QVConfig.ConfigPrefix + "refused", StringComparison.Ordinal));
@@ -259,15 +283,19 @@ public sealed class SessionReportTests
         Assert.Equal(fps, Convoy.Kit.Analytics.AnalyticsManager.Fps(frames, seconds));
     }
 
-    [Fact]
-    public void CustomEventsOutsideTheirRangeAreRefused()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(63, true)]
+    [InlineData(64, false)]
+    [InlineData(-1, false)]
+    public void CustomEventsOutsideTheirRangeAreRefused(int id, bool counted)
     {
         using var kit = new KitFixture().Start();
-        kit.Analytics.AddCustomEvent(63, 2);
-        kit.Analytics.AddCustomEvent(64, 1);
+        kit.Analytics.AddCustomEvent(id, 2);
+        kit.Analytics.AddCustomEvent(id, 1);
 
-        Assert.Equal(2, kit.Analytics.GetSession().events["custom_event_63"]);
-        Assert.Single(kit.Analytics.GetSession().events);
-        Assert.Contains(Convoy.Kit.Analytics.AnalyticsManager.CustomEventError, kit.Log.Errors);
+        Assert.Equal(counted ? 3 : 0, kit.Analytics.GetSession().events.GetValueOrDefault("custom_event_" + id));
+        Assert.Equal(counted ? 1 : 0, kit.Analytics.GetSession().events.Count);
+        Assert.Equal(!counted, kit.Log.Errors.Contains(Convoy.Kit.Analytics.AnalyticsManager.CustomEventError));
     }
 }

@@ -74,6 +74,10 @@ public sealed partial class CarManager
         SetTrails(false);
         Ui?.InGameScreenEnabler(false);
         StartRoutine(HomeAfterGivingUp());
+
+        // The run ends here, lost, even while the car still turns to the track: the next GO is a game of its own.
+        KitLink.GameFinished(false, 0);
+
         gameOverOnce = true;
         Level?.windParicles?.Stop(withChildren: true);
     }
@@ -211,7 +215,7 @@ public sealed partial class CarManager
             ui.StartRoutine(ui.LevelClearScreenEnabler(true, 2f, level.FinalBoxCollected));
         }
 
-        // The game never reports a loss.
+        // A run that reaches the end is won; one given up is reported lost where it is given up.
         KitLink.GameFinished(true, 0);
         gameOverOnce = true;
         level.StartRoutine(level.resetDoor());

@@ -113,7 +113,7 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
         var verbose = (Config.activeLogs & KitLogs.AdsVerbose) != 0;
         Sdk.SetSdkInitializedCallback(OnSdkInitialized);
-        Sdk.SetUserId(World.Current.Platform.Device.DeviceId);
+        Sdk.SetUserId(QVMANAGER?.dataManager?.GetInstallId() ?? "");
         Sdk.SetVerboseLogging(verbose);
         Sdk.SetExtraParameter("disable_all_logs", verbose ? "false" : "true");
         Sdk.InitializeSdk();
@@ -147,12 +147,8 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     private void InitBanner()
     {
+        // The override, when one was set before the SDK started, wins over the configuration here too.
         SetBannerTransparency();
-        if (iBanner is not null)
-        {
-            iBanner.Color = Config.TransparentBannerBackground ? Color.Clear : Color.White;
-        }
-
         var key = GetBannerKey();
         if (key.Length == 0)
         {

@@ -258,6 +258,9 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
         session.fps_ads = Fps(framesAds, timeAds);
         session.fps_no_ads = Fps(framesNoAds, timeNoAds);
         session.app_tracking_status = "";
+
+        // The provider starts after the session opened (once the ad SDK is up): its record is taken now.
+        session.attribution = kit?.mmpManager?.Main?.SessionRecord();
         if (session.games.Count > 0 && game is not null)
         {
             game.playtime = Millis(gameStart);
@@ -292,7 +295,7 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
         var device = platform.Device;
         app = new AppData
         {
-            device_key = device.DeviceId,
+            device_key = QVMANAGER?.dataManager?.GetInstallId() ?? "",
             device_platform = 0,
             device_advertising_id = QVMANAGER?.requestManager?.GetAdvertisingId() ?? "",
             device_model = device.Model,

@@ -77,7 +77,9 @@ public static class KitBootstrap
         kit.Sdks = new KitSdks();
 
         // First among the services: every translated label of the kit finds it when it wakes.
-        new GameObject(I18n.I18nManager.ObjectName, root.Transform).AddComponent<I18n.I18nManager>();
+        // The translations are read once, here: the labels below are matched against the English ones.
+        var translations = new I18n.I18nResourcesManager(World.Current.Resources);
+        new GameObject(I18n.I18nManager.ObjectName, root.Transform).AddComponent<I18n.I18nManager>().i18NResourcesManager = translations;
 
         var canvasObject = KitUi.CreateCanvas(KitCanvas.ObjectName, KitCanvas.SortOrder, root.Transform);
         canvasObject.AddComponent<KitCanvas>();
@@ -97,7 +99,8 @@ public static class KitBootstrap
         KitUi.Label(coverObject.Transform, "Caption", "Advertisement…", KitUi.Center, Vector2.Zero, new Vector2(900f, 140f), 64f, Color.White, bold: true);
         coverObject.Transform.SetSiblingIndex(sdk.interstitialCard!.Transform.GetSiblingIndex());
 
-        new GameObject("QVDataManager", root.Transform).AddComponent<QVDataManager>();
+        var data = new GameObject("QVDataManager", root.Transform).AddComponent<QVDataManager>();
+        data.installIdSource = options.UnseededInstallId ? null : QVDataManager.InstallIdStream(options.Seed);
         new GameObject("ABTestingManager", root.Transform).AddComponent<ABTestingManager>();
         new GameObject("RequestManager", root.Transform).AddComponent<RequestManager>();
         var mmp = new GameObject("MmpManager", root.Transform).AddComponent<MmpManager>();
@@ -112,7 +115,7 @@ public static class KitBootstrap
         ads.iInterstitial = cover;
         SettingsPanel.Build(root.Transform);
         new GameObject(nameof(AnalyticsBootstrap), root.Transform).AddComponent<AnalyticsBootstrap>();
-        I18n.KitTexts.Attach(root, new I18n.I18nResourcesManager(World.Current.Resources).GetStrings("EN"));
+        I18n.KitTexts.Attach(root, translations.GetStrings("EN"));
         return root;
     }
 }

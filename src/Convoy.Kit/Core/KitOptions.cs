@@ -15,4 +15,10 @@ public sealed record KitOptions
 
     /// <summary>The game's seed; the simulated SDK draws from a stream of its own derived from it.</summary>
     public int Seed { get; init; } = 1;
+
+    /// <summary>
+    /// A new installation's identifier comes from the system's entropy rather than from <see cref="Seed"/>:
+    /// for a run nobody means to repeat, since seeds drawn from a clock meet on many machines.
+    /// </summary>
+    public bool UnseededInstallId { get; init; }
 }

@@ -15,6 +15,7 @@ public sealed class QVDataManager : ADataManager
     public const string LanguageKey = "LANGUAGE";
     public const string TimestampKey = "TIMESTAMP";
     public const string AdvertisingIdKey = "ADVERTISING_ID";
+    public const string InstallIdKey = "INSTALL_ID";
     public const string MmpEventPrefix = "MMP_EVENT_";
 
     public static readonly int[] InterstitialMilestones = [10, 15, 20];
@@ -24,6 +25,9 @@ public sealed class QVDataManager : ADataManager
     public const string InterstitialSuffix = "_interstitials_watched";
     public const string RewardedSuffix = "_rewardeds_watched";
     public const string LevelSuffix = "_level_reached";
+
+    /// <summary>Where a new installation's identifier is drawn from (set by the builder from the seed, so a seeded run repeats); null for the system's entropy.</summary>
+    public RandomSource? installIdSource;
 
     protected override void Awake()
     {
@@ -113,6 +117,37 @@ public sealed class QVDataManager : ADataManager
     public void SetRevenues(Dictionary<string, double> revenues) => SetObject(RevenueKey, revenues);
 
     public string GetAdvertisingId() => GetString(AdvertisingIdKey);
+
+    /// <summary>A stream of its own, so that drawing the identifier moves no other draw of a seeded run.</summary>
+    public static RandomSource InstallIdStream(int seed) => new(unchecked((seed * 69621) + 40503));
+
+    /// <summary>This installation's identifier: drawn and stored the first time it is asked for, then kept.</summary>
+    public string GetInstallId()
+    {
+        var stored = GetString(InstallIdKey);
+        if (stored.Length > 0)
+        {
+            return stored;
+        }
+
+        var id = installIdSource is { } source ? Draw(source) : Guid.NewGuid().ToString();
+        SetString(InstallIdKey, id);
+        return id;
+    }
+
+    private static string Draw(RandomSource source)
+    {
+        var bytes = new byte[16];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)source.Range(0, 256);
+        }
+
+        // A version 4 identifier in form: the draw fills the rest.
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes).ToString();
+    }
 
     public string GetLanguage() => GetString(LanguageKey, "EN");
 

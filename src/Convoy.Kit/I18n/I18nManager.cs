@@ -18,6 +18,7 @@ public sealed class I18nManager : BaseManager, ILocaliser
 
     public const string ObjectName = "I18nManager";
 
+    /// <summary>The loaded translations: given by the kit's builder, which reads them once for its labels, or loaded at wake-up.</summary>
     public I18nResourcesManager i18NResourcesManager = null!;
 
     private readonly List<I18nElement> _elements = [];
@@ -27,7 +28,7 @@ public sealed class I18nManager : BaseManager, ILocaliser
     protected override void Awake()
     {
         world = World.Current;
-        i18NResourcesManager = new I18nResourcesManager(world.Resources);
+        i18NResourcesManager ??= new I18nResourcesManager(world.Resources);
         if (i18NResourcesManager.i18ns.Count == 0)
         {
             Log.Error($"{I18nResourcesManager.ErrorPrefix}no translation loaded from '{I18nResourcesManager.Folder}'; texts show their keys");

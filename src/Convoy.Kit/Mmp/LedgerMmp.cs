@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Convoy.Engine;
 
 namespace Convoy.Kit;
 
@@ -12,7 +11,13 @@ public sealed class LedgerMmp : MmpBaseManager
 
     public override bool IsEnabledIn(QVConfig config) => config?.useLedger ?? false;
 
-    public override void Init() => QVMANAGER?.Sdks.Attribution.Start(World.Current.Platform.Device.DeviceId);
+    public override void Init()
+    {
+        if (QVMANAGER is { } kit)
+        {
+            kit.Sdks.Attribution.Start(kit.dataManager?.GetInstallId() ?? "");
+        }
+    }
 
     public override void SendEvent(string eventName) => QVMANAGER?.Sdks.Attribution.TrackEvent(eventName);
 

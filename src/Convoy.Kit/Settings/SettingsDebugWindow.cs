@@ -47,6 +47,15 @@ public sealed class SettingsDebugWindow : Behaviour
 
     protected override void OnEnable() => Reset();
 
+    // However the window goes away (its buttons, Escape, the panel closing), the next opening asks for the password again.
+    protected override void OnDisable()
+    {
+        if (pwdInput is not null)
+        {
+            pwdInput.Text = "";
+        }
+    }
+
     /// <summary>Every opening starts at the password step.</summary>
     public void Reset()
     {
@@ -87,7 +96,7 @@ public sealed class SettingsDebugWindow : Behaviour
                 ads.delayInterstitialOverride = ParseNumber(text);
             }
         });
-        CreateButton(TimescaleTitle, text => World.Current.TimeScale.Set(ParseNumber(text)));
+        CreateButton(TimescaleTitle, text => World.Current.TimeScale.Set(ParseScale(text)));
     }
 
     /// <summary>The typed password equals the configuration's game key exactly.</summary>
@@ -122,6 +131,13 @@ public sealed class SettingsDebugWindow : Behaviour
         }
 
         throw new FormatException("not a number");
+    }
+
+    /// <summary>A time scale above 0: 0 or less would stop the game for good (a <see cref="FormatException"/>, as for a non-number).</summary>
+    public static float ParseScale(string text)
+    {
+        var scale = ParseNumber(text);
+        return scale > 0f ? scale : throw new FormatException("not above 0");
     }
 
     public Button? CreateButton(string buttonTitle, Action<string> onValidate)
@@ -217,7 +233,7 @@ public sealed class SettingsDebugWindow : Behaviour
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
                 // Nothing changed: the typed value shows in red and the step stays open for another go.
-                Log.Warning("[PublisherKit] debug input refused: not a number");
+                Log.Warning($"[PublisherKit] debug input refused: {e.Message}");
                 SetColor(customInput, TextRed);
                 return;
             }

@@ -59,4 +59,24 @@ public sealed class LoadingSceneTests
         Assert.True(script.IsOk, script.Message);
         Assert.NotNull(GameObject.Find(HomeScreen.GoName)?.GetComponent<Button>());
     }
+
+    [Fact]
+    public void Once_the_game_scene_is_in_the_bar_s_routine_lives_on_for_its_two_seconds()
+    {
+        using var game = new Support.GameFixture();
+        var host = new GameHost(new WorldOptions { DataFolder = game.DataFolder, Seed = 1 });
+        host.World.MakeCurrent();
+        GameBootstrap.StartWithLoading(host.World);
+        var bar = GameObject.FindObjectsOfType<LoadingBarScript>().Single();
+
+        // The test holds the routine: the bar's own first frame starts none.
+        bar.loadScene = true;
+        var routine = bar.StartRoutine(bar.LoadNewScene(GameScene.Name));
+        Assert.True(host.RunUntil(() => host.World.ActiveScene.Name == GameScene.Name, 5f));
+
+        host.RunSeconds(LoadingBarScript.AfterLoadSeconds - 0.1f);
+        Assert.False(routine.IsDone);
+        host.RunSeconds(0.2f);
+        Assert.True(routine.IsDone);
+    }
 }

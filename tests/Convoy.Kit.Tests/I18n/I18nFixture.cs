@@ -49,6 +49,16 @@ public sealed class I18nFixture : IDisposable
         return I18nManager.Start(Host.World);
     }
 
+    /// <summary>The whole kit on the same content, as the program starts it.</summary>
+    public QVManager StartKit(string systemLanguage = "English")
+    {
+        Platform = new HeadlessPlatform(DataFolder) { SystemLanguage = systemLanguage };
+        Host = new GameHost(new WorldOptions { ContentRoot = Path.Combine(root, "content"), Platform = Platform });
+        var kit = KitBootstrap.Start(Host.World);
+        Host.Step();
+        return kit;
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -30,6 +30,21 @@ public sealed class I18nManagerTests
         Assert.Equal(code, new PreferenceStore(kit.DataFolder).GetString(I18nManager.StoredLanguageKey));
     }
 
+    [Theory]
+    [InlineData("Afrikaans AF, Arabic AR, Basque ES, Belarusian RU, Bulgarian BG, Catalan ES, Chinese ZH, ChineseSimplified ZH, ChineseTraditional ZH, Czech CS, Danish DA")]
+    [InlineData("Dutch NL, English EN, Estonian ET, Faroese FO, Finnish FI, French FR, German DE, Greek EL, Hebrew IW, Hungarian HU, Icelandic IS, Indonesian IN")]
+    [InlineData("Italian IT, Japanese JA, Korean KO, Latvian LV, Lithuanian LT, Norwegian NO, Polish PL, Portuguese PT, Romanian RO, Russian RU, SerboCroatian SH")]
+    [InlineData("Slovak SK, Slovenian SL, Spanish ES, Swedish SV, Thai TH, Turkish TR, Ukrainian RU, Vietnamese VI, Hindi EN, Unknown EN, Chinese_Simplified EN")]
+    [InlineData("Chinese Simplified ZH, serbo-croatian SH, HEBREW IW")]
+    public void Every_system_language_has_its_code_the_old_ones_for_hebrew_and_indonesian(string table)
+    {
+        foreach (var row in table.Split(", "))
+        {
+            var name = row[..row.LastIndexOf(' ')];
+            Assert.True(SystemLanguages.CodeOf(name) == row[(row.LastIndexOf(' ') + 1)..], row);
+        }
+    }
+
     [Fact]
     public void A_stored_language_is_kept_whatever_the_system_language_says()
     {
@@ -54,6 +69,16 @@ public sealed class I18nManagerTests
         Assert.Equal("HELLO", i18n.GetString("HELLO", null));
         Assert.Empty(kit.Log.Errors);
         Assert.Contains(kit.Log.Warnings, w => w.Contains("'I18n/JA'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_translation_file_may_hold_comments_and_trailing_commas()
+    {
+        using var kit = new I18nFixture().Texts("EN", En).Texts("FR", "{\n  // greetings\n  \"HELLO\": \"Bonjour\", /* farewell */ \"BYE\": \"Au revoir\",\n}");
+        var i18n = kit.Start("French");
+
+        Assert.Equal("Bonjour", ((ILocaliser)i18n).GetString("HELLO"));
+        Assert.Empty(kit.Log.Errors);
     }
 
     [Fact]
@@ -99,6 +124,16 @@ public sealed class I18nManagerTests
 
         // The stored code has no texts, so labels show their keys: the game's keys are its English texts.
         Assert.Equal("HELLO", ((ILocaliser)i18n).GetString("HELLO"));
+    }
+
+    [Fact]
+    public void The_kit_reads_a_broken_translation_file_once_and_names_it_once()
+    {
+        using var fixture = new I18nFixture().Texts("EN", En).Texts("FR", "{\"HELLO\": ");
+        var kit = fixture.StartKit("French");
+
+        Assert.Single(fixture.Log.Errors, e => e.Contains("'I18n/FR'", StringComparison.Ordinal));
+        Assert.Equal(["EN"], kit.i18nManager!.i18NResourcesManager.Languages);
     }
 
     [Fact]

@@ -56,6 +56,56 @@ public sealed class DebugWindowTests
         Assert.True(window.pwdPopup.ActiveSelf);
         Assert.False(window.cheatsWindow.ActiveSelf);
         Assert.DoesNotContain(kit.Log.Entries, e => e.Message.Contains(Key, StringComparison.OrdinalIgnoreCase));
+
+        // On screen the password is dots; the values typed later are shown as typed.
+        Play(kit, "tap DebugPassword", "type abc");
+        Assert.Equal("•••", window.pwdInput!.TextLabel!.Content);
+        Play(kit, "key Backspace", "key Backspace", "key Backspace", "type " + Key, "tap PwdOk", "tap Change Timescale", "tap DebugInput", "type 0.5");
+        Assert.Equal("0.5", window.customInput!.TextLabel!.Content);
+    }
+
+    [Theory]
+    [InlineData("DebugClose")]
+    [InlineData("Escape")]
+    public void Closed_by_its_button_or_escape_the_window_forgets_the_password_and_the_next_opening_is_locked(string closeBy)
+    {
+        using var kit = Started();
+        Play(kit, [.. Open, "tap DebugPassword", "type " + Key, "tap PwdOk"]);
+        Assert.True(Window(kit).cheatsWindow!.ActiveSelf);
+
+        Play(kit, closeBy == "Escape" ? "key Escape" : "tap " + closeBy);
+        Play(kit, ["wait 0.5", .. Open, "tap PwdOk"]);
+
+        Assert.Equal("", Window(kit).pwdInput!.Text);
+        Assert.True(Window(kit).pwdPopup!.ActiveSelf);
+        Assert.False(Window(kit).cheatsWindow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_cancel_closes_its_own_step_and_the_input_step_opens_black_after_a_red_value()
+    {
+        using var kit = Started();
+        var window = Window(kit);
+
+        Play(kit, [.. Open, "tap PwdCancel"]);
+        Assert.False(window.GameObject.ActiveSelf);
+
+        Play(kit, ["wait 0.5", .. Open, "tap DebugPassword", "type " + Key, "tap PwdOk", "tap ChooseAB", "tap AbCancel"]);
+        Assert.False(window.abInputWindow!.ActiveSelf);
+        Assert.True(window.cheatsWindow!.ActiveSelf);
+
+        var input = window.customInput!;
+        Play(kit, "tap Change Timescale", "tap DebugInput", "type x", "tap InputOk");
+        Assert.Equal(SettingsDebugWindow.TextRed, Ink(input));
+        Play(kit, "tap DebugInput", "key Backspace");
+        Assert.Equal(SettingsDebugWindow.TextBlack, Ink(input));
+        Play(kit, "type x", "tap InputOk", "tap InputCancel");
+        Assert.False(window.customInputWindow!.ActiveSelf);
+
+        Play(kit, "tap Change Timescale");
+        Assert.Equal(SettingsDebugWindow.TextBlack, Ink(input));
+        Assert.Equal("", input.Text);
+        Assert.Equal(1f, kit.World.TimeScale.Wanted);
     }
 
     [Fact]
@@ -123,7 +173,10 @@ public sealed class DebugWindowTests
     [InlineData("1,000,5")]
     [InlineData("NaN")]
     [InlineData("")]
-    public void A_value_that_is_not_a_number_turns_red_changes_nothing_and_keeps_the_step_open(string typed)
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("-0,5")]
+    public void A_scale_that_is_not_a_number_above_0_turns_red_changes_nothing_and_keeps_the_step_open(string typed)
     {
         using var kit = Started();
         Play(kit, [.. Open, "tap DebugPassword", "type " + Key, "tap PwdOk", "tap Change Timescale", "tap DebugInput"]);
@@ -154,6 +207,7 @@ public sealed class DebugWindowTests
         Assert.Equal(1, clicks);
         Assert.Equal(["12"], typed);
         Assert.Equal([SettingsDebugWindow.InterstitialDelayTitle, SettingsDebugWindow.TimescaleTitle, "Give Cubes", "Reset Tutorial"], Window(kit).CustomButtons.Select(b => b.GameObject.Name));
+        Assert.Equal([SettingsDebugWindow.InterstitialDelayTitle, SettingsDebugWindow.TimescaleTitle, "Give Cubes", "Reset Tutorial"], Window(kit).CustomButtons.Select(b => b.GameObject.GetComponentInChildren<Text>()!.Content));
     }
 
     private static string[] StoredKeys(string folder)

@@ -54,6 +54,49 @@ public sealed class SettingsPanelTests
         Assert.Equal(opens, kit.IsActive(SettingsPanel.DebugWindowName));
     }
 
+    [Theory]
+    [InlineData(0.25f, 13, true)] // 14 frames of real time apart: 0.23 s
+    [InlineData(0.25f, 60, false)] // 1 s of real time, a quarter of it game time
+    [InlineData(4f, 13, true)]
+    public void The_double_tap_is_timed_on_real_time_whatever_the_time_scale(float scale, int framesBetween, bool opens)
+    {
+        using var kit = Started();
+        kit.World.TimeScale.Set(scale);
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap Version", $"frames {framesBetween}", "tap Version");
+
+        Assert.Equal(opens, kit.IsActive(SettingsPanel.DebugWindowName));
+    }
+
+    [Fact]
+    public void A_language_entry_sets_only_its_own_language_once_per_tap()
+    {
+        using var kit = Started();
+        var i18n = kit.Kit.i18nManager!;
+        var changes = new List<string>();
+        i18n.onChange += () => changes.Add(i18n.StoredLanguage);
+        Panel(kit).Show();
+        kit.Frames(1);
+
+        Play(kit, "tap Language", "tap Lang_FR");
+        Play(kit, "tap Language", "tap Lang_EN");
+
+        Assert.Equal(["FR", "EN"], changes);
+    }
+
+    [Fact]
+    public void At_start_neither_the_panel_nor_its_list_nor_the_debug_window_shows()
+    {
+        using var kit = Started();
+        kit.Frames(5);
+
+        Assert.False(kit.IsActive(SettingsPanel.ContentName));
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+        Assert.False(kit.IsActive(SettingsPanel.DebugWindowName));
+    }
+
     [Fact]
     public void Choosing_a_language_stores_it_retranslates_shows_its_flag_and_closes_the_list()
     {
@@ -72,15 +115,32 @@ public sealed class SettingsPanelTests
 
         Play(kit, "tap Language");
         Assert.True(kit.IsActive(SettingsPanel.LanguageListName));
-        Assert.Equal(["Lang_EN", "Lang_DE", "Lang_ES", "Lang_FR", "Lang_PT"], Panel(kit).langSelectors.Select(s => s.GameObject.Name));
+        var entries = Panel(kit).langSelectors;
+        Assert.Equal(["Lang_EN", "Lang_DE", "Lang_ES", "Lang_FR", "Lang_PT"], entries.Select(s => s.GameObject.Name));
+        Assert.Equal(["English", "Deutsch", "Español", "Français", "Português"], entries.Select(s => s.title!.Content));
+        Assert.All(entries, e => Assert.True(e.icon!.Enabled && ReferenceEquals(flags[e._lang], e.icon.Sprite), e._lang));
+        // Down the list in the order the languages load, one row each.
+        var downward = entries.OrderBy(e => e.GetComponent<RectTransform>()!.GetScreenRect().Top).ToList();
+        Assert.Equal(kit.Kit.i18nManager!.i18NResourcesManager.Languages, downward.Select(e => e._lang));
+        var rows = downward.Select(e => e.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.Second.Top >= pair.First.Bottom, $"{pair.First} overlaps {pair.Second}"));
 
         Play(kit, "tap Lang_DE");
 
         Assert.Equal("DE", kit.World.Prefs.GetString(I18nManager.StoredLanguageKey));
         Assert.Equal("Einstellungen", title.Content);
+        Assert.Equal("Sprache", Panel(kit).bLang!.GetComponentsInChildren<Text>()[0].Content);
+        Assert.Equal("Datenschutz", Panel(kit).bDataPrivacy!.GetComponentsInChildren<Text>()[0].Content);
         Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
         Assert.True(kit.IsActive(SettingsPanel.ContentName));
         Assert.Same(flags["DE"], Panel(kit).bLang!.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Flag").Sprite);
+
+        // Left open, the list is closed when the panel opens again.
+        Play(kit, "tap Language");
+        Panel(kit).Close();
+        Panel(kit).Show();
+        kit.Frames(1);
+        Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
     }
 
     [Fact]

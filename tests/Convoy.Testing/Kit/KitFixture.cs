@@ -69,7 +69,7 @@ public sealed class KitFixture : IDisposable
     }
 
     /// <summary>Starts the kit; <paramref name="config"/> holds configuration fields over the shipped ones.</summary>
-    public KitFixture Start(object? config = null, AdSimulation? ads = null, bool testBuild = true, int seed = 1, Action<QVManager>? beforeFirstFrame = null)
+    public KitFixture Start(object? config = null, AdSimulation? ads = null, bool testBuild = true, int seed = 1, Action<QVManager>? beforeFirstFrame = null, bool unseededInstallId = false)
     {
         Log = new LogBuffer();
         var platform = new HeadlessPlatform(DataFolder) { IsTestBuild = testBuild };
@@ -79,6 +79,7 @@ public sealed class KitFixture : IDisposable
             ConfigJson = config is null ? null : JsonSerializer.Serialize(config),
             Ads = ads ?? Fast,
             Seed = seed,
+            UnseededInstallId = unseededInstallId,
         };
         Kit = KitBootstrap.Start(World, options);
         beforeFirstFrame?.Invoke(Kit);
