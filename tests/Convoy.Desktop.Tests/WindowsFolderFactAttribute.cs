@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Convoy.Desktop.Tests;
 
 /// <summary>
@@ -8,7 +10,8 @@ public sealed class WindowsFolderFactAttribute : FactAttribute
 {
     public const string FolderVariable = "CONVOY_WINDOWS_FOLDER";
 
-    public WindowsFolderFactAttribute(bool inWindowUnderWine = false)
+    public WindowsFolderFactAttribute(bool inWindowUnderWine = false, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Folder is null)
         {

@@ -64,8 +64,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, I
         }
     }
 
-    public bool IsReady => ready;
-
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!ready || clip.Samples.Length == 0 || clip.SampleRate <= 0)

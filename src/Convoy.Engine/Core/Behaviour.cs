@@ -135,8 +135,6 @@ public abstract class Behaviour : Component
     /// <summary>Stops the routine <paramref name="routine"/> holds; a stale handle stops nothing.</summary>
     public void StopRoutine(RoutineHandle routine) => routine.Stop();
 
-    public void StopAllRoutines() => World.CurrentOrNull?.Scheduler.StopAll(this, routines: true, calls: false);
-
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this behaviour after a delay of game time.</summary>
     public void Invoke(string methodName, float delay) => InvokeRepeating(methodName, delay, 0f);
 

@@ -35,13 +35,13 @@ public sealed class AdsManager : Behaviour
 
     public static AdsManager? instance
     {
-        get => SceneSingleton<AdsManager>.Get();
-        set => SceneSingleton<AdsManager>.Set(value);
+        get => WorldSlot<AdsManager>.Get();
+        set => WorldSlot<AdsManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<AdsManager>.Claim(this))
+        if (!WorldSlot<AdsManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

@@ -65,13 +65,13 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? instance
     {
-        get => SceneSingleton<GameManager>.Get();
-        set => SceneSingleton<GameManager>.Set(value);
+        get => WorldSlot<GameManager>.Get();
+        set => WorldSlot<GameManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<GameManager>.Claim(this))
+        if (!WorldSlot<GameManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

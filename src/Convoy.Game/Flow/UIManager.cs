@@ -49,13 +49,13 @@ public sealed class UIManager : Behaviour
 
     public static UIManager? instance
     {
-        get => SceneSingleton<UIManager>.Get();
-        set => SceneSingleton<UIManager>.Set(value);
+        get => WorldSlot<UIManager>.Get();
+        set => WorldSlot<UIManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<UIManager>.Claim(this))
+        if (!WorldSlot<UIManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

@@ -25,13 +25,13 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
 
     public static CubeQueueManagerWithArrays? instance
     {
-        get => SceneSingleton<CubeQueueManagerWithArrays>.Get();
-        set => SceneSingleton<CubeQueueManagerWithArrays>.Set(value);
+        get => WorldSlot<CubeQueueManagerWithArrays>.Get();
+        set => WorldSlot<CubeQueueManagerWithArrays>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<CubeQueueManagerWithArrays>.Claim(this))
+        if (!WorldSlot<CubeQueueManagerWithArrays>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

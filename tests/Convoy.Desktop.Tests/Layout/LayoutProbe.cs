@@ -287,7 +287,7 @@ internal sealed class LayoutProbe : IDisposable
             problems.Add($"{name} {rect} is not wholly on the screen");
         }
 
-        var size = text.ScaledFontSize;
+        var size = text.FontSize * (text.Canvas?.ScaleFactor ?? 1f);
         var fitted = fit.Layout(text.Content, rect.Width, rect.Height, size, (t, s) => Metrics.Width(t, s, text.Bold));
         var widest = fit.Lines.Max(l => l.Width);
         if (widest > rect.Width * 1.02f || fit.BlockHeight(fitted) > rect.Height * 1.02f)
