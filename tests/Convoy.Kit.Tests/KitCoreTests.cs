@@ -41,7 +41,7 @@ public sealed class KitCoreTests
         using (var first = new KitFixture(folder).Start())
         {
             first.Data.SetBool("FLAG", true);
-            first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 });
+            first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 }, KitJson.Default.DictionaryStringDouble);
             Assert.Equal(1, first.World.Prefs.GetInt("FLAG1"));
             Assert.Equal("{\"a\":1.5}", first.World.Prefs.GetString("OBJ1"));
             first.Data.SetBool("OFF", false);

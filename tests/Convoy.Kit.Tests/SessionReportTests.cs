@@ -204,6 +204,31 @@ public sealed class SessionReportTests
         Assert.True(session.GetProperty("ads_banner").GetArrayLength() > 0);
     }
 
+    /// <summary>The report is written by code made at build time; its text must stay what the records' reflection-based serialization writes.</summary>
+    [Fact]
+    public void TheReportTextIsWhatTheRecordsSerializeTo()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(new { publisherApiBase = receiver.BaseAddress + "v", InterstitialInterval = 0f });
+        kit.UntilReady();
+        kit.World.LevelEvents.RaiseRunStarted(1);
+        kit.Until(() => kit.Ads.IsRewardedAdReady());
+        kit.Ads.ShowRewarded(_ => { });
+        kit.Seconds(1f);
+        kit.Tap(SimulatedMediation.CloseName);
+        kit.World.LevelEvents.RaiseRunFinished(true, 0);
+        kit.Host.Quit();
+
+        var body = receiver.Next(Wait)?.Body;
+        Assert.NotNull(body);
+        var session = JsonDocument.Parse(body).RootElement.GetProperty("session");
+        Assert.Equal(JsonValueKind.Object, session.GetProperty("ledger").ValueKind);
+        Assert.Single(session.GetProperty("ads_rewarded").EnumerateArray());
+        Assert.Single(session.GetProperty("games").EnumerateArray());
+        var records = JsonSerializer.Deserialize<Analytics.AppData>(body);
+        Assert.Equal(JsonSerializer.Serialize(records), body);
+    }
+
     [Fact]
     public void WithRequestLoggingOnEveryPostIsLogged()
     {

@@ -26,8 +26,6 @@ public sealed class SceneManager
     /// </summary>
     public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build) => builders[name] = (build, prepare);
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
     /// <summary>Loads at the end of this frame: every object not kept alive is destroyed, then the builder runs.</summary>
     public SceneLoad LoadScene(string name)
     {

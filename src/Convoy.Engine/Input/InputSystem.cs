@@ -172,8 +172,6 @@ public sealed class InputSystem : IFingerSource
     /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
     public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
 
-    public bool IsOverUi(Vector2 screenPoint) => HitTestUi(screenPoint) is not null;
-
     public Finger? GetFinger(int index)
     {
         foreach (var f in fingers)

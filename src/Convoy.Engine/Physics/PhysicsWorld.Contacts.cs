@@ -479,13 +479,9 @@ public sealed partial class PhysicsWorld
 
     private static void Send(GameObject go, Collider other, ContactPhase phase, bool trigger, Collision? collision)
     {
-        if (trigger)
+        if (trigger || collision is not null)
         {
-            go.SendTrigger(phase, other);
-        }
-        else if (collision is not null)
-        {
-            go.SendCollision(phase, collision);
+            go.SendContact(phase, trigger, other, collision);
         }
     }
 

@@ -16,8 +16,6 @@ public sealed class TimeScaleControl
     /// <summary>The scale callers asked for, whatever holds stop time now.</summary>
     public float Wanted => wanted;
 
-    public bool IsHeld => holds.Count > 0;
-
     public void Set(float scale)
     {
         wanted = scale < 0 || float.IsNaN(scale) ? 0f : scale;

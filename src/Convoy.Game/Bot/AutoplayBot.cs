@@ -55,7 +55,7 @@ public sealed class AutoplayBot
     private IEnumerator<bool>? gesture;
     private Action? afterGesture;
     private string? pendingLine;
-    private int pendingStage;
+    private int pendingLoads;
     private bool offerTried;
     private bool rainbowAdTried;
     private bool rewardedAsked;
@@ -197,7 +197,7 @@ public sealed class AutoplayBot
         {
             // Continued: the next level loads at once or when the advertisement closes. Should the screen
             // still wait after a while, the tap did not reach it and is made again.
-            if (levelClear is not null && Stage() == pendingStage && ++continueWait > ContinueRetryFrames)
+            if (levelClear is not null && LevelLoads() == pendingLoads && ++continueWait > ContinueRetryFrames)
             {
                 continueWait = 0;
                 return Continue(ui, level, levelClear);
@@ -263,7 +263,7 @@ public sealed class AutoplayBot
         {
             pendingLine = string.Create(CultureInfo.InvariantCulture,
                 $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}, pieces {piecesAtGo.Standing}/{piecesAtGo.Total} at GO");
-            pendingStage = Stage();
+            pendingLoads = LevelLoads();
             continueWait = 0;
         }
 
@@ -271,10 +271,13 @@ public sealed class AutoplayBot
         return Settled(tap, 2);
     }
 
-    /// <summary>The level continued from has given way to the next one (after any advertisement): its line is counted.</summary>
+    /// <summary>
+    /// The level continued from has given way to the next one (after any advertisement): its line is
+    /// counted. A level load tells it, not "Stage", which stands still at its limit.
+    /// </summary>
     private bool NextLevelLoaded()
     {
-        if (pendingLine is not { } line || Stage() <= pendingStage || AdOnScreen)
+        if (pendingLine is not { } line || LevelLoads() <= pendingLoads || AdOnScreen)
         {
             return false;
         }
@@ -345,6 +348,8 @@ public sealed class AutoplayBot
     }
 
     private static int Stage() => Prefs.GetInt(PrefKeys.Stage);
+
+    private static int LevelLoads() => GameManager.instance?.LevelLoads ?? 0;
 
     // ---- the garage ----
 

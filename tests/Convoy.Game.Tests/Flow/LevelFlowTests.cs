@@ -56,7 +56,7 @@ public class LevelFlowTests
         Assert.False(ui.LevelClear.ActiveSelf);
         Assert.True(ui.Home!.ActiveSelf);
         Assert.Equal(0, ui.collectedCubeCounter);
-        Assert.Equal("Lvl: 2", ui.lvlText!.Content);
+        Assert.Equal("Lvl 2", ui.lvlText!.Content);
         Assert.True(GameManager.instance.CameraState1!.ActiveSelf);
         Assert.False(GameManager.instance.CameraState2!.ActiveSelf);
         Assert.True(GameManager.instance.GridCamera!.Enabled);
@@ -65,6 +65,11 @@ public class LevelFlowTests
         Assert.Equal(LevelManager.DoorClosedHeight, LevelManager.instance.GarageDoor.LocalPosition.Y, 4);
         Assert.Equal(GameScene.CarRigPosition, CarManager.instance!.Transform.LocalPosition);
         Assert.Empty(game.Log.Errors);
+
+        // An add writes the label again, in the same form.
+        Assert.True(ui.CubeAvailable > 0);
+        game.Play("tap Add");
+        Assert.Equal("Lvl 2", ui.lvlText.Content);
     }
 
     [Fact]
