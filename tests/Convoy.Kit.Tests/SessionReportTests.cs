@@ -211,12 +211,12 @@ public sealed class SessionReportTests
         using var receiver = new LoopbackReceiver();
         using var kit = new KitFixture().Start(new { publisherApiBase = receiver.BaseAddress + "v", InterstitialInterval = 0f });
         kit.UntilReady();
-        kit.World.LevelEvents.RaiseRunStarted(1);
+        LevelEvents.Of(kit.World).RaiseRunStarted(1);
         kit.Until(() => kit.Ads.IsRewardedAdReady());
         kit.Ads.ShowRewarded(_ => { });
         kit.Seconds(1f);
         kit.Tap(SimulatedMediation.CloseName);
-        kit.World.LevelEvents.RaiseRunFinished(true, 0);
+        LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
         kit.Host.Quit();
 
         var body = receiver.Next(Wait)?.Body;
