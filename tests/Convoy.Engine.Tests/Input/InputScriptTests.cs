@@ -100,6 +100,15 @@ public class InputScriptTests
             InputScript.Parse("drag 40 Anywhere\ndrag 40 7", "t").Select(c => $"{c.Name} {c.Target}"));
     }
 
+    [Theory]
+    [InlineData("3")]
+    [InlineData("two words")]
+    [InlineData("BIN")]
+    public void A_zone_a_script_could_not_name_or_could_not_tell_from_another_is_refused(string zone)
+    {
+        Assert.Throws<ArgumentException>(() => new DragTargets(9, [("bin", "the bin"), (zone, "another")], "tile"));
+    }
+
     [Fact]
     public void A_recording_s_lines_read_into_finger_events_frame_times_and_its_seed_and_screen()
     {
