@@ -25,10 +25,11 @@ public static class CodeWarmUp
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>The assemblies of the engine, the game, the kit and this program.</summary>
+    /// <summary>The assemblies of the engine, the contracts, the game, the kit and this program.</summary>
     public static Assembly[] GameAssemblies() =>
     [
         typeof(World).Assembly,
+        typeof(Convoy.Contracts.LevelEvents).Assembly,
         typeof(Convoy.Game.GameManager).Assembly,
         typeof(Convoy.Kit.KitUi).Assembly,
         typeof(CodeWarmUp).Assembly,

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Kit.Sdk;
 using Convoy.Kit.Tests.Support;
@@ -32,9 +33,9 @@ public sealed class SessionReportTests
             kit.Frames(30);
             for (var level = 1; level <= 2; level++)
             {
-                kit.World.LevelEvents.RaiseRunStarted(level);
+                LevelEvents.Of(kit.World).RaiseRunStarted(level);
                 kit.Seconds(1f);
-                kit.World.LevelEvents.RaiseRunFinished(true, 0);
+                LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
             }
 
             kit.Host.Pause(true);
@@ -210,12 +211,12 @@ public sealed class SessionReportTests
         using var receiver = new LoopbackReceiver();
         using var kit = new KitFixture().Start(new { publisherApiBase = receiver.BaseAddress + "v", InterstitialInterval = 0f });
         kit.UntilReady();
-        kit.World.LevelEvents.RaiseRunStarted(1);
+        LevelEvents.Of(kit.World).RaiseRunStarted(1);
         kit.Until(() => kit.Ads.IsRewardedAdReady());
         kit.Ads.ShowRewarded(_ => { });
         kit.Seconds(1f);
         kit.Tap(SimulatedMediation.CloseName);
-        kit.World.LevelEvents.RaiseRunFinished(true, 0);
+        LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
         kit.Host.Quit();
 
         var body = receiver.Next(Wait)?.Body;

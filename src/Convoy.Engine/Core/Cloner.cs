@@ -26,7 +26,7 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, ContainerShape> Shapes = new();
 
     // Each copy marks the originals it copies with its own number and their copy, instead of keeping a
-    // map: a level's thousands of entries cost a hash each and a large array. Marks are per thread, as
+    // map: a scene's thousands of entries cost a hash each and a large array. Marks are per thread, as
     // every world is.
     [ThreadStatic] private static int currentMark;
     [ThreadStatic] private static List<(Component Source, Component Copy)>? copiedComponents;

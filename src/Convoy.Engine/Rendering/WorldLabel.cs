@@ -31,7 +31,7 @@ public sealed class WorldLabel : Behaviour
     public float MaxWidth { get; set; }
 
     /// <summary>
-    /// A label of the scenery that must always read (the garage's): not left out or faded for its size on
+    /// A label of the scenery that must always read: not left out or faded for its size on
     /// the screen, only when it is off the screen or hidden.
     /// </summary>
     public bool Steady { get; set; }

@@ -2,7 +2,7 @@ namespace Convoy.Engine.Services;
 
 /// <summary>
 /// The one owner of the time scale. Callers set the scale they want (<see cref="Set"/>: the game, the debug
-/// window); whatever must stop time for a while (an advertisement on screen, a focus-loss pause) takes a
+/// window); whatever must stop time for a while (an overlay that covers the game, a focus-loss pause) takes a
 /// <see cref="Hold"/>, and time runs again at the wanted scale once every hold is released.
 /// </summary>
 public sealed class TimeScaleControl

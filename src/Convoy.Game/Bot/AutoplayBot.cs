@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
-using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Game.Scenes;
 
@@ -382,7 +382,7 @@ public sealed class AutoplayBot
         var play = m.Kind switch
         {
             GarageMoveKind.Drag => DragCells(m.From.ToString(CultureInfo.InvariantCulture), m.To.ToString(CultureInfo.InvariantCulture)),
-            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), InputScript.DeleteZone),
+            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), GameBootstrap.DeleteZone),
             GarageMoveKind.AddCube => Tap(Button(HomeScreen.AddName)),
             GarageMoveKind.AddRainbow => Tap(Button(HomeScreen.RainbowName)),
             _ => Tap(Button(HomeScreen.GoName)),

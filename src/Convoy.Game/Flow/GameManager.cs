@@ -1,7 +1,7 @@
-using Convoy.Engine;
-using Convoy.Engine.Services;
-using Convoy.Engine.Input;
 using System.Collections;
+using Convoy.Contracts;
+using Convoy.Engine;
+using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.Routines;
 using Convoy.Engine.Storage;

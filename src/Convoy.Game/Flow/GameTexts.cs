@@ -1,5 +1,5 @@
 using System.Globalization;
-using Convoy.Engine.Services;
+using Convoy.Contracts;
 
 namespace Convoy.Game;
 

@@ -45,7 +45,7 @@ public sealed class UIManager : Behaviour
     public int collectedCubeCounter;
     public int levelDoneCOunt;
 
-    private Convoy.Engine.Services.ILocaliser? localiser;
+    private Convoy.Contracts.ILocaliser? localiser;
 
     public static UIManager? instance
     {

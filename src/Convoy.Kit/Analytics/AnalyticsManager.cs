@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Platform;
-using Convoy.Engine.Services;
 
 namespace Convoy.Kit.Analytics;
 

@@ -476,7 +476,7 @@ internal sealed class LayoutProbe : IDisposable
         return false;
     }
 
-    private float BannerPixels() => World.Services.Get<Convoy.Engine.Services.IBannerArea>()?.HeightPixels ?? 0f;
+    private float BannerPixels() => World.Services.Get<Convoy.Contracts.IBannerArea>()?.HeightPixels ?? 0f;
 
     private ScreenRect Project(Camera camera, Vector3 centre, Vector3 size)
     {

@@ -303,7 +303,7 @@ public class LevelFlowTests
     public void The_rate_us_button_opens_the_publishers_configured_store_page_when_there_is_one()
     {
         using var game = Runs.Seeded();
-        game.BeforeStart = world => world.Services.Register<Convoy.Engine.Services.IAppLinks>(new Links("https://example.com/configured"));
+        game.BeforeStart = world => world.Services.Register<Convoy.Contracts.IAppLinks>(new Links("https://example.com/configured"));
         game.Start();
 
         game.Play("tap RateUs");
@@ -311,7 +311,7 @@ public class LevelFlowTests
         Assert.Equal(["https://example.com/configured"], ((HeadlessPlatform)game.World.Platform).OpenedUrls);
     }
 
-    private sealed record Links(string StoreUrl) : Convoy.Engine.Services.IAppLinks;
+    private sealed record Links(string StoreUrl) : Convoy.Contracts.IAppLinks;
 
     [Fact]
     public void The_rate_us_button_opens_the_store_page_of_the_settings()
