@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Convoy.Engine;
 
 /// <summary>
-/// A "static" value kept per world: each headless test runs its own world, so what a game or the kit keeps
-/// once (a scene controller, the kit's root, a flag) is once per world. A component that was destroyed
+/// A "static" value kept per world: each headless test runs its own world, so what a game keeps
+/// once (a scene controller, a root object, a flag) is once per world. A component that was destroyed
 /// reads as none, so the next scene's copy can claim the slot.
 /// </summary>
 public static class WorldSlot<T>

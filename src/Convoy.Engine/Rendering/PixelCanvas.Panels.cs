@@ -1,6 +1,6 @@
 namespace Convoy.Engine.Rendering;
 
-// The glossy panel face that the game's screens and the kit's share, so they look like one game.
+// The glossy panel face that every screen shares, so they look like one game.
 public sealed partial class PixelCanvas
 {
     /// <summary>A rounded face shading from <paramref name="top"/> to <paramref name="bottom"/>, with a darker rim and a sheen on its upper part.</summary>
