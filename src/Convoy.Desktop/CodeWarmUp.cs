@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -12,6 +13,11 @@ namespace Convoy.Desktop;
 /// compiled already and binds them quickly. Preparing a method runs none of its code and no static
 /// constructor.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles only what the build kept: a member trimmed away is not there to find, and a body it cannot read is compiled at its first call.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles only the methods the build kept; those trimmed away are not there to find.")]
+[UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The stand-ins meet the class constraints; one that breaks a constraint is caught and left to its first call.")]
+[UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The stand-ins meet the class constraints; one that breaks a constraint is caught and left to its first call.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Code compiled ahead of time has nothing to warm; an instantiation that cannot be made is left to its first call.")]
 public static class CodeWarmUp
 {
     /// <summary>How deep the calls of a generic method made for a value type are followed.</summary>
@@ -19,10 +25,11 @@ public static class CodeWarmUp
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>The assemblies of the engine, the game, the kit and this program.</summary>
+    /// <summary>The assemblies of the engine, the contracts, the game, the kit and this program.</summary>
     public static Assembly[] GameAssemblies() =>
     [
         typeof(World).Assembly,
+        typeof(Convoy.Contracts.LevelEvents).Assembly,
         typeof(Convoy.Game.GameManager).Assembly,
         typeof(Convoy.Kit.KitUi).Assembly,
         typeof(CodeWarmUp).Assembly,
@@ -32,11 +39,12 @@ public static class CodeWarmUp
 
     /// <summary>
     /// Starts compiling every method of <paramref name="assemblies"/> on a background thread at low
-    /// priority, once a process; null when it was started before.
+    /// priority, once a process; null when it was started before, or when the program was compiled
+    /// ahead of time as a whole and nothing is left to compile.
     /// </summary>
     public static Thread? Start(IReadOnlyList<Assembly> assemblies)
     {
-        if (Interlocked.Exchange(ref started, 1) != 0)
+        if (Interlocked.Exchange(ref started, 1) != 0 || !HasMethodBodies)
         {
             return null;
         }
@@ -49,6 +57,22 @@ public static class CodeWarmUp
         };
         thread.Start();
         return thread;
+    }
+
+    /// <summary>Whether methods still have their bodies to compile: a program compiled ahead of time as a whole has none.</summary>
+    public static bool HasMethodBodies
+    {
+        get
+        {
+            try
+            {
+                return typeof(CodeWarmUp).GetMethod(nameof(Prepare), [typeof(IEnumerable<Type>)])?.GetMethodBody() is not null;
+            }
+            catch (PlatformNotSupportedException)
+            {
+                return false;
+            }
+        }
     }
 
     /// <summary>Compiles every non-generic method and constructor with a body in <paramref name="assemblies"/>; returns how many.</summary>

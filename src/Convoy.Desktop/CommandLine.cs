@@ -19,7 +19,7 @@ public sealed record CommandLine
           --levels N          quit after N finished levels
           --record FILE       write what is played as an input script that replays it
           --config FILE       a JSON object whose fields replace the kit's shipped configuration
-          --ads SPEC          the simulated ad SDK, e.g. fill=0.8,load-fail=0.1,display-fail=0.05,early-close=0.1
+          --ads RATES         the simulated ad SDK, e.g. fill=0.8,load-fail=0.1,display-fail=0.05,early-close=0.1
           --version           print the version and quit
         """;
 

@@ -1,9 +1,9 @@
+using Convoy.Contracts;
 using Convoy.Desktop.Reports;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
 using Convoy.Engine.Platform;
-using Convoy.Engine.Services;
 using Convoy.Game;
 using Convoy.Game.Bot;
 using Convoy.Kit;
@@ -38,7 +38,7 @@ public static class ConvoyProgram
             kit = CommandLine.KitOptions(options);
             if (options.Script is { } path)
             {
-                script = InputScript.Load(path);
+                script = InputScript.Load(path, GameBootstrap.ScriptDrags);
             }
         }
         catch (CommandLineException e) when (e.IsHelp)
@@ -203,18 +203,12 @@ public static class ConvoyProgram
             return options.Headless ? RunHeadless(host, bot) : RunWindowed(host, options, bot);
         }
 
-        var driver = script is null ? null : new ScriptDriver(host, script)
-        {
-            DragResolver = GameDragResolver(world),
-            CellHoldsCube = GameBootstrap.CellHoldsCube(world),
-        };
+        var driver = script is null ? null : new ScriptDriver(host, script).WithDrags(world);
         return options.Headless ? RunHeadless(host, options, driver) : RunWindowed(host, options, driver, screen);
     }
 
     /// <summary>After the kit, whose translations the loading scene already speaks.</summary>
     private static void StartGame(World world) => GameBootstrap.StartWithLoading(world);
-
-    private static Func<string, System.Numerics.Vector2?> GameDragResolver(World world) => GameBootstrap.DragResolver(world);
 
     private static int RunHeadless(GameHost host, CommandLine options, ScriptDriver? driver)
     {

@@ -171,7 +171,7 @@ public static class DesktopRunner
 
                 if (input.WasPressed(KeyboardKey.F12))
                 {
-                    world.Services.Get<Engine.Services.IProblemReports>()?.Request();
+                    world.Services.Get<Contracts.IProblemReports>()?.Request();
                 }
 
                 if (!goOn || host.QuitRequested || (options.Frames is { } limit && frames >= limit))

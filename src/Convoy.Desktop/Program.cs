@@ -1,3 +1,5 @@
 using Convoy.Desktop;
+using Convoy.Desktop.Native;
 
+WindowsConsole.AttachToParent();
 return ConvoyProgram.Run(args);

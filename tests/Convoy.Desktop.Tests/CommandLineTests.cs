@@ -38,11 +38,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(), "the game started");
     }
 
-    [Fact]
-    public void A_script_dragging_a_cell_the_grid_does_not_have_is_refused_when_it_is_read()
+    [Theory]
+    [InlineData("drag 16 2")]
+    [InlineData("drag 3 bin")]
+    public void A_script_dragging_a_cell_or_zone_the_garage_does_not_have_is_refused_when_it_is_read(string line)
     {
         var script = Path.Combine(dir.FullName, "drag.script");
-        File.WriteAllText(script, "wait 1\ndrag 16 2\n");
+        File.WriteAllText(script, $"wait 1\n{line}\n");
         var data = Path.Combine(dir.FullName, "data");
 
         Assert.Equal(ConvoyProgram.BadUsage, ConvoyProgram.Run(["--headless", "--script", script, "--data-dir", data]));

@@ -59,7 +59,8 @@ public sealed class KitOptionsTests
         try
         {
             var config = Path.Combine(dir.FullName, "kit.json");
-            File.WriteAllText(config, JsonSerializer.Serialize(new { publisherApiBase = receiver.BaseAddress + "v" }));
+            // A time-out far above a loopback post's, so a machine busy with the other tests still sees it land.
+            File.WriteAllText(config, JsonSerializer.Serialize(new { publisherApiBase = receiver.BaseAddress + "v", requestTimeout = 60 }));
 
             Assert.Equal(0, ConvoyProgram.Run(["--headless", "--frames", "90", "--seed", "1", "--config", config, "--data-dir", Path.Combine(dir.FullName, "data")]));
 

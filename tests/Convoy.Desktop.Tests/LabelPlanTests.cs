@@ -43,6 +43,28 @@ public class LabelPlanTests
     }
 
     [Theory]
+    [InlineData(45f)]
+    [InlineData(80f)]
+    [InlineData(-9.5f)]
+    public void A_steady_label_shows_whole_at_any_size_on_the_screen(float z)
+    {
+        Assert.True(LabelPlan.TryPlace(new Vector3(0f, 2f, z), 0.5f, View(), out var p, steady: true));
+        Assert.Equal(1f, p.Alpha);
+        Assert.False(LabelPlan.TryPlace(new Vector3(40f, 2f, 20f), 0.5f, View(), out _, steady: true));
+    }
+
+    [Theory]
+    // A label 0.5 high drawn at 30 px: 0.5 world units are 30 × 0.72 px, so 2 units are 86.4 px.
+    [InlineData(60f, 30f)]
+    [InlineData(86.4f, 30f)]
+    [InlineData(172.8f, 15f)]
+    public void A_label_longer_than_its_width_is_drawn_smaller_to_fit_it(float textWidth, float size)
+    {
+        Assert.Equal(size, LabelPlan.FitWidth(30f, textWidth, 0.5f, 2f), 3);
+        Assert.Equal(30f, LabelPlan.FitWidth(30f, textWidth, 0.5f, 0f), 3);
+    }
+
+    [Theory]
     // The camera passing right by a label: its text would fill a corner of the screen.
     [InlineData(-9.5f, false)]
     [InlineData(-8.5f, false)]

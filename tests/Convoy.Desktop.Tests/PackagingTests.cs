@@ -52,6 +52,36 @@ public sealed class PackagingTests
         Assert.Equal(255, shipped[128, 128].A);
     }
 
+    private static string WindowsIconPath => Path.Combine(Root, "packaging", "windows", "convoy.ico");
+
+    /// <summary>The icon the Windows program carries holds the drawn picture at each size Windows shows; <c>CONVOY_WRITE_ICON=1</c> writes it anew.</summary>
+    [Fact]
+    public void The_windows_icon_file_is_the_icon_the_program_draws_at_every_size()
+    {
+        int[] sizes = [16, 24, 32, 48, 64, AppIcon.FileSize];
+        if (Environment.GetEnvironmentVariable(Regenerate) == "1")
+        {
+            File.WriteAllBytes(WindowsIconPath, IcoFile.Encode([.. sizes.Select(static s => (s, PngWriter.Encode(s, s, AppIcon.Draw(s))))]));
+        }
+
+        Assert.True(File.Exists(WindowsIconPath), $"{WindowsIconPath} is missing; run the tests once with {Regenerate}=1");
+        var shipped = IcoFile.Decode(File.ReadAllBytes(WindowsIconPath), WindowsIconPath);
+        Assert.Equal(sizes, shipped.Select(static e => e.Size));
+        foreach (var (size, image) in shipped)
+        {
+            Assert.Equal((size, size), (image.Width, image.Height));
+            var pixels = AppIcon.Draw(size);
+            for (var i = 0; i < size * size; i++)
+            {
+                var (x, y) = (i % size, i / size);
+                if (image[x, y] != (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]))
+                {
+                    Assert.Fail($"{WindowsIconPath} at {size} px differs from AppIcon.Draw at ({x}, {y}); run the tests with {Regenerate}=1 to write it anew");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_desktop_entry_starts_the_program_beside_it_with_its_icon()
     {

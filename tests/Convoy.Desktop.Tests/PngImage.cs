@@ -28,9 +28,11 @@ public sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public static PngImage Load(string path) => Decode(File.ReadAllBytes(path), path);
+
+    /// <summary>The PNG in <paramref name="file"/>, named <paramref name="path"/> in errors.</summary>
+    public static PngImage Decode(byte[] file, string path)
     {
-        var file = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
         if (!file.AsSpan(0, 8).SequenceEqual(signature))
         {

@@ -1,6 +1,6 @@
 using System.IO.Compression;
+using Convoy.Contracts;
 using Convoy.Desktop.Reports;
-using Convoy.Engine.Services;
 using Convoy.Game.Tests.Support;
 using Convoy.Kit;
 using Convoy.Testing;

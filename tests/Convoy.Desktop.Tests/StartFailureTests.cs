@@ -127,7 +127,7 @@ public sealed partial class StartFailureTests : IDisposable
         var app = Path.Combine(root.FullName, "app");
         Directory.CreateDirectory(app);
         foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory).Where(f => Path.GetFileName(f) is var name
-            && (name.StartsWith("Convoy.Desktop.", StringComparison.Ordinal) || name is "Convoy.Engine.dll" or "Convoy.Game.dll" or "Convoy.Kit.dll" or "Raylib-cs.dll")))
+            && (name.StartsWith("Convoy.Desktop.", StringComparison.Ordinal) || name is "Convoy.Engine.dll" or "Convoy.Contracts.dll" or "Convoy.Game.dll" or "Convoy.Kit.dll" or "Raylib-cs.dll")))
         {
             File.Copy(file, Path.Combine(app, Path.GetFileName(file)));
         }

@@ -16,6 +16,30 @@ public sealed class WindowClickTests
     [WindowInputFact]
     public void Instantaneous_clicks_on_the_add_button_each_place_one_cube()
     {
+        // The window found by the game's process id: another test's window may be open beside it.
+        ClickTheAddButton("""dotnet "$PROGRAM" "$@" &""", "--pid $game", new Dictionary<string, string>
+        {
+            ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
+        });
+    }
+
+    /// <summary>The Windows program reads the window's own button messages; run under wine, as a player's Windows would.</summary>
+    [WindowsFolderFact(inWindowUnderWine: true)]
+    public void Instantaneous_clicks_on_the_add_button_each_place_one_cube_in_the_windows_program()
+    {
+        // Wine's window carries the process id of its own server, so it is found by name alone.
+        WindowsFolderFactAttribute.PreparePrefix();
+        ClickTheAddButton("""wine "$PROGRAM" "$@" &""", "", new Dictionary<string, string>
+        {
+            ["PROGRAM"] = WindowsFolderFactAttribute.Program,
+            ["WINEDEBUG"] = "-all",
+            ["WINEDLLOVERRIDES"] = WindowsFolderFactAttribute.Overrides,
+            ["WINEPREFIX"] = WindowsFolderFactAttribute.Prefix,
+        });
+    }
+
+    private static void ClickTheAddButton(string start, string search, Dictionary<string, string> environment)
+    {
         var dir = Directory.CreateTempSubdirectory("convoy-clicks-");
         try
         {
@@ -31,9 +55,10 @@ public sealed class WindowClickTests
             // Each click is a press and a release sent together, so both reach the window between two frames;
             // the last ones come in a burst, several clicks before one frame.
             var shell = $"""
-                dotnet "$PROGRAM" --script "$SCRIPT" --data-dir "$DATA" --seed 1 &
+                set -- --script "$SCRIPT" --data-dir "$DATA" --seed 1
+                {start}
                 game=$!
-                window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
+                window=$(xdotool search --sync --onlyvisible {search} --name '^Convoy$' | head -n 1)
                 while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
                 xdotool mousemove --window "$window" {x} {y}
                 sleep 0.5
@@ -42,13 +67,10 @@ public sealed class WindowClickTests
                 xdotool click --repeat {Clicks - 1} --delay 0 1
                 wait $game
                 """;
-            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
-            {
-                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
-                ["SCRIPT"] = script,
-                ["DATA"] = data,
-                ["READY"] = ready,
-            }, TimeSpan.FromSeconds(150));
+            environment["SCRIPT"] = script;
+            environment["DATA"] = data;
+            environment["READY"] = ready;
+            var (exitCode, output) = WindowHost.RunShell(shell, environment, TimeSpan.FromSeconds(150));
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             var grid = new SaveGame(data).LoadBoolArray(SaveIds.GridData) ?? [];

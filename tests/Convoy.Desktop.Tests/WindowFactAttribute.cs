@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Convoy.Desktop.Tests;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Convoy.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (WindowHost.Launcher() is null && !WindowHost.OnCi)
         {

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Convoy.Desktop.Tests;
 
 /// <summary>A window test that also needs xdotool to move and click the X pointer; skipped without it except on CI.</summary>
 public sealed class WindowInputFactAttribute : FactAttribute
 {
-    public WindowInputFactAttribute()
+    public WindowInputFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (WindowHost.OnCi)
         {

@@ -478,6 +478,31 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
+    public void TheBannerBackingWaitsForTheBannerSoNoBlankStripShowsWhileItLoads()
+    {
+        using var kit = new KitFixture().Start(ads: new AdSimulation { StartDelay = 0.05f, LoadDelay = 0.6f });
+        Assert.True(kit.Until(() => kit.Ads.IsStarted));
+
+        // Asked for, not loaded yet: nothing at the bottom, and no room kept for it.
+        Assert.False(kit.Sdk.IsBannerVisible);
+        Assert.False(kit.IsActive("BannerBacking"));
+        Assert.Equal(0f, kit.Ads.HeightPixels);
+
+        // Every frame from then on shows the backing only with the banner on it.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            kit.Host.Step();
+            Assert.Equal(kit.Sdk.IsBannerVisible, kit.IsActive("BannerBacking"));
+        }
+
+        Assert.True(kit.Sdk.IsBannerVisible);
+        kit.Ads.HideBanner(true);
+        Assert.False(kit.IsActive("BannerBacking"));
+        kit.Ads.HideBanner(false);
+        Assert.True(kit.IsActive("BannerBacking"));
+    }
+
+    [Fact]
     public void WithEveryKeyEmptyTheServiceStaysOffAndEveryRequestEndsAtOnce()
     {
         using var kit = new KitFixture().Start(new { AndroidBanner = "", AndroidInterstitial = "", AndroidRewarded = "" });

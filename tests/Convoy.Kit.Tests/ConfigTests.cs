@@ -56,7 +56,7 @@ public sealed class ConfigTests
     {
         using var kit = new Support.KitFixture().Start(new { storeUrl = "https://example.com/convoy/store" });
 
-        Assert.Equal("https://example.com/convoy/store", kit.World.Services.Get<Convoy.Engine.Services.IAppLinks>()?.StoreUrl);
+        Assert.Equal("https://example.com/convoy/store", kit.World.Services.Get<Convoy.Contracts.IAppLinks>()?.StoreUrl);
     }
 
     [Theory]

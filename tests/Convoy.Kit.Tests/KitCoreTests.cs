@@ -1,3 +1,4 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Kit.Tests.Support;
 
@@ -13,11 +14,11 @@ public sealed class KitCoreTests
         Assert.Contains(QVManager.InitializeLine, kit.Log.Entries.Select(e => e.Message));
         Assert.Same(kit.Kit, KitBootstrap.Start(kit.World));
         Assert.Same(kit.World.KeepAliveScene, kit.Kit.GameObject.Scene);
-        Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IAdsService>());
-        Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IBannerArea>());
-        Assert.Same(kit.Kit.settingManager, kit.World.Services.Get<Engine.Services.ISettingsPanel>());
-        Assert.Same(kit.Kit.abTestingManager, kit.World.Services.Get<Engine.Services.IAbSamples>());
-        Assert.Same(kit.Analytics, kit.World.Services.Get<Engine.Services.ISessionReport>());
+        Assert.Same(kit.Ads, kit.World.Services.Get<Contracts.IAdsService>());
+        Assert.Same(kit.Ads, kit.World.Services.Get<Contracts.IBannerArea>());
+        Assert.Same(kit.Kit.settingManager, kit.World.Services.Get<Contracts.ISettingsPanel>());
+        Assert.Same(kit.Kit.abTestingManager, kit.World.Services.Get<Contracts.IAbSamples>());
+        Assert.Same(kit.Analytics, kit.World.Services.Get<Contracts.ISessionReport>());
         Assert.NotNull(kit.Kit.dataManager);
         Assert.NotNull(kit.Kit.mmpManager);
         Assert.NotNull(kit.Kit.requestManager);
@@ -27,7 +28,7 @@ public sealed class KitCoreTests
         var copy = GameObject.Instantiate(kit.World.Resources.Load<GameObject>(QVManager.TemplateName)!);
         Assert.True(copy.IsDestroyed);
         Assert.Same(kit.Kit, QVManager.instance);
-        Assert.Same(kit.Ads, kit.World.Services.Get<Engine.Services.IAdsService>());
+        Assert.Same(kit.Ads, kit.World.Services.Get<Contracts.IAdsService>());
         Assert.False(kit.Ads.IsDestroyed);
         Assert.Equal(1, kit.StoredInt(QVDataManager.LaunchCountKey));
     }
@@ -40,7 +41,7 @@ public sealed class KitCoreTests
         using (var first = new KitFixture(folder).Start())
         {
             first.Data.SetBool("FLAG", true);
-            first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 });
+            first.Data.SetObject("OBJ", new Dictionary<string, double> { ["a"] = 1.5 }, KitJson.Default.DictionaryStringDouble);
             Assert.Equal(1, first.World.Prefs.GetInt("FLAG1"));
             Assert.Equal("{\"a\":1.5}", first.World.Prefs.GetString("OBJ1"));
             first.Data.SetBool("OFF", false);
@@ -65,7 +66,7 @@ public sealed class KitCoreTests
     public void GamesAreCountedOncePerRunStartedAndFinishedThroughTheLevelEvents()
     {
         using var kit = new KitFixture().Start();
-        var events = kit.World.LevelEvents;
+        var events = LevelEvents.Of(kit.World);
 
         events.RaiseRunFinished(true, 0);
         Assert.Empty(kit.Analytics.GetSession().games);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Kit.Sdk;
 using Convoy.Kit.Tests.Support;
 using Convoy.Testing;
@@ -127,7 +128,7 @@ public sealed class ReportFieldsTests
     {
         using var receiver = new LoopbackReceiver();
         using var kit = new KitFixture().Start(To(receiver));
-        var events = kit.World.LevelEvents;
+        var events = LevelEvents.Of(kit.World);
 
         // GO, give up, GO, finish.
         events.RaiseRunStarted(2);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Kit.Sdk;
 using Convoy.Kit.Tests.Support;
@@ -32,9 +33,9 @@ public sealed class SessionReportTests
             kit.Frames(30);
             for (var level = 1; level <= 2; level++)
             {
-                kit.World.LevelEvents.RaiseRunStarted(level);
+                LevelEvents.Of(kit.World).RaiseRunStarted(level);
                 kit.Seconds(1f);
-                kit.World.LevelEvents.RaiseRunFinished(true, 0);
+                LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
             }
 
             kit.Host.Pause(true);
@@ -201,6 +202,31 @@ public sealed class SessionReportTests
         Assert.Equal(60, session.GetProperty("fps_ads").GetInt32());
         Assert.Equal(60, session.GetProperty("fps").GetInt32());
         Assert.True(session.GetProperty("ads_banner").GetArrayLength() > 0);
+    }
+
+    /// <summary>The report is written by code made at build time; its text must stay what the records' reflection-based serialization writes.</summary>
+    [Fact]
+    public void TheReportTextIsWhatTheRecordsSerializeTo()
+    {
+        using var receiver = new LoopbackReceiver();
+        using var kit = new KitFixture().Start(new { publisherApiBase = receiver.BaseAddress + "v", InterstitialInterval = 0f });
+        kit.UntilReady();
+        LevelEvents.Of(kit.World).RaiseRunStarted(1);
+        kit.Until(() => kit.Ads.IsRewardedAdReady());
+        kit.Ads.ShowRewarded(_ => { });
+        kit.Seconds(1f);
+        kit.Tap(SimulatedMediation.CloseName);
+        LevelEvents.Of(kit.World).RaiseRunFinished(true, 0);
+        kit.Host.Quit();
+
+        var body = receiver.Next(Wait)?.Body;
+        Assert.NotNull(body);
+        var session = JsonDocument.Parse(body).RootElement.GetProperty("session");
+        Assert.Equal(JsonValueKind.Object, session.GetProperty("ledger").ValueKind);
+        Assert.Single(session.GetProperty("ads_rewarded").EnumerateArray());
+        Assert.Single(session.GetProperty("games").EnumerateArray());
+        var records = JsonSerializer.Deserialize<Analytics.AppData>(body);
+        Assert.Equal(JsonSerializer.Serialize(records), body);
     }
 
     [Fact]

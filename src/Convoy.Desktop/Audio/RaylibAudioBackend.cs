@@ -7,15 +7,20 @@ namespace Convoy.Desktop.Audio;
 
 /// <summary>
 /// One-shot sounds through raylib's audio device. Each clip is converted once; a clip played again
-/// while still sounding plays on a spare alias so the two overlap instead of cutting each other off.
+/// while still sounding plays on a spare alias so the two overlap instead of cutting each other off,
+/// up to <see cref="VoicesPerClip"/> copies at once (more of one clip adds only loudness). The final
+/// mix goes through <see cref="MixLimiter"/>, so busy moments do not clip.
 /// Without an audio device (CI, a server) it says so once and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    public const int VoicesPerClip = 3;
 
     /// <summary>The raylib log level the window runs at, given back once the device is open.</summary>
     private const TraceLogLevel RunnerTraceLevel = TraceLogLevel.Warning;
+
+    // Kept in a field: raylib holds only a pointer to it.
+    private static readonly AudioCallback<float> Limiter = MixLimiter.Process;
 
     private readonly Dictionary<AudioClip, Sound[]> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sound> held = [];
@@ -47,14 +52,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, I
             }
         }
 
+        if (ready)
+        {
+            Raylib.AttachAudioMixedProcessor(Limiter);
+        }
+
         if (!ready)
         {
             var why = quiet && AlsaErrors.First is { } first ? $" (ALSA: {first})" : "";
             Log.Info($"sound is off: no audio device could be opened{why}");
         }
     }
-
-    public bool IsReady => ready;
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
@@ -74,16 +82,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, I
             return;
         }
 
-        var voice = voices[0];
-        foreach (var v in voices)
+        // Every copy busy: this one is left out rather than cutting a copy off or piling up.
+        var free = Array.FindIndex(voices, v => !Raylib.IsSoundPlaying(v));
+        if (free < 0)
         {
-            if (!Raylib.IsSoundPlaying(v))
-            {
-                voice = v;
-                break;
-            }
+            return;
         }
 
+        var voice = voices[free];
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
     }
@@ -143,6 +149,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, I
         }
 
         sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(Limiter);
         Raylib.CloseAudioDevice();
         ready = false;
     }

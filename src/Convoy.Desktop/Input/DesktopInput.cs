@@ -24,7 +24,7 @@ public sealed class DesktopInput : IDisposable
     public const int MouseFinger = 0;
     public const int SteerFinger = 9;
 
-    /// <summary>How far the steering finger slides per second, as a fraction of the screen width.</summary>
+    /// <summary>How far the steering finger slides per second, as a fraction of the reference width (the width of a portrait screen).</summary>
     public const float SteerSpeed = 0.6f;
 
     /// <summary>Keys that move or press the focus, with the held-key repeat the system makes.</summary>
@@ -48,17 +48,17 @@ public sealed class DesktopInput : IDisposable
 
     private readonly ButtonFinger mouse = new(MouseFinger);
     private readonly StringBuilder typed = new();
-    private readonly X11ButtonEvents? buttonEvents;
+    private readonly IButtonEvents? buttonEvents;
     private readonly List<bool> transitions = [];
     private readonly List<KeyboardKey> pressedKeys = [];
     private readonly GamepadInput gamepad = new();
     private bool steering;
     private Vector2 steerPosition;
 
-    /// <summary>Mouse clicks are read from the X server's own queue of button events where there is one.</summary>
+    /// <summary>Mouse clicks are read from the system's own queue of button events where there is one (the X server's, the window's messages on Windows).</summary>
     public DesktopInput()
     {
-        buttonEvents = X11ButtonEvents.Open(out var why);
+        buttonEvents = OperatingSystem.IsWindows() ? WindowsButtonEvents.Open(WindowHandle(), out var why) : X11ButtonEvents.Open(out why);
         if (buttonEvents is null)
         {
             Log.Info($"mouse: {why}; the button is read once a frame, so a very quick click can be missed");
@@ -95,6 +95,8 @@ public sealed class DesktopInput : IDisposable
     }
 
     public void Dispose() => buttonEvents?.Dispose();
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>raylib queues every key press of the frame; the state flags would miss one released at once.</summary>
     private void ReadKeys()
@@ -296,7 +298,8 @@ public sealed class DesktopInput : IDisposable
             return;
         }
 
-        var x = steerPosition.X + (direction * SteerSpeed * world.ScreenWidth * deltaTime);
+        // In reference units, so the car steers alike in a portrait and a landscape window.
+        var x = steerPosition.X + (direction * SteerSpeed * CanvasScaler.DefaultReferenceResolution.X * input.ScaleFactor * deltaTime);
         steerPosition.X = Math.Clamp(x, 0f, world.ScreenWidth - 1f);
         input.MoveFinger(SteerFinger, steerPosition);
     }

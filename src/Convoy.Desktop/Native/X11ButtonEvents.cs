@@ -10,7 +10,7 @@ namespace Convoy.Desktop.Native;
 /// window, where any number of clients may select them, so the window library's own selections are
 /// left alone. Raw events name no window: the caller decides whether the pointer was over its window.
 /// </summary>
-public sealed unsafe partial class X11ButtonEvents : IDisposable
+public sealed unsafe partial class X11ButtonEvents : IButtonEvents
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;

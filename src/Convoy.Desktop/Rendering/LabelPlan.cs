@@ -60,7 +60,23 @@ public static class LabelPlan
         }
     }
 
-    public static bool TryPlace(Vector3 world, float fontSize, in LabelView view, out LabelPlacement placement)
+    /// <summary>
+    /// The font size in pixels at which a text measured <paramref name="textWidth"/> pixels at
+    /// <paramref name="size"/> keeps within <paramref name="maxWidth"/> world units, for a label of
+    /// <paramref name="fontSize"/> world units placed at <paramref name="size"/> pixels.
+    /// </summary>
+    public static float FitWidth(float size, float textWidth, float fontSize, float maxWidth)
+    {
+        if (maxWidth <= 0f || fontSize <= 0f || textWidth <= 0f)
+        {
+            return size;
+        }
+
+        var limit = maxWidth * size * CapRatio / fontSize;
+        return textWidth > limit ? size * limit / textWidth : size;
+    }
+
+    public static bool TryPlace(Vector3 world, float fontSize, in LabelView view, out LabelPlacement placement, bool steady = false)
     {
         placement = default;
         var depth = Vector3.Dot(world - view.Eye, view.Forward);
@@ -72,7 +88,7 @@ public static class LabelPlan
         var capHeight = fontSize / (depth * view.TanHalfFov) * 0.5f * view.Height;
         var size = capHeight / CapRatio;
         var largest = LargestShare * view.Height;
-        if (size < ReadablePixels || size > largest || ViewMath.ToScreen(view.ViewProjection, world, view.Width, view.Height) is not { } screen)
+        if ((!steady && (size < ReadablePixels || size > largest)) || ViewMath.ToScreen(view.ViewProjection, world, view.Width, view.Height) is not { } screen)
         {
             return false;
         }
@@ -90,7 +106,7 @@ public static class LabelPlan
         var clip = Vector4.Transform(new Vector4(pulled, 1f), view.ViewProjection);
         var ndc = clip.W > 1e-5f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
         var fading = FadingShare * view.Height;
-        var alpha = Math.Clamp((size - ReadablePixels) / (ClearPixels - ReadablePixels), 0f, 1f)
+        var alpha = steady ? 1f : Math.Clamp((size - ReadablePixels) / (ClearPixels - ReadablePixels), 0f, 1f)
             * Math.Clamp((largest - size) / (largest - fading), 0f, 1f);
         placement = new LabelPlacement(screen, size, alpha, ndc);
         return true;

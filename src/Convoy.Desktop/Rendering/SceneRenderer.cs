@@ -79,13 +79,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rotation = ct.Rotation;
         var position = ct.Position + Vector3.Transform(ShakeOffset, rotation);
         var view = ViewMath.View(position, rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
+        var projection = ViewMath.Perspective(camera.FieldOfViewFor(width, height), width / (float)height, camera.NearClip, camera.FarClip);
         var viewProjection = view * projection;
         ViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
         // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
-        var pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var pixelsPerUnit = height * 0.5f / camera.TanHalfFieldOfView(width, height);
         GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
@@ -294,7 +294,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         labels.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var view = new LabelView(viewProjection, eye, forward, MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad), camera.NearClip, camera.FarClip, width, height);
+        var view = new LabelView(viewProjection, eye, forward, camera.TanHalfFieldOfView(width, height), camera.NearClip, camera.FarClip, width, height);
         foreach (var label in items)
         {
             if (string.IsNullOrEmpty(label.Text))
@@ -304,8 +304,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             // Baked when a label first exists (a level load), not when it first comes near enough to read.
             var outline = label.OutlineWidth > 0f && label.OutlineColor.A > 0f ? Outline(label.OutlineWidth) : null;
-            if (LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement))
+            if (LabelPlan.TryPlace(label.WorldPosition, label.FontSize, view, out var placement, label.Steady))
             {
+                if (label.MaxWidth > 0f)
+                {
+                    var fitted = LabelPlan.FitWidth(placement.Size, fonts.Measure(label.Text, placement.Size).X, label.FontSize, label.MaxWidth);
+                    placement = placement with { Size = fitted };
+                }
+
                 labels.Add(new LabelDraw(label, placement, outline));
             }
         }

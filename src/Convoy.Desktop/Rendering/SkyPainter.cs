@@ -23,7 +23,7 @@ internal sealed class SkyPainter(TextureCache textures)
             return;
         }
 
-        var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var tanHalf = camera.TanHalfFieldOfView(width, height);
         var aspect = width / (float)height;
         var textured = material.Texture is not null;
         Rlgl.SetTexture(textured ? textures.Get(material.Texture) : TextureCache.White);

@@ -58,16 +58,6 @@ public sealed unsafe class TextureCache : IDisposable
         return id;
     }
 
-    /// <summary>The picture as a raylib texture, for 2D drawing.</summary>
-    public Texture2D GetTexture(EngineTexture texture) => new()
-    {
-        Id = Get(texture),
-        Width = texture.Width,
-        Height = texture.Height,
-        Mipmaps = 1,
-        Format = PixelFormat.UncompressedR8G8B8A8,
-    };
-
     public void Dispose()
     {
         foreach (var entry in entries.Values)

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Text;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
-using Convoy.Engine.Services;
 
 namespace Convoy.Desktop.Reports;
 

@@ -44,10 +44,8 @@ public sealed unsafe class FontBook : IDisposable
     /// <summary>Loads the fonts; <paramref name="path"/> (or CONVOY_FONT) names a TrueType file to use for both weights.</summary>
     public FontBook(string? path = null)
     {
-        path ??= Environment.GetEnvironmentVariable("CONVOY_FONT");
-        var chosen = !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
-        var regularFile = chosen ?? RegularCandidates.FirstOrDefault(File.Exists);
-        var boldFile = chosen ?? BoldCandidates.FirstOrDefault(File.Exists);
+        var regularFile = FileFor(bold: false, path);
+        var boldFile = FileFor(bold: true, path);
         var regular = Load(regularFile ?? boldFile);
         var bold = boldFile == regularFile ? regular : Load(boldFile) ?? regular;
         regular ??= bold;
@@ -62,6 +60,18 @@ public sealed unsafe class FontBook : IDisposable
         Regular = Bold = Raylib.GetFontDefault();
         Source = "raylib default";
         Log.Info("no TrueType font found on the system; text uses raylib's built-in font");
+    }
+
+    /// <summary>The TrueType file a book made with <paramref name="path"/> draws one weight with, or null for raylib's own font.</summary>
+    public static string? FileFor(bool bold, string? path = null)
+    {
+        path ??= Environment.GetEnvironmentVariable("CONVOY_FONT");
+        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        {
+            return path;
+        }
+
+        return (bold ? BoldCandidates : RegularCandidates).FirstOrDefault(File.Exists);
     }
 
     public Font Regular { get; }

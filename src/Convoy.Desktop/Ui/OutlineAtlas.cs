@@ -29,23 +29,18 @@ public sealed unsafe class OutlineAtlas : IDisposable
     /// <summary>The grown glyphs as a font with the same advances and offsets as the original.</summary>
     public Font Font => outline;
 
-    /// <summary>Bakes the outline of <paramref name="source"/> at <paramref name="radius"/> pixels of its base size; null for a font without glyph images.</summary>
-    public static OutlineAtlas? Bake(Font source, float radius) => Start(source, radius, inBackground: false)?.Finish();
-
     /// <summary>
     /// Starts baking on a worker thread (the grown glyphs take a tenth of a second, too long for one frame);
     /// <see cref="Baking.TryFinish"/> then makes the atlas on the thread that draws. Null for a font without glyph images.
     /// </summary>
-    public static Baking? BakeInBackground(Font source, float radius) => Start(source, radius, inBackground: true);
-
-    private static Baking? Start(Font source, float radius, bool inBackground)
+    public static Baking? BakeInBackground(Font source, float radius)
     {
         if (source.GlyphCount <= 0 || source.Glyphs == null || source.Recs == null || radius <= 0f)
         {
             return null;
         }
 
-        return new Baking(source, radius, inBackground);
+        return new Baking(source, radius);
     }
 
     public void Dispose()
@@ -198,7 +193,7 @@ public sealed unsafe class OutlineAtlas : IDisposable
         }
     }
 
-    /// <summary>An outline being baked: the pixels on a worker (or at once), the texture on the drawing thread.</summary>
+    /// <summary>An outline being baked: the pixels on a worker, the texture on the drawing thread.</summary>
     public sealed class Baking
     {
         private const int AtlasWidth = 2048;
@@ -208,10 +203,10 @@ public sealed unsafe class OutlineAtlas : IDisposable
         private readonly int pad;
         private readonly (int X, int Y, int W, int H)[] cells;
         private readonly int atlasHeight;
-        private readonly Task<byte[]>? work;
+        private readonly Task<byte[]> work;
         private byte[]? pixels;
 
-        internal Baking(Font source, float radius, bool inBackground)
+        internal Baking(Font source, float radius)
         {
             this.source = source;
             this.radius = radius;
@@ -239,14 +234,7 @@ public sealed unsafe class OutlineAtlas : IDisposable
             }
 
             atlasHeight = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + row));
-            if (inBackground)
-            {
-                work = Task.Run(Pixels);
-            }
-            else
-            {
-                pixels = Pixels();
-            }
+            work = Task.Run(Pixels);
         }
 
         public float Radius => radius;
@@ -257,7 +245,7 @@ public sealed unsafe class OutlineAtlas : IDisposable
             atlas = null;
             if (pixels is null)
             {
-                if (work is not { IsCompleted: true })
+                if (!work.IsCompleted)
                 {
                     return false;
                 }
@@ -274,7 +262,7 @@ public sealed unsafe class OutlineAtlas : IDisposable
         {
             try
             {
-                work?.Wait();
+                work.Wait();
             }
             catch (AggregateException)
             {
@@ -282,7 +270,7 @@ public sealed unsafe class OutlineAtlas : IDisposable
             }
         }
 
-        internal OutlineAtlas Finish()
+        private OutlineAtlas Finish()
         {
             Texture2D texture;
             fixed (byte* p = pixels)

@@ -2,7 +2,7 @@ namespace Convoy.Engine.Content;
 
 /// <summary>
 /// Assets by name from two sources: objects registered in code (templates, generated pictures and
-/// sounds) and text files under the content folder ("Levels/Level 1" is content/Levels/Level 1.json).
+/// sounds) and text files under the content folder ("Maps/Map 1" is content/Maps/Map 1.json).
 /// </summary>
 public sealed class ResourceRegistry
 {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Convoy.Engine.Physics;
 using Convoy.Engine.Routines;
 
@@ -29,8 +30,12 @@ namespace Convoy.Engine;
 /// <c>OnApplicationPause</c> and <c>OnApplicationQuit</c> reach live behaviours only. A hook that throws
 /// is logged with the behaviour and hook name; the others still run.
 /// </remarks>
+[DynamicallyAccessedMembers(MethodCache.Searched | LayoutMembers)]
 public abstract class Behaviour : Component
 {
+    /// <summary>What a level layout may set on a behaviour by name, kept on every behaviour for a trimmed build.</summary>
+    public const DynamicallyAccessedMemberTypes LayoutMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private bool enabled = true;
 
     protected Behaviour()
@@ -129,8 +134,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Stops the routine <paramref name="routine"/> holds; a stale handle stops nothing.</summary>
     public void StopRoutine(RoutineHandle routine) => routine.Stop();
-
-    public void StopAllRoutines() => World.CurrentOrNull?.Scheduler.StopAll(this, routines: true, calls: false);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this behaviour after a delay of game time.</summary>
     public void Invoke(string methodName, float delay) => InvokeRepeating(methodName, delay, 0f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -17,12 +18,15 @@ public interface ICloneWithRemap
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>The fields a component's type is searched for; <see cref="Component"/> keeps them on every component for a trimmed build.</summary>
+    internal const DynamicallyAccessedMemberTypes CopiedFields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> ReferencesByType = new();
     private static readonly ConcurrentDictionary<Type, ContainerShape> Shapes = new();
 
     // Each copy marks the originals it copies with its own number and their copy, instead of keeping a
-    // map: a level's thousands of entries cost a hash each and a large array. Marks are per thread, as
+    // map: a scene's thousands of entries cost a hash each and a large array. Marks are per thread, as
     // every world is.
     [ThreadStatic] private static int currentMark;
     [ThreadStatic] private static List<(Component Source, Component Copy)>? copiedComponents;
@@ -277,14 +281,29 @@ internal static class Cloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = t.GetGenericArguments()[0];
-            var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(element)
-                .CreateDelegate<Func<int, IList>>();
-            return new ContainerShape(IsPlainElement(element), factory);
+            return new ContainerShape(IsPlainElement(element), ListFactory(t, element));
         }
 
         return new ContainerShape(false, null);
     });
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Code compiled ahead of time may lack the factory for a value-type element; the list's own constructor stands in.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A list field's type is a List, whose parameterless constructor the code that fills it keeps.")]
+    private static Func<int, IList> ListFactory(Type list, Type element)
+    {
+        try
+        {
+            var factory = typeof(Cloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(element)
+                .CreateDelegate<Func<int, IList>>();
+            _ = factory(0);
+            return factory;
+        }
+        catch (NotSupportedException)
+        {
+            return _ => (IList)Activator.CreateInstance(list)!;
+        }
+    }
 
     private static List<T> NewList<T>(int capacity) => new(capacity);
 
@@ -312,10 +331,16 @@ internal static class Cloner
         return changed ? result! : d;
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked lies between a component's type and Component, so it is a component type too, whose fields are kept.")]
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(CopiedFields)] Type type)
     {
+        if (FieldsByType.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (Type? current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -328,9 +353,10 @@ internal static class Cloner
             }
         }
 
-        return [.. fields];
-    });
+        return FieldsByType.GetOrAdd(type, [.. fields]);
+    }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only value types are searched, and trimming keeps every field of a value type, as its layout needs them.")]
     private static bool HoldsReferences(Type type) => ReferencesByType.GetOrAdd(type, static t =>
     {
         if (!t.IsValueType)

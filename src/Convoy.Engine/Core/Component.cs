@@ -1,6 +1,7 @@
 namespace Convoy.Engine;
 
 /// <summary>Anything attached to a <see cref="GameObject"/>.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Cloner.CopiedFields)]
 public abstract class Component
 {
     private GameObject? owner;

@@ -7,10 +7,12 @@ namespace Convoy.Engine;
 // Handing contact events to the object's live behaviours.
 public sealed partial class GameObject
 {
-    /// <summary>The hook names by contact phase, for the failure line of a hook that throws.</summary>
-    private static readonly string[] TriggerHooks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
-
-    private static readonly string[] CollisionHooks = ["OnCollisionEnter", "OnCollisionStay", "OnCollisionExit"];
+    /// <summary>The hook names, triggers' then collisions', by contact phase, for the failure line of a hook that throws.</summary>
+    private static readonly string[] Hooks =
+    [
+        "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit",
+        "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit",
+    ];
 
     // Live behaviours here that take the stay hooks: a contact that only stays, on an object none of whose
     // behaviours hears it, is dropped without walking the components.
@@ -30,13 +32,18 @@ public sealed partial class GameObject
         }
     }
 
-    internal void SendTrigger(ContactPhase phase, Collider other)
+    /// <summary>
+    /// Hands a contact to the live behaviours here: as a trigger contact, or as a collision with
+    /// <paramref name="collision"/> (not null then).
+    /// </summary>
+    internal void SendContact(ContactPhase phase, bool trigger, Collider other, Collision? collision)
     {
-        if (phase == ContactPhase.Stay && triggerStayHearers == 0)
+        if (phase == ContactPhase.Stay && (trigger ? triggerStayHearers : collisionStayHearers) == 0)
         {
             return;
         }
 
+        var hook = (trigger ? 0 : 3) + (int)phase;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -46,46 +53,18 @@ public sealed partial class GameObject
             }
 
             var b = Unsafe.As<Behaviour>(c);
-            if (b.Live && (phase != ContactPhase.Stay || b.HearsTriggerStay))
+            if (b.Live && (phase != ContactPhase.Stay || (trigger ? b.HearsTriggerStay : b.HearsCollisionStay)))
             {
-                World.Current.SafeCall(b, TriggerHooks[(int)phase], phase, other, static (x, p, o) =>
+                World.Current.SafeCall(b, Hooks[hook], hook, (other, collision), static (x, h, contact) =>
                 {
-                    switch (p)
+                    switch (h)
                     {
-                        case ContactPhase.Enter: x.OnTriggerEnter(o); break;
-                        case ContactPhase.Stay: x.OnTriggerStay(o); break;
-                        default: x.OnTriggerExit(o); break;
-                    }
-                });
-            }
-        }
-    }
-
-    internal void SendCollision(ContactPhase phase, Collision collision)
-    {
-        if (phase == ContactPhase.Stay && collisionStayHearers == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.IsBehaviour)
-            {
-                continue;
-            }
-
-            var b = Unsafe.As<Behaviour>(c);
-            if (b.Live && (phase != ContactPhase.Stay || b.HearsCollisionStay))
-            {
-                World.Current.SafeCall(b, CollisionHooks[(int)phase], phase, collision, static (x, p, c) =>
-                {
-                    switch (p)
-                    {
-                        case ContactPhase.Enter: x.OnCollisionEnter(c); break;
-                        case ContactPhase.Stay: x.OnCollisionStay(c); break;
-                        default: x.OnCollisionExit(c); break;
+                        case 0: x.OnTriggerEnter(contact.other); break;
+                        case 1: x.OnTriggerStay(contact.other); break;
+                        case 2: x.OnTriggerExit(contact.other); break;
+                        case 3: x.OnCollisionEnter(contact.collision!); break;
+                        case 4: x.OnCollisionStay(contact.collision!); break;
+                        default: x.OnCollisionExit(contact.collision!); break;
                     }
                 });
             }

@@ -141,7 +141,7 @@ public sealed partial class GameObject
 
     private void DestroyTree(World? world)
     {
-        // Walked on snapshots, as hooks may change the lists; the snapshots are lent, so taking down a level
+        // Walked on snapshots, as hooks may change the lists; the snapshots are lent, so taking down a scene
         // of a thousand objects makes no garbage.
         var children = Transform.Children;
         var childCount = children.Count;

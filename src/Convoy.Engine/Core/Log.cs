@@ -11,7 +11,7 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// One log for engine, game and kit. Lines go to stderr (from <see cref="ConsoleLevel"/> up) and to every
+/// One log for the engine and everything built on it. Lines go to stderr (from <see cref="ConsoleLevel"/> up) and to every
 /// sink attached on the calling thread, which is how a headless test reads what its own world logged.
 /// </summary>
 public static class Log

@@ -29,20 +29,12 @@ public static class Mathx
     /// <summary>Wraps into [0, length).</summary>
     public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-
     /// <summary>The shortest signed difference between two angles in degrees.</summary>
     public static float DeltaAngle(float current, float target)
     {
         var delta = Repeat(target - current, 360f);
         return delta > 180f ? delta - 360f : delta;
     }
-
-    public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {

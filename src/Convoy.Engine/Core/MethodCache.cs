@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -7,6 +8,9 @@ namespace Convoy.Engine;
 /// <summary>Finds parameterless methods by name for delayed calls, once per type and name.</summary>
 internal static class MethodCache
 {
+    /// <summary>The methods a behaviour's type is searched for; <see cref="Behaviour"/> keeps them on every behaviour for a trimmed build.</summary>
+    internal const DynamicallyAccessedMemberTypes Searched = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> OpenCalls = new();
 
     /// <summary>
@@ -16,13 +20,23 @@ internal static class MethodCache
     public static Action<Behaviour>? Open(Behaviour target, string methodName) => Open(target.GetType(), methodName);
 
     /// <summary>As <see cref="Open(Behaviour, string)"/>, for behaviours of <paramref name="type"/>.</summary>
-    public static Action<Behaviour>? Open(Type type, string methodName) =>
-        OpenCalls.GetOrAdd((type, methodName), static key =>
-            Find(key.Item1, key.Item2) is { } method
-                ? (Action<Behaviour>)OpenMaker.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!
-                : null);
+    public static Action<Behaviour>? Open([DynamicallyAccessedMembers(Searched)] Type type, string methodName)
+    {
+        if (!OpenCalls.TryGetValue((type, methodName), out var call))
+        {
+            call = Find(type, methodName) is { } method ? MakeOpenFor(method) : null;
+            OpenCalls.TryAdd((type, methodName), call);
+        }
+
+        return call;
+    }
 
     private static readonly MethodInfo OpenMaker = typeof(MethodCache).GetMethod(nameof(MakeOpen), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The type argument is a class, and one shared body serves every class.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "MakeOpen's type parameter asks nothing of the type but that it is a class.")]
+    private static Action<Behaviour> MakeOpenFor(MethodInfo method) =>
+        OpenMaker.MakeGenericMethod(method.DeclaringType!).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>()(method);
 
     private static Action<Behaviour> MakeOpen<T>(MethodInfo method)
         where T : class
@@ -31,7 +45,8 @@ internal static class MethodCache
         return b => call(Unsafe.As<T>(b));
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base searched lies between a behaviour's type and Behaviour, so it is a behaviour type too, whose methods are kept.")]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Searched)] Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {
@@ -53,20 +68,30 @@ internal static class MethodCache
     private static readonly ConcurrentDictionary<(Type, string), bool> Overrides = new();
 
     /// <summary>Whether <paramref name="type"/> overrides the contact hook <paramref name="hook"/>, which takes one <paramref name="argument"/>.</summary>
-    public static bool OverridesHook(Type type, string hook, Type argument) =>
-        OverridesWithArgument.GetOrAdd((type, hook, argument), static key =>
+    public static bool OverridesHook([DynamicallyAccessedMembers(Searched)] Type type, string hook, Type argument)
+    {
+        if (!OverridesWithArgument.TryGetValue((type, hook, argument), out var overrides))
         {
-            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [key.Item3]);
-            return method is not null && method.DeclaringType != typeof(Behaviour);
-        });
+            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            overrides = method is not null && method.DeclaringType != typeof(Behaviour);
+            OverridesWithArgument.TryAdd((type, hook, argument), overrides);
+        }
+
+        return overrides;
+    }
 
     private static readonly ConcurrentDictionary<(Type, string, Type), bool> OverridesWithArgument = new();
 
     /// <summary>Whether <paramref name="type"/> overrides the hook <paramref name="hook"/> of <see cref="Behaviour"/>.</summary>
-    public static bool OverridesHook(Type type, string hook) =>
-        Overrides.GetOrAdd((type, hook), static key =>
+    public static bool OverridesHook([DynamicallyAccessedMembers(Searched)] Type type, string hook)
+    {
+        if (!Overrides.TryGetValue((type, hook), out var overrides))
         {
-            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return method is not null && method.DeclaringType != typeof(Behaviour);
-        });
+            var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            overrides = method is not null && method.DeclaringType != typeof(Behaviour);
+            Overrides.TryAdd((type, hook), overrides);
+        }
+
+        return overrides;
+    }
 }

@@ -3,15 +3,9 @@ namespace Convoy.Engine;
 /// <summary>The one source of every random draw, so a seed repeats a whole game.</summary>
 public sealed class RandomSource(int seed)
 {
-    private Random random = new(seed);
+    private readonly Random random = new(seed);
 
-    public int Seed { get; private set; } = seed;
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
+    public int Seed { get; } = seed;
 
     /// <summary>A whole number in [min, max); max itself when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

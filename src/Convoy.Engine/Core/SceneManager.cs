@@ -29,8 +29,6 @@ public sealed class SceneManager
     /// <summary>As <see cref="Register(string, Func{IEnumerable{float}}, Action{Scene})"/>, with the scene's capacity plan, asked for and applied once the scene is built.</summary>
     public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build, Func<CapacityPlan> plan) => builders[name] = (build, prepare, plan);
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
     /// <summary>Loads at the end of this frame: every object not kept alive is destroyed, then the builder runs.</summary>
     public SceneLoad LoadScene(string name)
     {

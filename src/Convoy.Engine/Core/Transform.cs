@@ -74,10 +74,7 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>
-    /// Changes whenever the world pose may have changed (this transform or one above it moved), and when a
-    /// collider on the object changed what physics keeps of it (<see cref="MoveStamp"/>).
-    /// </summary>
+    /// <summary>Changes whenever the world pose may have changed (this transform or one above it moved).</summary>
     internal int PoseStamp
     {
         get
@@ -93,8 +90,14 @@ public sealed class Transform : Component
     /// </summary>
     internal int StampAsItIs => poseStamp;
 
-    /// <summary>Moves the stamp on without a change of pose, so physics looks at the object's colliders again.</summary>
-    internal void MoveStamp() => poseStamp++;
+    /// <summary>
+    /// Physics' own stamp, apart from the pose's: moved when a collider on the object changed what physics
+    /// keeps of it (size, trigger flag, body, registration), so a resting collider is looked at again. Kept
+    /// here beside the pose stamp so the step's test for a resting entry reads one object.
+    /// </summary>
+    internal int PhysicsStamp { get; private set; }
+
+    internal void PhysicsLookAgain() => PhysicsStamp++;
 
     public Vector3 LocalEulerAngles
     {
@@ -211,8 +214,6 @@ public sealed class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     public void SetSiblingIndex(int index)
     {
         if (parent is null)
@@ -321,16 +322,6 @@ public sealed class Transform : Component
         child.parent = this;
         children.Add(child);
         child.PoseChanged();
-    }
-
-    internal void ResetHierarchyForClone()
-    {
-        // MemberwiseClone shared the child list and the kept pose of the original; the copy gets its own.
-        children = [];
-        parent = null;
-        poseStale = true;
-        matrixStale = true;
-        poseStamp++;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -98,7 +98,7 @@ public sealed partial class World
         }
 
         // A hole now, closed up before the next query: removing one by one from a long list costs too much
-        // when a whole level goes at once.
+        // when a whole scene goes at once.
         objects[index] = null!;
         objectHoles = true;
         go.WorldIndex = -1;
@@ -110,7 +110,7 @@ public sealed partial class World
         compactLists = true;
         StructureVersion++;
 
-        // The type indexes hear of it at their next reading: told here, once an object, a level's
+        // The type indexes hear of it at their next reading: told here, once an object, a scene's
         // thousand objects going at once would walk every index a thousand times.
         if (go.IsDestroyed)
         {

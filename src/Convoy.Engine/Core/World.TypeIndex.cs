@@ -93,7 +93,7 @@ public sealed partial class World
 
     /// <summary>
     /// The components of an object joining the scenes go to the indexes of their types. Which indexes a
-    /// type belongs to is worked out once: a level of a thousand objects joins at once, and testing every
+    /// type belongs to is worked out once: a scene of a thousand objects joins at once, and testing every
     /// component against every index costs more than the rest of its joining.
     /// </summary>
     private void JoinIndexes(GameObject go)

@@ -99,11 +99,8 @@ public sealed partial class World : IDisposable
     /// <summary>The one owner of the time scale: set the wanted scale here, or hold time stopped.</summary>
     public TimeScaleControl TimeScale { get; }
 
-    /// <summary>The services the publisher kit registers for the game (ads, A/B samples, texts, session report).</summary>
+    /// <summary>What the projects a world runs meet through, one object a type: one registers, another reads.</summary>
     public ServiceRegistry Services { get; } = new();
-
-    /// <summary>Runs started and finished, raised by the game for the kit.</summary>
-    public LevelEvents LevelEvents { get; } = new();
 
     public RandomSource Random { get; }
 

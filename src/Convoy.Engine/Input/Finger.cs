@@ -65,12 +65,5 @@ public sealed class Finger
         IsOverUiTarget = false;
     }
 
-    /// <summary>The ray through the finger from <paramref name="camera"/> (the main camera when null).</summary>
-    public Ray? GetRay(Camera? camera = null)
-    {
-        var cam = camera ?? Camera.Main;
-        return cam?.ScreenPointToRay(ScreenPosition, Screen.Width, Screen.Height);
-    }
-
     public override string ToString() => $"finger {Index} at ({ScreenPosition.X:0.#}, {ScreenPosition.Y:0.#})";
 }

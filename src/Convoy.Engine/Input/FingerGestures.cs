@@ -141,7 +141,7 @@ public static class FingerGestures
             yield return true;
         }
 
-        // Resting on the drop point lets the physics report what the dragged cube now touches.
+        // Resting on the drop point lets the physics report what the dragged object now touches.
         for (var i = 0; i < holdFrames; i++)
         {
             yield return true;

@@ -9,11 +9,6 @@ namespace Convoy.Engine.Input;
 /// </summary>
 public static class InputScript
 {
-    public const string DeleteZone = "delete";
-
-    /// <summary>The garage grid's cells, 0 to 15 (four rows of four): a drag names one of them.</summary>
-    public const int GridCells = 16;
-
     private const string Commands = "tap, type, key, choose, drag, steer, wait, frames, until, screenshot, quit, press, move, release, dt, seed, screen, clock, pause, resume, typed or keyed";
 
     /// <summary>The longest frame a <c>dt</c> line may give: the host steps no longer frame.</summary>
@@ -21,7 +16,11 @@ public static class InputScript
 
     public const int MaxScreenSide = 16384;
 
-    public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName)
+    /// <summary>
+    /// Reads <paramref name="text"/>. With <paramref name="drags"/> a <c>drag</c> must name its cells and
+    /// zones; without, any cell number and any zone name pass, and the game's resolver judges them in play.
+    /// </summary>
+    public static IReadOnlyList<ScriptCommand> Parse(string text, string fileName, DragTargets? drags = null)
     {
         var commands = new List<ScriptCommand>();
         var lines = text.ReplaceLineEndings("\n").Split('\n');
@@ -30,7 +29,7 @@ public static class InputScript
             var source = StripComment(lines[i]).Trim();
             if (source.Length > 0)
             {
-                var command = ParseLine(source, fileName, i + 1);
+                var command = ParseLine(source, fileName, i + 1, drags);
                 if (command.Kind == ScriptCommandKind.Seed && commands.Count > 0)
                 {
                     throw new InputScriptException(fileName, i + 1, source, "seed must be the first command: it chooses the game before anything is played");
@@ -43,7 +42,7 @@ public static class InputScript
         return commands;
     }
 
-    public static IReadOnlyList<ScriptCommand> Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static IReadOnlyList<ScriptCommand> Load(string path, DragTargets? drags = null) => Parse(File.ReadAllText(path), Path.GetFileName(path), drags);
 
     /// <summary>The seed a script names on its first line (a recording does), or null.</summary>
     public static int? SeedOf(IReadOnlyList<ScriptCommand> commands) =>
@@ -87,7 +86,7 @@ public static class InputScript
         return null;
     }
 
-    private static ScriptCommand ParseLine(string source, string file, int line)
+    private static ScriptCommand ParseLine(string source, string file, int line, DragTargets? drags)
     {
         var words = source.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var word = words[0].ToLowerInvariant();
@@ -129,17 +128,19 @@ public static class InputScript
             case "drag":
                 if (args != 2)
                 {
-                    throw Bad("drag needs two cells: drag CELL CELL or drag CELL delete");
+                    var zoneForms = drags is null ? " or drag CELL ZONE" : string.Concat(drags.ZoneNames.Select(z => " or drag CELL " + z));
+                    throw Bad($"drag needs two cells: drag CELL CELL{zoneForms}");
                 }
 
-                if (!IsCell(words[1]))
+                if (!(drags?.IsCell(words[1]) ?? IsCellNumber(words[1])))
                 {
-                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} first, not \"{words[1]}\"");
+                    throw Bad($"drag needs a cell number{CellRange(drags)} first, not \"{words[1]}\"");
                 }
 
-                if (!IsCell(words[2]) && !words[2].Equals(DeleteZone, StringComparison.OrdinalIgnoreCase))
+                if (!(drags is null ? IsCellNumber(words[2]) || IsZoneName(words[2]) : drags.IsCell(words[2]) || drags.IsZone(words[2])))
                 {
-                    throw Bad($"drag needs a cell number from 0 to {GridCells - 1} or \"delete\" second, not \"{words[2]}\"");
+                    var zoneWords = drags is null ? " or a zone name" : string.Concat(drags.ZoneNames.Select(z => $" or \"{z}\""));
+                    throw Bad($"drag needs a cell number{CellRange(drags)}{zoneWords} second, not \"{words[2]}\"");
                 }
 
                 return Make(ScriptCommandKind.Drag) with { Name = words[1], Target = words[2].ToLowerInvariant() };
@@ -328,8 +329,12 @@ public static class InputScript
         return text.ToString();
     }
 
-    private static bool IsCell(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && cell < GridCells;
+    /// <summary>A drag's zone is a word that starts with a letter, so that it never reads as a cell.</summary>
+    internal static bool IsZoneName(string text) => text.Length > 0 && char.IsAsciiLetter(text[0]) && !text.Any(char.IsWhiteSpace);
+
+    private static bool IsCellNumber(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static string CellRange(DragTargets? drags) => drags is null ? "" : $" from 0 to {drags.Cells - 1}";
 
     /// <summary>A '#' at the start of a word begins a comment; one inside a word (a file name) does not.</summary>
     private static string StripComment(string line)

@@ -172,8 +172,6 @@ public sealed class InputSystem : IFingerSource
     /// <summary>The UI under a screen point, as a finger going down there would find it.</summary>
     public UiHit? HitTestUi(Vector2 screenPoint) => UiRaycaster.Raycast(world, screenPoint);
 
-    public bool IsOverUi(Vector2 screenPoint) => HitTestUi(screenPoint) is not null;
-
     public Finger? GetFinger(int index)
     {
         foreach (var f in fingers)
@@ -439,7 +437,7 @@ public sealed class InputSystem : IFingerSource
             Done(handlers);
         }
 
-        // A rented snapshot, as in UpdateFinger: a level holds hundreds of draggers, and a copy per lifted finger is garbage.
+        // A rented snapshot, as in UpdateFinger: a scene holds hundreds of draggers, and a copy per lifted finger is garbage.
         var count = draggers.Count;
         var snapshot = System.Buffers.ArrayPool<DragTranslate>.Shared.Rent(Math.Max(count, 1));
         draggers.CopyTo(snapshot);
@@ -493,7 +491,7 @@ public sealed class InputSystem : IFingerSource
         public static List<T>? Free;
     }
 
-    // Triggers count: a finger should find a cube by its trigger volume as well as by its solid box.
+    // Triggers count: a finger should find an object by its trigger volume as well as by its solid box.
     private WorldHit? PhysicsRaycast(Ray ray) =>
         world.Physics.Raycast(ray, out var hit) ? new WorldHit(hit.GameObject, hit.Point, hit.Distance) : null;
 

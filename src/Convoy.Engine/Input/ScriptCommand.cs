@@ -2,7 +2,7 @@ namespace Convoy.Engine.Input;
 
 /// <summary>
 /// One line of an input script. <see cref="Name"/> is the object, cell or file the command names;
-/// <see cref="Target"/> the second cell of a drag ("delete" for the delete zone); <see cref="Value"/>
+/// <see cref="Target"/> the second cell of a drag, or the name of a zone (in lower case); <see cref="Value"/>
 /// the number (reference pixels, seconds or frames); <see cref="Point"/> the reference pixels of a
 /// finger event (or the size of a <c>screen</c>), <see cref="Finger"/> its finger, <see cref="Seed"/>
 /// the seed a recording was made with.

@@ -42,16 +42,19 @@ public sealed class ScriptDriver
     public int FingerIndex { get; set; }
 
     /// <summary>
-    /// Turns a grid cell ("0", "5", …) or "delete" into the screen point to press or drop at, or null
+    /// Turns a cell ("0", "5", …) or a zone's name into the screen point to press or drop at, or null
     /// when there is none. The game sets it; without it <c>drag</c> fails.
     /// </summary>
     public Func<string, Vector2?>? DragResolver { get; set; }
 
     /// <summary>
-    /// Whether grid cell "N" holds a cube a drag could pick up; the game sets it, so that a drag from an
+    /// Whether cell "N" holds something a drag could pick up; the game sets it, so that a drag from an
     /// empty cell fails with a hint instead of pressing on nothing.
     /// </summary>
-    public Func<string, bool>? CellHoldsCube { get; set; }
+    public Func<string, bool>? CellHolds { get; set; }
+
+    /// <summary>The game's cells and zones, for the words of a drag's messages; without them a zone is named as written.</summary>
+    public DragTargets? Drags { get; set; }
 
     /// <summary>Applies a <c>screen W H</c> line; null sets the world's screen size (headless).</summary>
     public Action<int, int>? Resize { get; set; }
@@ -314,12 +317,14 @@ public sealed class ScriptDriver
             throw new ScriptFailure($"{command.Where}: drag is not available (the game has not set a drag resolver)");
         }
 
-        if (CellHoldsCube is { } holds && !holds(command.Name))
+        var piece = Drags?.Piece ?? "piece";
+        if (CellHolds is { } holds && !holds(command.Name))
         {
-            throw new ScriptFailure($"{command.Where}: cell {command.Name} is empty, and a drag must start on a cube (tap Add puts the next cube of the queue on a free cell)");
+            var hint = Drags?.FillHint is { } fill ? $" ({fill})" : "";
+            throw new ScriptFailure($"{command.Where}: cell {command.Name} is empty, and a drag must start on a {piece}{hint}");
         }
 
-        var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no cube to pick up in cell {command.Name}");
+        var from = resolve(command.Name) ?? throw new ScriptFailure($"{command.Where}: no {piece} to pick up in cell {command.Name}");
         var to = resolve(command.Target) ?? throw new ScriptFailure($"{command.Where}: no place to drop at \"{command.Target}\"");
         RefuseUnreachable(command, CellLabel(command.Name), from);
         RefuseUnreachable(command, CellLabel(command.Target), to);
@@ -329,7 +334,8 @@ public sealed class ScriptDriver
         }
     }
 
-    private static string CellLabel(string token) => token == InputScript.DeleteZone ? "the delete zone" : "cell " + token;
+    private string CellLabel(string token) =>
+        Drags?.Label(token) ?? (InputScript.IsZoneName(token) ? $"the zone \"{token}\"" : "cell " + token);
 
     /// <summary>A finger cannot go down off the screen, so a script that needs it to has a layout fault.</summary>
     private void RefuseOffScreen(ScriptCommand command, string what, Vector2 centre)

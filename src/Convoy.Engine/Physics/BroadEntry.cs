@@ -25,11 +25,13 @@ internal struct BroadEntry
     // box and the collider's previous centre are still right, so the step does not touch the collider for them.
     public bool Resting;
 
-    // The collider's transform and its pose stamp when the step last looked at the collider. A resting
-    // entry whose transform still shows that stamp is left as it is without reading the collider: whatever
-    // else could end its rest (size, trigger flag, body, a new registration) moves the stamp on too.
+    // The collider's transform and its pose and physics stamps when the step last looked at the collider.
+    // A resting entry whose transform still shows both is left as it is without reading the collider: the
+    // pose stamp moves with the pose, the physics stamp with whatever else could end its rest (size,
+    // trigger flag, body, a new registration).
     public Transform? Transform;
     public int Stamp;
+    public int PhysicsStamp;
 }
 
 /// <summary>An entry's place in the sweep order while it is sorted.</summary>

@@ -33,7 +33,7 @@ public abstract class Collider : Behaviour
             if (field != value)
             {
                 field = value;
-                Owner?.Transform.MoveStamp();
+                Owner?.Transform.PhysicsLookAgain();
             }
         }
     }
@@ -53,7 +53,7 @@ public abstract class Collider : Behaviour
     private protected void ShapeChanged()
     {
         ShapeStamp = -1;
-        Owner?.Transform.MoveStamp();
+        Owner?.Transform.PhysicsLookAgain();
     }
 
     /// <summary>The shape physics made last, while neither the pose nor the size changed since; else made now.</summary>

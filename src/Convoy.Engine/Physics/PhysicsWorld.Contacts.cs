@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld
 
         // A pair counts only when a side has a body and a side is a trigger or a dynamic body (see TestPair).
         // For each place, the first place from there on whose collider may complete such a pair, so a
-        // collider skips those it could only meet for nothing (a long piece of track overlaps hundreds, the
-        // garage's kinematic cubes all overlap each other).
+        // collider skips those it could only meet for nothing (a long strip overlaps hundreds, a
+        // board's kinematic pieces all overlap each other).
         // They change only with the order, the set of entries, or an entry's body or active flag.
         if (nextWithBody.Length < entryCount + 1)
         {
@@ -479,13 +479,9 @@ public sealed partial class PhysicsWorld
 
     private static void Send(GameObject go, Collider other, ContactPhase phase, bool trigger, Collision? collision)
     {
-        if (trigger)
+        if (trigger || collision is not null)
         {
-            go.SendTrigger(phase, other);
-        }
-        else if (collision is not null)
-        {
-            go.SendCollision(phase, collision);
+            go.SendContact(phase, trigger, other, collision);
         }
     }
 

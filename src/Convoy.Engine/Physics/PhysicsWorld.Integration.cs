@@ -58,18 +58,6 @@ public sealed partial class PhysicsWorld
             b.GroundShift = 0f;
             b.IsGrounded = false;
             var t = b.Transform;
-            if (b.HasPendingMove)
-            {
-                b.HasPendingMove = false;
-                t.Position = b.PendingPosition;
-            }
-
-            if (b.HasPendingRotation)
-            {
-                b.HasPendingRotation = false;
-                t.Rotation = b.PendingRotation;
-            }
-
             if (b.IsKinematic)
             {
                 b.PendingAcceleration = default;
@@ -114,7 +102,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
-            if (e.Resting && e.Transform is { } still && still.StampAsItIs == e.Stamp)
+            if (e.Resting && e.Transform is { } still && still.StampAsItIs == e.Stamp && still.PhysicsStamp == e.PhysicsStamp)
             {
                 // Resting last step, and nothing moved or changed it since: everything below would come out as it is.
                 continue;
@@ -146,6 +134,7 @@ public sealed partial class PhysicsWorld
             }
 
             e.Stamp = stamp;
+            e.PhysicsStamp = transform.PhysicsStamp;
 
             var motion = c.HasPrev ? c.Shape.Center - c.PrevCenter : default;
             var distance2 = motion.LengthSquared();

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         c.ShapeStamp = -1;
         c.Swept = false;
         c.Motion = default;
-        c.Owner?.Transform.MoveStamp();
+        c.Owner?.Transform.PhysicsLookAgain();
         ColliderCount++;
         if (!c.InList)
         {
@@ -231,7 +231,7 @@ public sealed partial class PhysicsWorld
             if (components[i] is Collider c)
             {
                 c.BodyKnown = false;
-                go.Transform.MoveStamp();
+                go.Transform.PhysicsLookAgain();
             }
         }
 

@@ -16,10 +16,6 @@ public sealed class Rigidbody : Component
     internal bool Registered;
     internal bool InList;
     internal Vector3 PendingAcceleration;
-    internal bool HasPendingMove;
-    internal Vector3 PendingPosition;
-    internal bool HasPendingRotation;
-    internal Quaternion PendingRotation;
     internal float Lowest;
     internal bool HasSolid;
     internal float GroundShift;
@@ -116,19 +112,6 @@ public sealed class Rigidbody : Component
         AddForce(direction * (force * falloff), mode);
     }
 
-    /// <summary>Moves the body to <paramref name="position"/> in the next step; the move is swept like any other.</summary>
-    public void MovePosition(Vector3 position)
-    {
-        PendingPosition = position;
-        HasPendingMove = true;
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        PendingRotation = rotation;
-        HasPendingRotation = true;
-    }
-
     internal override void EngineEnable() => World.Current.Physics.AddBody(this);
 
     internal override void EngineDisable() => Physics?.RemoveBody(this);
@@ -139,8 +122,6 @@ public sealed class Rigidbody : Component
         Registered = false;
         InList = false;
         PendingAcceleration = default;
-        HasPendingMove = false;
-        HasPendingRotation = false;
         IsGrounded = false;
     }
 }

@@ -10,7 +10,7 @@ public interface IPlatform
 
     DeviceInfo Device { get; }
 
-    /// <summary>A build for testers: the kit keeps its logs and offers its debug window.</summary>
+    /// <summary>A build for testers: logs are kept and testers' tools are offered.</summary>
     bool IsTestBuild { get; }
 
     bool QuitRequested { get; }

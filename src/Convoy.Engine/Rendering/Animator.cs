@@ -40,10 +40,6 @@ public sealed class Animator : Behaviour
         bools.TryAdd(parameter, false);
     }
 
-    public bool HasTriggerMotion(string trigger) => motions.Has(trigger, isBool: false);
-
-    public bool HasBoolMotion(string parameter) => motions.Has(parameter, isBool: true);
-
     public void SetTrigger(string name)
     {
         if (firedTriggers.Count >= TriggerHistory)
@@ -61,8 +57,6 @@ public sealed class Animator : Behaviour
             pendingTriggers.Add(name);
         }
     }
-
-    public void ResetTrigger(string name) => pendingTriggers.Remove(name);
 
     /// <summary>Set and not consumed by a motion.</summary>
     public bool IsTriggerSet(string name) => pendingTriggers.Contains(name);
@@ -83,8 +77,6 @@ public sealed class Animator : Behaviour
     }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
-
-    public void ClearFiredTriggers() => firedTriggers.Clear();
 
     /// <summary>Back to rest with every parameter cleared (for an object taken from a pool, say).</summary>
     public void Rebind()

@@ -5,8 +5,6 @@ public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float value) => new(value, value);
 
-    public static FloatRange FromSingle(float value) => new(value, value);
-
     /// <summary>A fixed range draws nothing from the random source.</summary>
     public float Sample(RandomSource random) => Min == Max ? Min : random.Range(Min, Max);
 }

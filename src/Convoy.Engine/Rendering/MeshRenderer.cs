@@ -28,8 +28,6 @@ public sealed class MeshRenderer : Behaviour
         set => ownMaterial = value;
     }
 
-    public bool HasOwnMaterial => ownMaterial is not null;
-
     internal int RenderSlot { get; set; } = -1;
 
     protected internal override void OnCloned(Component source)

@@ -19,19 +19,6 @@ internal sealed class MotionTable : ICloneWithRemap
 
     public void Add(string name, bool isBool, Motion motion) => slots.Add(new Slot(name, isBool, motion, TargetIndexFor(motion)));
 
-    public bool Has(string name, bool isBool)
-    {
-        foreach (var slot in slots)
-        {
-            if (slot.IsBool == isBool && slot.Name == name)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>Starts the trigger motions named <paramref name="name"/>; false when there are none.</summary>
     public bool Fire(string name)
     {

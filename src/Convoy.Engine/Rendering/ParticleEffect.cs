@@ -103,9 +103,6 @@ public sealed class ParticleEffect : Behaviour
 
     public int ParticleCount => count;
 
-    /// <summary>Seconds into the current emission cycle.</summary>
-    public float PlaybackTime => cycleTime;
-
     /// <summary>The live particles, valid until the effect next simulates or emits.</summary>
     public ReadOnlySpan<Particle> Particles
     {

@@ -66,12 +66,6 @@ public sealed partial class PixelCanvas
 
     public void ResetClip() => SetClip(0, 0, Width, Height);
 
-    public Color GetPixel(int x, int y)
-    {
-        var i = ((y * Width) + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
-
     /// <summary>Overwrites every pixel, ignoring the clip, without blending.</summary>
     public void Clear(Color color)
     {

@@ -107,7 +107,7 @@ public sealed class TrailRenderer : Behaviour
     {
         base.OnCloned(source);
 
-        // Made when the copy first records (a level holds many copies that never do), then whole at once.
+        // Made when the copy first records (a scene holds many copies that never do), then whole at once.
         ring = [];
         head = 0;
         count = 0;

@@ -27,6 +27,15 @@ public sealed class WorldLabel : Behaviour
     /// <summary>World-space shift from the object's position, unaffected by its rotation.</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>The widest the text may run, in world units; a longer text (a translation) is drawn smaller to fit. 0: no limit.</summary>
+    public float MaxWidth { get; set; }
+
+    /// <summary>
+    /// A label of the scenery that must always read: not left out or faded for its size on
+    /// the screen, only when it is off the screen or hidden.
+    /// </summary>
+    public bool Steady { get; set; }
+
     public Vector3 WorldPosition => Transform.Position + Offset;
 
     internal int RenderSlot { get; set; } = -1;

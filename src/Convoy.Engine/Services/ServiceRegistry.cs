@@ -1,8 +1,8 @@
 namespace Convoy.Engine.Services;
 
 /// <summary>
-/// The few services that the game and the publisher kit meet through: the kit registers them at start,
-/// the game reads them. Neither project sees the other, only these engine contracts.
+/// Objects that projects sharing a world meet through, one a type: one side registers its object under
+/// a type both know, the other reads it, and neither names the other's classes.
 /// </summary>
 public sealed class ServiceRegistry
 {
@@ -18,7 +18,7 @@ public sealed class ServiceRegistry
     public void Remove<T>()
         where T : class => services.Remove(typeof(T));
 
-    /// <summary>The registered service, or null when nothing registered one (a game without the kit).</summary>
+    /// <summary>The registered service, or null when nothing registered one.</summary>
     public T? Get<T>()
         where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

@@ -2,7 +2,7 @@ namespace Convoy.Engine.Services;
 
 /// <summary>
 /// The one owner of the time scale. Callers set the scale they want (<see cref="Set"/>: the game, the debug
-/// window); whatever must stop time for a while (an advertisement on screen, a focus-loss pause) takes a
+/// window); whatever must stop time for a while (an overlay that covers the game, a focus-loss pause) takes a
 /// <see cref="Hold"/>, and time runs again at the wanted scale once every hold is released.
 /// </summary>
 public sealed class TimeScaleControl
@@ -15,8 +15,6 @@ public sealed class TimeScaleControl
 
     /// <summary>The scale callers asked for, whatever holds stop time now.</summary>
     public float Wanted => wanted;
-
-    public bool IsHeld => holds.Count > 0;
 
     public void Set(float scale)
     {

@@ -30,7 +30,7 @@ public sealed class PreferenceStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // With room for every key a game and its kit keep, so a key set for the first time in play grows nothing.
+    // With room for every key a game keeps, so a key set for the first time in play grows nothing.
     private const int KeyRoom = 128;
 
     private readonly Dictionary<string, int> ints = new(KeyRoom, StringComparer.Ordinal);

@@ -25,7 +25,6 @@ public sealed class Sequence : Tween
         Append,
         Join,
         Insert,
-        Interval,
         Callback,
     }
 
@@ -39,9 +38,6 @@ public sealed class Sequence : Tween
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="at"/> seconds into the sequence.</summary>
     public Sequence Insert(float at, Tween tween) => Add(StepKind.Insert, Seconds(at), Adopt(tween), null);
-
-    /// <summary>Adds a wait at the current end.</summary>
-    public Sequence AppendInterval(float seconds) => Add(StepKind.Interval, Seconds(seconds), null, null);
 
     /// <summary>Adds a call at the current end.</summary>
     public Sequence AppendCallback(Action callback)
@@ -194,9 +190,6 @@ public sealed class Sequence : Tween
             var step = steps[i];
             switch (step.Kind)
             {
-                case StepKind.Interval:
-                    end += step.At;
-                    continue;
                 case StepKind.Join:
                     step.Start = last;
                     break;
@@ -243,7 +236,7 @@ public sealed class Sequence : Tween
             }
 
             var step = steps[i];
-            if (step.Reached || step.Kind == StepKind.Interval || step.Start > to + Epsilon)
+            if (step.Reached || step.Start > to + Epsilon)
             {
                 continue;
             }
@@ -282,7 +275,7 @@ public sealed class Sequence : Tween
         for (var i = steps.Count - 1; i >= 0; i--)
         {
             var step = steps[i];
-            if (!step.Touched || step.Kind == StepKind.Interval || step.Start > from || step.End < to - Epsilon)
+            if (!step.Touched || step.Start > from || step.End < to - Epsilon)
             {
                 continue;
             }

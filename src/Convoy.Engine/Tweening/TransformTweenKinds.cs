@@ -27,13 +27,7 @@ internal sealed class TransformVectorTween : Tween
     /// <summary>A pooled tween: a recycled one when the runner has one, otherwise a new one.</summary>
     public static TransformVectorTween Rent(Transform transform, TransformChannel channel, int axis, Vector3 end, float duration)
     {
-        var runner = World.Current.Tweens;
-        if (runner.TakeRecycled<TransformVectorTween>() is not { } tween)
-        {
-            return new TransformVectorTween(transform, channel, axis, end, duration) { IsPooled = true };
-        }
-
-        tween.Revive(duration);
+        var tween = Recycled<TransformVectorTween>(duration) ?? new TransformVectorTween(transform, channel, axis, end, duration) { IsPooled = true };
         tween.Aim(transform, channel, axis, end);
         return tween;
     }
@@ -89,13 +83,7 @@ internal sealed class RotateTween : Tween
     /// <summary>A pooled turn: a recycled tween when the runner has one, otherwise a new one.</summary>
     public static RotateTween Rent(Transform transform, bool local, Vector3 endEuler, RotateMode mode, float duration)
     {
-        var runner = World.Current.Tweens;
-        if (runner.TakeRecycled<RotateTween>() is not { } tween)
-        {
-            return new RotateTween(transform, local, endEuler, mode, duration) { IsPooled = true };
-        }
-
-        tween.Revive(duration);
+        var tween = Recycled<RotateTween>(duration) ?? new RotateTween(transform, local, endEuler, mode, duration) { IsPooled = true };
         tween.Aim(transform, local, endEuler, mode);
         return tween;
     }
@@ -231,36 +219,19 @@ internal sealed class OffsetTween : Tween
     }
 
     /// <summary>A pooled <see cref="Punch"/>: a recycled tween when the runner has one, its path buffer kept.</summary>
-    public static OffsetTween RentPunch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
-    {
-        var runner = World.Current.Tweens;
-        if (runner.TakeRecycled<OffsetTween>() is not { } tween)
-        {
-            tween = Punch(transform, channel, punch, duration, vibrato, elasticity);
-            tween.IsPooled = true;
-            return tween;
-        }
-
-        tween.Revive(duration);
-        tween.transform = transform;
-        tween.Set(channel, punch, vibrato, shake: false, elasticity, randomness: 0f, fadeOut: true);
-        return tween;
-    }
+    public static OffsetTween RentPunch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity) =>
+        Rent(transform, channel, punch, duration, vibrato, shake: false, elasticity, randomness: 0f, fadeOut: true);
 
     /// <summary>A pooled <see cref="Shake"/>: a recycled tween when the runner has one, its path buffer kept.</summary>
-    public static OffsetTween RentShake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
-    {
-        var runner = World.Current.Tweens;
-        if (runner.TakeRecycled<OffsetTween>() is not { } tween)
-        {
-            tween = Shake(transform, strength, duration, vibrato, randomness, fadeOut);
-            tween.IsPooled = true;
-            return tween;
-        }
+    public static OffsetTween RentShake(Transform transform, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut) =>
+        Rent(transform, TransformChannel.LocalPosition, strength, duration, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
 
-        tween.Revive(duration);
+    private static OffsetTween Rent(Transform transform, TransformChannel channel, Vector3 amount, float duration, int vibrato, bool shake, float elasticity, float randomness, bool fadeOut)
+    {
+        var tween = Recycled<OffsetTween>(duration)
+            ?? new OffsetTween(transform, channel, amount, duration, vibrato, shake, elasticity, randomness, fadeOut) { IsPooled = true };
         tween.transform = transform;
-        tween.Set(TransformChannel.LocalPosition, strength, vibrato, shake: true, elasticity: 0f, randomness, fadeOut);
+        tween.Set(channel, amount, vibrato, shake, elasticity, randomness, fadeOut);
         return tween;
     }
 

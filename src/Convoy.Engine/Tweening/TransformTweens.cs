@@ -17,6 +17,7 @@ public static class TransformTweens
     public static Tween DoMoveY(this Transform transform, float end, float duration) =>
         Vector(transform, TransformChannel.Position, 1, new Vector3(0f, end, 0f), duration);
 
+    // Uncalled, kept on purpose: the one-axis moves come as a set, x, y and z.
     public static Tween DoMoveZ(this Transform transform, float end, float duration) =>
         Vector(transform, TransformChannel.Position, 2, new Vector3(0f, 0f, end), duration);
 

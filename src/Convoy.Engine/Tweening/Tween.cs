@@ -267,8 +267,23 @@ public abstract class Tween
         Target = null;
     }
 
-    /// <summary>Starts a new life of a pooled tween, as new as one just constructed, and hands it to the runner again.</summary>
-    private protected void Revive(float duration)
+    /// <summary>
+    /// A pooled tween of kind <typeparamref name="T"/> from the runner's pool, on a new life as new as one just
+    /// constructed and handed to the runner again; null when the pool has none (the caller makes one).
+    /// </summary>
+    private protected static T? Recycled<T>(float duration)
+        where T : Tween
+    {
+        if (World.Current.Tweens.TakeRecycled<T>() is not { } tween)
+        {
+            return null;
+        }
+
+        tween.Revive(duration);
+        return tween;
+    }
+
+    private void Revive(float duration)
     {
         this.duration = ValidDuration(duration);
         position = 0;

@@ -27,7 +27,4 @@ public sealed class Text : Graphic
 
     /// <summary>Outline thickness in reference units.</summary>
     public float OutlineWidth { get; set; } = 2f;
-
-    /// <summary>The font size in screen pixels for the current canvas scale.</summary>
-    public float ScaledFontSize => FontSize * (Canvas?.ScaleFactor ?? 1f);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Convoy.Engine.UI;
 
-/// <summary>The two ways every screen builder (the game's and the kit's) places a UI object.</summary>
+/// <summary>The two ways every screen builder places a UI object.</summary>
 public static class UiNode
 {
     /// <summary>An object placed at <paramref name="position"/> from <paramref name="anchor"/> of its parent, its own pivot at the same relative point.</summary>

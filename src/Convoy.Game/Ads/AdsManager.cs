@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Convoy.Engine;
 using Convoy.Engine.Storage;
+using Convoy.Engine.Tweening;
+using Convoy.Engine.UI;
 
 namespace Convoy.Game;
 
@@ -32,13 +35,13 @@ public sealed class AdsManager : Behaviour
 
     public static AdsManager? instance
     {
-        get => SceneSingleton<AdsManager>.Get();
-        set => SceneSingleton<AdsManager>.Set(value);
+        get => WorldSlot<AdsManager>.Get();
+        set => WorldSlot<AdsManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<AdsManager>.Claim(this))
+        if (!WorldSlot<AdsManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }
@@ -138,7 +141,12 @@ public sealed class AdsManager : Behaviour
                 return;
             }
 
-            CubeQueueManagerWithArrays.instance?.add2x(Ui?.collectedCubeCounter ?? 0);
+            if (CubeQueueManagerWithArrays.instance is { } queue)
+            {
+                queue.add2x(queue.RunPairs);
+                ShowDoubledCounts();
+            }
+
             if (Level is { } level)
             {
                 rewardLoadPending = true;
@@ -160,6 +168,21 @@ public sealed class AdsManager : Behaviour
     {
         yield return level.LoadNextLevelRoutine(DoubleRewardWait);
         rewardLoadPending = false;
+    }
+
+    /// <summary>The panel stays up for the second before the next level: it shows what the reward paid.</summary>
+    private void ShowDoubledCounts()
+    {
+        if (Ui is not { } ui)
+        {
+            return;
+        }
+
+        CarManager.FillLevelClearCounters(ui);
+        foreach (var label in (ReadOnlySpan<Text?>)[ui.GunCollected, ui.DamageCollected, ui.RangeCollected, ui.GunCollectedIWithCar, ui.DamageCollectedWithCar, ui.RangeCollectedWithCar])
+        {
+            label?.Transform.PlayPunchScale(new Vector3(0.4f, 0.4f, 0f), 0.5f);
+        }
     }
 
     private UIManager? Ui => uIManager ?? UIManager.instance;

@@ -1,5 +1,5 @@
+using Convoy.Contracts;
 using Convoy.Engine;
-using Convoy.Engine.Services;
 using Convoy.Engine.UI;
 
 namespace Convoy.Game;

@@ -1,3 +1,4 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Services;
 
@@ -11,6 +12,8 @@ namespace Convoy.Game;
 internal static class KitLink
 {
     private static ServiceRegistry? Services => World.CurrentOrNull?.Services;
+
+    private static LevelEvents? Events => World.CurrentOrNull is { } world ? LevelEvents.Of(world) : null;
 
     /// <summary>Asks for a full-screen advertisement with delay −1 and no force; <paramref name="action"/> runs when it closes, or at once.</summary>
     public static void ShowInterstitial(Action? action)
@@ -45,7 +48,7 @@ internal static class KitLink
     /// <summary>Opens the kit's settings panel; with no kit there is none to open.</summary>
     public static void ShowSettings() => Services?.Get<ISettingsPanel>()?.Show();
 
-    public static void GameStarted(int level) => World.CurrentOrNull?.LevelEvents.RaiseRunStarted(level);
+    public static void GameStarted(int level) => Events?.RaiseRunStarted(level);
 
-    public static void GameFinished(bool won, int score) => World.CurrentOrNull?.LevelEvents.RaiseRunFinished(won, score);
+    public static void GameFinished(bool won, int score) => Events?.RaiseRunFinished(won, score);
 }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Hosting;
 using Convoy.Engine.Input;
-using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Game.Scenes;
 
@@ -55,7 +55,7 @@ public sealed class AutoplayBot
     private IEnumerator<bool>? gesture;
     private Action? afterGesture;
     private string? pendingLine;
-    private int pendingStage;
+    private int pendingLoads;
     private bool offerTried;
     private bool rainbowAdTried;
     private bool rewardedAsked;
@@ -202,7 +202,7 @@ public sealed class AutoplayBot
         {
             // Continued: the next level loads at once or when the advertisement closes. Should the screen
             // still wait after a while, the tap did not reach it and is made again.
-            if (levelClear is not null && Stage() == pendingStage && ++continueWait > ContinueRetryFrames)
+            if (levelClear is not null && LevelLoads() == pendingLoads && ++continueWait > ContinueRetryFrames)
             {
                 continueWait = 0;
                 return Continue(ui, level, levelClear);
@@ -268,7 +268,7 @@ public sealed class AutoplayBot
         {
             pendingLine = string.Create(CultureInfo.InvariantCulture,
                 $"level {Stage()}: frames {FramesStepped - levelStartFrame}, blocks {ui.collectedCubeCounter}, final box {(level.FinalBoxCollected ? "yes" : "no")}, pieces {piecesAtGo.Standing}/{piecesAtGo.Total} at GO");
-            pendingStage = Stage();
+            pendingLoads = LevelLoads();
             continueWait = 0;
         }
 
@@ -276,10 +276,13 @@ public sealed class AutoplayBot
         return Settled(tap, 2);
     }
 
-    /// <summary>The level continued from has given way to the next one (after any advertisement): its line is counted.</summary>
+    /// <summary>
+    /// The level continued from has given way to the next one (after any advertisement): its line is
+    /// counted. A level load tells it, not "Stage", which stands still at its limit.
+    /// </summary>
     private bool NextLevelLoaded()
     {
-        if (pendingLine is not { } line || Stage() <= pendingStage || AdOnScreen)
+        if (pendingLine is not { } line || LevelLoads() <= pendingLoads || AdOnScreen)
         {
             return false;
         }
@@ -351,6 +354,8 @@ public sealed class AutoplayBot
 
     private static int Stage() => Prefs.GetInt(PrefKeys.Stage);
 
+    private static int LevelLoads() => GameManager.instance?.LevelLoads ?? 0;
+
     // ---- the garage ----
 
     private IEnumerable<bool>? Garage(GridManager grid, UIManager ui)
@@ -382,7 +387,7 @@ public sealed class AutoplayBot
         var play = m.Kind switch
         {
             GarageMoveKind.Drag => DragCells(m.From.ToString(CultureInfo.InvariantCulture), m.To.ToString(CultureInfo.InvariantCulture)),
-            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), InputScript.DeleteZone),
+            GarageMoveKind.Delete => DragCells(m.From.ToString(CultureInfo.InvariantCulture), GameBootstrap.DeleteZone),
             GarageMoveKind.AddCube => Tap(Button(HomeScreen.AddName)),
             GarageMoveKind.AddRainbow => Tap(Button(HomeScreen.RainbowName)),
             _ => Tap(Button(HomeScreen.GoName)),

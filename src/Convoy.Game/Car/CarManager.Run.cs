@@ -123,6 +123,7 @@ public sealed partial class CarManager
             level.isGameover = false;
         }
 
+        CubeQueueManagerWithArrays.instance?.BeginRun();
         StartRoutine(StartParticles(activeCar));
     }
 
@@ -228,11 +229,11 @@ public sealed partial class CarManager
         }
     }
 
-    private static void FillLevelClearCounters(UIManager ui)
+    /// <summary>The level-clear panels' counts: the run's queued cubes by kind and its rainbow cubes.</summary>
+    internal static void FillLevelClearCounters(UIManager ui)
     {
         var queue = CubeQueueManagerWithArrays.instance;
-        var collected = ui.collectedCubeCounter;
-        int Count(int type) => queue?.GetTypeCount(type, collected) ?? 0;
+        int Count(int type) => queue?.GetTypeCount(type, queue.RunPairs) ?? 0;
         var fireRate = Count(GridManager.FireRateType);
         var damage = Count(GridManager.DamageType);
         var range = Count(GridManager.RangeType);

@@ -78,8 +78,8 @@ public sealed partial class CarManager : Behaviour
 
     public static CarManager? instance
     {
-        get => SceneSingleton<CarManager>.Get();
-        set => SceneSingleton<CarManager>.Set(value);
+        get => WorldSlot<CarManager>.Get();
+        set => WorldSlot<CarManager>.Set(value);
     }
 
     /// <summary>The steering rig's axis constraint.</summary>
@@ -110,7 +110,7 @@ public sealed partial class CarManager : Behaviour
 
     protected override void Awake()
     {
-        if (!SceneSingleton<CarManager>.Claim(this))
+        if (!WorldSlot<CarManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

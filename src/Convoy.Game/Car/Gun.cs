@@ -25,6 +25,7 @@ public sealed class Gun : Behaviour
     internal GameObject? Bullet;
 
     internal ParticleEffect? bulletIgnition;
+    internal MuzzleFlare? bulletFlare;
     internal ParticleEffect? bulletShell;
 
     public bool isDouble;
@@ -163,6 +164,7 @@ public sealed class Gun : Behaviour
     private void FireBullet(float yaw, bool isBossCar)
     {
         bulletIgnition?.Play();
+        bulletFlare?.Flash();
         // A recoil every shot: pooled tweens, so firing makes no garbage.
         Transform.PlayLocalMove(Vector3.Zero, 0f);
         Transform.PlayShakePosition(0.1f, new Vector3(0f, 0f, 0.1f), 5, 2f, fadeOut: true);

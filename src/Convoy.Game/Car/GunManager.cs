@@ -9,13 +9,13 @@ public sealed class GunManager : Behaviour
 
     public static GunManager? instance
     {
-        get => SceneSingleton<GunManager>.Get();
-        set => SceneSingleton<GunManager>.Set(value);
+        get => WorldSlot<GunManager>.Get();
+        set => WorldSlot<GunManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<GunManager>.Claim(this))
+        if (!WorldSlot<GunManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

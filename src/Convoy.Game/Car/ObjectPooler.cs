@@ -20,13 +20,13 @@ public sealed class ObjectPooler : Behaviour
 
     public static ObjectPooler? instance
     {
-        get => SceneSingleton<ObjectPooler>.Get();
-        set => SceneSingleton<ObjectPooler>.Set(value);
+        get => WorldSlot<ObjectPooler>.Get();
+        set => WorldSlot<ObjectPooler>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<ObjectPooler>.Claim(this))
+        if (!WorldSlot<ObjectPooler>.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;

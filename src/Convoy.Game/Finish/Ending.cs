@@ -31,13 +31,13 @@ public sealed class Ending : Behaviour, IScalesWithCar
 
     public static Ending? instance
     {
-        get => SceneSingleton<Ending>.Get();
-        set => SceneSingleton<Ending>.Set(value);
+        get => WorldSlot<Ending>.Get();
+        set => WorldSlot<Ending>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<Ending>.Claim(this))
+        if (!WorldSlot<Ending>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }

@@ -1,7 +1,7 @@
-using Convoy.Engine;
-using Convoy.Engine.Services;
-using Convoy.Engine.Input;
 using System.Collections;
+using Convoy.Contracts;
+using Convoy.Engine;
+using Convoy.Engine.Input;
 using Convoy.Engine.Rendering;
 using Convoy.Engine.Routines;
 using Convoy.Engine.Storage;
@@ -49,13 +49,13 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? instance
     {
-        get => SceneSingleton<GameManager>.Get();
-        set => SceneSingleton<GameManager>.Set(value);
+        get => WorldSlot<GameManager>.Get();
+        set => WorldSlot<GameManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<GameManager>.Claim(this))
+        if (!WorldSlot<GameManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }
@@ -74,9 +74,13 @@ public sealed class GameManager : Behaviour
         GenerateLevel();
     }
 
+    /// <summary>Layouts loaded since start: a count that grows at every level load, as the stored counters need not.</summary>
+    public int LevelLoads { get; private set; }
+
     /// <summary>Replaces the level layout with the one of the stored "Level".</summary>
     public void GenerateLevel()
     {
+        LevelLoads++;
         var stored = Prefs.GetInt(PrefKeys.Level);
         if (stored == LayoutCount)
         {
@@ -112,7 +116,7 @@ public sealed class GameManager : Behaviour
 
         if ((uiManager ?? UIManager.instance)?.lvlText is { } label)
         {
-            label.Content = GameTexts.LevelAtLoad((uiManager ?? UIManager.instance)!.levelDoneCOunt);
+            label.Content = GameTexts.Level((uiManager ?? UIManager.instance)!.levelDoneCOunt);
         }
 
         level.SetParent(StageHolder, worldPositionStays: true);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Convoy.Engine.Services;
+using Convoy.Contracts;
 
 namespace Convoy.Game;
 
@@ -17,11 +17,8 @@ public static class GameTexts
 
     public static string Get(string key) => Localiser?.GetString(key) ?? key;
 
-    /// <summary>The garage's level label: "Lvl 3".</summary>
+    /// <summary>The garage's level label, as every writer of it makes it: "Lvl 3".</summary>
     public static string Level(int level) => Get(LevelWord) + " " + level.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The level label as a layout load writes it: "Lvl: 3".</summary>
-    public static string LevelAtLoad(int level) => Get(LevelWord) + ": " + level.ToString(CultureInfo.InvariantCulture);
 
     public static string CarLevel(int carLevel) => Get(CarLevelWords) + " " + carLevel.ToString(CultureInfo.InvariantCulture);
 

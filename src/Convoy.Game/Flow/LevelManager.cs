@@ -48,13 +48,13 @@ public sealed class LevelManager : Behaviour
 
     public static LevelManager? instance
     {
-        get => SceneSingleton<LevelManager>.Get();
-        set => SceneSingleton<LevelManager>.Set(value);
+        get => WorldSlot<LevelManager>.Get();
+        set => WorldSlot<LevelManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<LevelManager>.Claim(this))
+        if (!WorldSlot<LevelManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }
@@ -214,7 +214,7 @@ public sealed class LevelManager : Behaviour
 
         if (ui is not null)
         {
-            ui.StartRoutine(ui.LevelClearScreenEnabler(false, 0f, withCar));
+            ui.SetLevelClearScreen(false, withCar);
             if (hidePlainScreenToo)
             {
                 ui.LevelClear?.SetActive(false);

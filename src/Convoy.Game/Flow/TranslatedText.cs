@@ -1,6 +1,6 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Services;
 using Convoy.Engine.UI;
 
 namespace Convoy.Game;

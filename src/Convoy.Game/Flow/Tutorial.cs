@@ -8,12 +8,19 @@ namespace Convoy.Game;
 
 /// <summary>
 /// On the first level a hand shows where to tap: the add button, as many times as the first queue
-/// holds cubes, then a second hint. It changes nothing in the game.
+/// holds cubes; then the second hint, with a hand dragging a cube onto its slot; then GO once a slot
+/// holds a cube. The hand goes by what the garage shows, so it never points at a control that cannot
+/// be pressed (an empty queue's add, GO with empty slots). It changes nothing in the game.
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
     /// <summary>Cubes in the first-play queue, hence presses the first hand asks for.</summary>
     public const int AddsShown = 3;
+
+    /// <summary>One stroke of the drag hand, from the cube to its slot, and the rest before the next.</summary>
+    public const float DragSeconds = 1f;
+
+    public const float DragRestSeconds = 0.4f;
 
     public GameObject? Pointer1;
     public GameObject? Pointer2;
@@ -23,11 +30,32 @@ public sealed class Tutorial : Behaviour
     public int AddClickedCounter;
     public bool boxGenerated;
 
+    /// <summary>The hand of the second hint, moving from a cube to its slot.</summary>
+    public GameObject? DragHand;
+
+    private bool firstLevel;
+    private float dragClock;
+    private Aim aim;
+    private Func<string, Vector2?>? cellPoint;
+
+    private enum Aim
+    {
+        None,
+        Add,
+        Drag,
+        Go,
+    }
+
     protected override void Start()
     {
-        if (Prefs.GetInt(PrefKeys.Stage) == 1)
+        firstLevel = Prefs.GetInt(PrefKeys.Stage) == 1;
+        if (firstLevel)
         {
             Add?.OnClick.AddListener(AddClicked);
+        }
+        else
+        {
+            Show(Aim.None);
         }
     }
 
@@ -39,23 +67,127 @@ public sealed class Tutorial : Behaviour
 
     protected override void Update()
     {
-        if (AddClickedCounter > AddsShown)
+        if (!firstLevel)
         {
             return;
         }
 
-        if (Pointer1 is { ActiveInHierarchy: true } && Pointer1Position.Count > 0 && Pointer1Position[0] is { } target)
+        if (Prefs.GetInt(PrefKeys.Stage) != 1)
         {
-            GlideTo(Pointer1, target);
+            // The first level is over: the hints are done with for good.
+            firstLevel = false;
+            Show(Aim.None);
+            Pointer2?.SetActive(false);
+            return;
         }
 
         if (AddClickedCounter == AddsShown && !boxGenerated)
         {
             Log.Debug("3 Clicked");
             boxGenerated = true;
-            Pointer1?.SetActive(false);
             Pointer2?.SetActive(true);
         }
+
+        var grid = GridManager.instance;
+        var slotFilled = grid is not null && (grid.GridData[0] || grid.GridData[1] || grid.GridData[2]);
+        if (slotFilled && boxGenerated)
+        {
+            // The drag is learnt; GO is next.
+            Pointer2?.SetActive(false);
+        }
+
+        var dragFrom = slotFilled || grid is null ? -1 : CellToDrag(grid);
+        var next = Add is { Interactable: true } && AddClickedCounter < AddsShown && !slotFilled ? Aim.Add
+            : dragFrom >= 0 ? Aim.Drag
+            : Go is { Interactable: true } ? Aim.Go
+            : Aim.None;
+        Show(next);
+        switch (next)
+        {
+            case Aim.Add when Pointer1Position.Count > 0 && Pointer1Position[0] is { } target:
+                GlideTo(Pointer1!, target);
+                break;
+            case Aim.Go when Go?.RectTransform is { } go:
+                GlideTo(Pointer1!, go.GetScreenRect().Center);
+                break;
+            case Aim.Drag:
+                Stroke(grid!, dragFrom);
+                break;
+        }
+    }
+
+    /// <summary>An ordinary cell whose cube can go onto its kind's empty slot, or −1.</summary>
+    private static int CellToDrag(GridManager grid)
+    {
+        for (var cell = GridState.BlockedCell + 1; cell < Math.Min(grid.GridData.Length, grid.rows * grid.cols); cell++)
+        {
+            var type = grid.CubeType[cell];
+            if (grid.GridData[cell] && type is >= GridManager.FireRateType and <= GridManager.RangeType && !grid.GridData[type - 1])
+            {
+                return cell;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Show(Aim next)
+    {
+        if (next != aim && next == Aim.Drag)
+        {
+            dragClock = 0f;
+        }
+
+        aim = next;
+        Pointer1?.SetActive(next is Aim.Add or Aim.Go);
+        DragHand?.SetActive(next == Aim.Drag);
+    }
+
+    /// <summary>The drag hand's fingertip goes from the cube to the slot of its kind, again and again.</summary>
+    private void Stroke(GridManager grid, int cell)
+    {
+        if (DragHand?.GetComponent<RectTransform>() is not { } hand)
+        {
+            return;
+        }
+
+        var resolve = cellPoint ??= GameBootstrap.DragResolver(World.Current);
+        if (resolve(CellName(cell)) is not { } from || resolve(CellName(grid.CubeType[cell] - 1)) is not { } to)
+        {
+            return;
+        }
+
+        dragClock = (dragClock + Time.DeltaTime) % (DragSeconds + DragRestSeconds);
+        var t = Math.Clamp(dragClock / DragSeconds, 0f, 1f);
+        t = t * t * (3f - (2f * t));
+        PlaceTip(hand, Vector2.Lerp(from, to, t));
+    }
+
+    private static string CellName(int cell) => cell.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Where the hand's fingertip is on screen: top centre of its picture.</summary>
+    private static Vector2 Tip(ScreenRect rect) => new(rect.Center.X, rect.Top + (rect.Height * 0.06f));
+
+    private static void PlaceTip(RectTransform hand, Vector2 screen)
+    {
+        var scale = hand.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var gap = screen - Tip(hand.GetScreenRect());
+
+        // Screen y runs down, layout y up.
+        hand.AnchoredPosition += new Vector2(gap.X, -gap.Y) / scale;
+    }
+
+    /// <summary>A fresh half-second tween each frame that brings the fingertip to a screen point.</summary>
+    private static void GlideTo(GameObject pointer, Vector2 screen)
+    {
+        if (pointer.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var scale = pointer.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var gap = screen - Tip(rect.GetScreenRect());
+        GlideBy(rect, new Vector2(gap.X, -gap.Y) / scale);
     }
 
     /// <summary>
@@ -70,12 +202,17 @@ public sealed class Tutorial : Behaviour
             return;
         }
 
-        Tween.Kill(rect);
         var scale = pointer.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         var gap = goal.GetScreenRect().Center - rect.GetScreenRect().Center;
 
         // Screen y runs down, layout y up.
-        var end = rect.AnchoredPosition + (new Vector2(gap.X, -gap.Y) / scale);
+        GlideBy(rect, new Vector2(gap.X, -gap.Y) / scale);
+    }
+
+    private static void GlideBy(RectTransform rect, Vector2 layoutGap)
+    {
+        Tween.Kill(rect);
+        var end = rect.AnchoredPosition + layoutGap;
         Tween.To(() => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(end, 0f), 0.5f)
             .SetTarget(rect);
     }

@@ -45,17 +45,17 @@ public sealed class UIManager : Behaviour
     public int collectedCubeCounter;
     public int levelDoneCOunt;
 
-    private Convoy.Engine.Services.ILocaliser? localiser;
+    private Convoy.Contracts.ILocaliser? localiser;
 
     public static UIManager? instance
     {
-        get => SceneSingleton<UIManager>.Get();
-        set => SceneSingleton<UIManager>.Set(value);
+        get => WorldSlot<UIManager>.Get();
+        set => WorldSlot<UIManager>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<UIManager>.Claim(this))
+        if (!WorldSlot<UIManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }
@@ -82,12 +82,12 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    /// <summary>A new language: the labels the game writes itself are written again, each in the form it had.</summary>
+    /// <summary>A new language: the labels the game writes itself are written again.</summary>
     private void Relabel()
     {
         if (lvlText is not null)
         {
-            lvlText.Content = lvlText.Content.Contains(':', StringComparison.Ordinal) ? GameTexts.LevelAtLoad(levelDoneCOunt) : GameTexts.Level(levelDoneCOunt);
+            lvlText.Content = GameTexts.Level(levelDoneCOunt);
         }
 
         if (UpgradeProgressionBarText is not null)
@@ -162,6 +162,16 @@ public sealed class UIManager : Behaviour
     public IEnumerator LevelClearScreenEnabler(bool enable, float time, bool withCar)
     {
         yield return new WaitForSeconds(time);
+        SetLevelClearScreen(enable, withCar);
+    }
+
+    /// <summary>
+    /// Shows or hides a level-clear screen at once. The garage that replaces it shows in this frame, and a
+    /// routine's wait of 0 s would leave the panel over it for one frame when called after the routines ran
+    /// (as an advertisement's close is).
+    /// </summary>
+    public void SetLevelClearScreen(bool enable, bool withCar)
+    {
         (withCar ? LevelClearWithNewcar : LevelClear)?.SetActive(enable);
         if (collectedCubesInGame is not null)
         {

@@ -17,15 +17,21 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     public List<int> cubeTypeQueue = [];
     public List<int> cubeLevelQueue = [];
 
+    /// <summary>
+    /// Pairs queued since the run began: the run's own cubes. The run's pickup count also holds rainbow
+    /// cubes, which queue nothing, so it cannot say how many of the last pairs are the run's.
+    /// </summary>
+    public int RunPairs { get; private set; }
+
     public static CubeQueueManagerWithArrays? instance
     {
-        get => SceneSingleton<CubeQueueManagerWithArrays>.Get();
-        set => SceneSingleton<CubeQueueManagerWithArrays>.Set(value);
+        get => WorldSlot<CubeQueueManagerWithArrays>.Get();
+        set => WorldSlot<CubeQueueManagerWithArrays>.Set(value);
     }
 
     protected override void Awake()
     {
-        if (!SceneSingleton<CubeQueueManagerWithArrays>.Claim(this))
+        if (!WorldSlot<CubeQueueManagerWithArrays>.Claim(this))
         {
             GameObject.Destroy(GameObject);
         }
@@ -36,6 +42,15 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     /// a cube without a face in the garage.
     /// </summary>
     public void AddCubeData(int cubeType, int cubeLevel)
+    {
+        Append(cubeType, cubeLevel);
+        RunPairs++;
+    }
+
+    /// <summary>A run begins: the pairs queued from here on are its own.</summary>
+    public void BeginRun() => RunPairs = 0;
+
+    private void Append(int cubeType, int cubeLevel)
     {
         cubeTypeQueue.Add(cubeType);
         cubeLevelQueue.Add(Math.Clamp(cubeLevel, MinLevel, MaxLevel));
@@ -56,6 +71,7 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
 
         cubeTypeQueue.RemoveAt(0);
         cubeLevelQueue.RemoveAt(0);
+        RunPairs = Math.Min(RunPairs, cubeTypeQueue.Count);
     }
 
     public int GetQueueSize() => cubeTypeQueue.Count;
@@ -89,8 +105,10 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
         var count = Math.Min(cubeTypes.Length, cubeLevels.Length);
         for (var k = 0; k < count; k++)
         {
-            AddCubeData(cubeTypes[k], cubeLevels[k]);
+            Append(cubeTypes[k], cubeLevels[k]);
         }
+
+        RunPairs = 0;
     }
 
     /// <summary>How many of the last <paramref name="count"/> pairs have type <paramref name="type"/>.</summary>
@@ -111,8 +129,8 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
     }
 
     /// <summary>
-    /// Duplicates the last <paramref name="count"/> pairs once each, the newest first. The run's count
-    /// includes rainbow pickups, which add no pair, so only pairs that exist are duplicated.
+    /// Duplicates the last <paramref name="count"/> pairs once each, the newest first (callers pass
+    /// <see cref="RunPairs"/>); the copies count as the run's, so its counts then read doubled.
     /// </summary>
     public void add2x(int count)
     {

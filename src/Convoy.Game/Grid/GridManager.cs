@@ -83,8 +83,8 @@ public sealed partial class GridManager : Behaviour
 
     public static GridManager? instance
     {
-        get => SceneSingleton<GridManager>.Get();
-        set => SceneSingleton<GridManager>.Set(value);
+        get => WorldSlot<GridManager>.Get();
+        set => WorldSlot<GridManager>.Set(value);
     }
 
     /// <summary>The files that hold the grid and the queue; any of them on disk means the game was set up.</summary>
@@ -107,7 +107,7 @@ public sealed partial class GridManager : Behaviour
 
     protected override void Awake()
     {
-        if (!SceneSingleton<GridManager>.Claim(this))
+        if (!WorldSlot<GridManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;

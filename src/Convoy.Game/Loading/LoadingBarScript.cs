@@ -15,6 +15,9 @@ public sealed class LoadingBarScript : Behaviour
     /// <summary>How long the routine lives on after the load is done.</summary>
     public const float AfterLoadSeconds = 2f;
 
+    /// <summary>A load's progress once its preparation is done and the scene waits only to be activated.</summary>
+    private const float ReadyProgress = 0.9f;
+
     public bool loadScene;
     public string LoadingSceneName = "";
     public Text? loadingText;
@@ -45,10 +48,19 @@ public sealed class LoadingBarScript : Behaviour
 
     public IEnumerator LoadNewScene(string sceneName)
     {
+        // The scene would replace this one in the frame its preparation ends, before the bar showing it
+        // full was ever drawn: the full bar gets one frame on screen, then the scene may come.
         var load = World.Current.Scenes.LoadSceneAsync(sceneName);
+        load.AllowSceneActivation = false;
         while (!load.IsDone)
         {
             Show(load.Progress);
+            if (load.Progress >= ReadyProgress && !load.AllowSceneActivation)
+            {
+                yield return null;
+                load.AllowSceneActivation = true;
+            }
+
             yield return null;
         }
 

@@ -40,6 +40,9 @@ public static class BulletTemplates
     /// <summary>The boss fires every 0.2 s, up to five bullets a volley when a multiplier gate reached it, each living 2.5 s.</summary>
     public const int BossPoolSize = 64;
 
+    /// <summary>How long the player's bullet looks, head to tail, in units.</summary>
+    public const float TracerLength = 1.1f;
+
     private static readonly Color Glow = new(1f, 0.86f, 0.3f);
     private static readonly Color Core = new(1f, 0.98f, 0.85f);
 
@@ -98,8 +101,10 @@ public static class BulletTemplates
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        Shapes.Part(root.Transform, "Glow", PrimitiveMesh.Capsule, Vector3.Zero, new Vector3(0.16f, 0.2f, 0.16f), Glow, new Vector3(90f, 0f, 0f), unlit: true);
-        Shapes.Part(root.Transform, "Core", PrimitiveMesh.Capsule, new Vector3(0f, 0f, 0.04f), new Vector3(0.08f, 0.14f, 0.08f), Core, new Vector3(90f, 0f, 0f), unlit: true);
+        // A tracer: a long glowing streak with a white-hot core, its head on the trigger ball, so a shot
+        // reads at a glance from the run camera. Only the picture; the ball alone meets the track.
+        Shapes.Part(root.Transform, "Glow", PrimitiveMesh.Capsule, new Vector3(0f, 0f, -TracerLength / 2f + 0.12f), new Vector3(0.24f, TracerLength / 2f, 0.24f), Glow, new Vector3(90f, 0f, 0f), unlit: true);
+        Shapes.Part(root.Transform, "Core", PrimitiveMesh.Capsule, new Vector3(0f, 0f, -TracerLength / 2f + 0.14f), new Vector3(0.12f, TracerLength * 0.42f, 0.12f), Core, new Vector3(90f, 0f, 0f), unlit: true);
         return root;
     }
 

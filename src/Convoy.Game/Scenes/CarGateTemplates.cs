@@ -74,6 +74,9 @@ public static class CarGateTemplates
         label.Text = "+1 CAR";
         label.GameObject.AddComponent<TranslatedText>();
         label.FontSize = 0.8f;
+
+        // Within the panel: "+1 VOITURE" is half as long again as "+1 CAR".
+        label.MaxWidth = Width - 0.4f;
         label.Color = Green;
         label.OutlineColor = Color.White;
         label.OutlineWidth = 0.14f;

@@ -177,6 +177,7 @@ public static class FinishTemplates
         var label = Shapes.Empty(root, name, position).AddComponent<WorldLabel>();
         label.Text = words;
         label.FontSize = size;
+        label.MaxWidth = 10f;
         label.Billboard = false;
         label.OutlineColor = outline;
         label.OutlineWidth = 0.12f;
@@ -300,6 +301,9 @@ public static class FinishTemplates
         best.Text = "BEST";
         best.GameObject.AddComponent<TranslatedText>();
         best.FontSize = 0.5f;
+
+        // About the flag's width: "RECORDE" would otherwise stand out far beyond it.
+        best.MaxWidth = 2.4f;
         best.Color = Gold;
         marker.SetActive(false);
         ending.HighScore = marker;

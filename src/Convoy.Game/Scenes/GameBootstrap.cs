@@ -92,6 +92,29 @@ public static class GameBootstrap
         BulletTemplates.RegisterAll(resources);
     }
 
+    /// <summary>The name an input script's <c>drag</c> gives the delete zone.</summary>
+    public const string DeleteZone = "delete";
+
+    /// <summary>
+    /// What input scripts may drag: the garage's cells, 0 to 15 (four rows of four), and the delete zone;
+    /// the program checks a script against them before the game starts.
+    /// </summary>
+    public static DragTargets ScriptDrags { get; } = new(
+        4 * 4,
+        [(DeleteZone, "the delete zone")],
+        "cube",
+        "tap Add puts the next cube of the queue on a free cell");
+
+    /// <summary>Sets a script driver up to drag in the garage of <paramref name="world"/>.</summary>
+    public static ScriptDriver WithDrags(this ScriptDriver driver, World world)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        driver.Drags = ScriptDrags;
+        driver.DragResolver = DragResolver(world);
+        driver.CellHolds = CellHoldsCube(world);
+        return driver;
+    }
+
     /// <summary>
     /// For input scripts: the screen point of grid cell "N" (its cube, or its plate when it is free) or
     /// of the delete zone ("delete"), seen through the grid camera. Points are taken at the height a held
@@ -136,7 +159,7 @@ public static class GameBootstrap
         }
 
         Vector3 point;
-        if (token == InputScript.DeleteZone)
+        if (token == DeleteZone)
         {
             if (GameObject.FindWithTag("DeleteCube") is not { } zone)
             {

@@ -106,6 +106,7 @@ public static class GameScene
         game.GridCamera = Garage.GridCamera(out var cameraObject);
         game.CameraState1 = Garage.FollowRig("CameraState1", Garage.CameraPosition - CarRigPosition, new Vector3(0f, 0f, -4f), active: true);
         game.CameraState2 = Garage.FollowRig("CameraState2", RunCameraOffset, RunCameraLook, active: false);
+        game.CameraState2.AddComponent<RunFraming>();
         game.CameraState3 = Garage.FollowRig("CameraState3", new Vector3(0f, 10f, -12f), new Vector3(0f, 0f, 8f), active: false);
         game.CameraState1.GetComponent<Camera>()!.Depth = -1f;
         level.windParicles = Wind(carObject.Transform);

@@ -26,6 +26,12 @@ internal static class Garage
     public static readonly Vector3 CameraAngles = new(59f, 0f, 0f);
     public const float CameraFieldOfView = 52f;
 
+    /// <summary>The portrait shape the views are framed for: a taller window widens them instead of cutting the grid's sides.</summary>
+    public const float FramedAspect = 9f / 16f;
+
+    /// <summary>The widest a slot's name may run, in world units: its pad's width, a little less than the pads' spacing.</summary>
+    public const float SlotLabelWidth = 1.6f;
+
     public static GameObject Build(LevelManager level)
     {
         var garage = GameObject.CreateTemplate("Garage");
@@ -56,6 +62,7 @@ internal static class Garage
         go.Transform.LocalEulerAngles = CameraAngles;
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
+        camera.NarrowestAspect = FramedAspect;
         camera.Depth = 10f;
         camera.Background = new Color(0.55f, 0.75f, 0.95f);
         return camera;
@@ -73,6 +80,7 @@ internal static class Garage
         follow.SnapOnEnable = true;
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
+        camera.NarrowestAspect = FramedAspect;
         go.SetActive(active);
         return go;
     }
@@ -142,8 +150,10 @@ internal static class Garage
             label.Text = Palette.SlotLabels[k];
             labelObject.AddComponent<TranslatedText>();
 
-            // Large enough to show whole: the renderer leaves out labels too small to read.
-            label.FontSize = 0.24f;
+            // Within its pad, so neighbouring names never run together; shown at any window size.
+            label.FontSize = 0.26f;
+            label.MaxWidth = SlotLabelWidth;
+            label.Steady = true;
             label.Color = Color.White;
             label.OutlineColor = Shapes.Darker(Palette.CubeKind[k], 0.45f);
             label.OutlineWidth = 0.14f;
@@ -180,6 +190,8 @@ internal static class Garage
         label.Text = "DELETE";
         labelObject.AddComponent<TranslatedText>();
         label.FontSize = 0.26f;
+        label.MaxWidth = 1.8f;
+        label.Steady = true;
         label.OutlineColor = Shapes.Darker(Palette.DeleteZone, 0.4f);
         label.OutlineWidth = 0.14f;
     }

@@ -14,6 +14,9 @@ internal static class GunModels
 {
     public const int Count = 30;
 
+    /// <summary>The muzzle flash's light, a child of the gun's muzzle.</summary>
+    public const string MuzzleFlareName = "Flare";
+
     private const float Size = 1.8f;
 
     private static readonly Color[] TierColors =
@@ -66,6 +69,7 @@ internal static class GunModels
         var muzzle = Shapes.Empty(root, "BulletPos", new Vector3(0f, turretY, tipZ + 0.05f));
         component.BulletPos = muzzle.Transform;
         component.bulletIgnition = MuzzleFlash(muzzle.Transform);
+        component.bulletFlare = Flare(muzzle.Transform);
         component.bulletShell = ShellEjection(root, new Vector3((0.13f * size) + 0.02f, turretY + 0.03f, 0f));
         if (World.CurrentOrNull?.Resources is { } resources)
         {
@@ -92,17 +96,32 @@ internal static class GunModels
         fx.Looping = false;
         fx.Duration = 0.08f;
         fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, 5));
+        fx.Bursts.Add(new ParticleBurst(0f, 8));
         fx.ShapeAngle = 18f;
         fx.ShapeRadius = 0.02f;
         fx.StartLifetime = new FloatRange(0.05f, 0.09f);
         fx.StartSpeed = new FloatRange(2f, 4f);
-        fx.StartSize = new FloatRange(0.12f, 0.22f);
+        fx.StartSize = new FloatRange(0.18f, 0.3f);
         fx.StartColor = new Color(1f, 0.9f, 0.45f);
         fx.EndColor = new Color(1f, 0.45f, 0.1f);
         fx.FadeOut = true;
         fx.MaxParticles = 40;
         return fx;
+    }
+
+    /// <summary>
+    /// The flash itself: a white-hot ball with a flame cone ahead of it, lit for a few frames every shot
+    /// (<see cref="MuzzleFlare"/>), so a shot reads at a glance; the sparks fly out of it.
+    /// </summary>
+    private static MuzzleFlare Flare(Transform muzzle)
+    {
+        var flare = muzzle.GameObject.AddComponent<MuzzleFlare>();
+        var light = Shapes.Empty(muzzle, MuzzleFlareName, new Vector3(0f, 0f, 0.06f));
+        Shapes.Part(light.Transform, "Core", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.2f), new Color(1f, 0.97f, 0.8f), unlit: true);
+        Shapes.Part(light.Transform, "Flame", PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.16f), new Vector3(0.2f, 0.3f, 0.2f), new Color(1f, 0.72f, 0.22f), new Vector3(90f, 0f, 0f), unlit: true);
+        light.SetActive(false);
+        flare.Light = light;
+        return flare;
     }
 
     private static ParticleEffect ShellEjection(Transform gun, Vector3 at)

@@ -31,8 +31,10 @@ internal static class HomeScreen
         var canvas = GameObject.CreateTemplate("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.MatchWidthOrHeight = 0.5f;
+
+        // The portrait layout fits whole on any shape; a landscape screen adds room at the sides, where the
+        // corner buttons go, while the play controls keep to the middle over the grid.
+        canvas.AddComponent<CanvasScaler>().Expand = true;
         var root = canvas.Transform;
 
         var home = Ui.Stretch(root, "Home");
@@ -87,7 +89,7 @@ internal static class HomeScreen
         var rainbowAd = Ui.Button(home, RainbowAdName, UiPictures.Panel("Ui/RainbowAdButton", 220, 220, new Color(0.85f, 0.5f, 1f), new Color(0.55f, 0.22f, 0.85f)), Ui.BottomCenter, new Vector2(355f, 60f), new Vector2(220f, 220f), grid.BuyRainbowWithAd);
         var adIcon = Ui.Node(rainbowAd.Transform, "Icon", Ui.Center, new Vector2(0f, 22f), new Vector2(110f, 110f));
         Ui.Picture(adIcon, level.RainbowAvailable);
-        Ui.Label(rainbowAd.Transform, "Caption", "FREE", Ui.BottomCenter, new Vector2(0f, 14f), new Vector2(200f, 56f), 42f);
+        AdBadges.Place(rainbowAd.Transform, Ui.BottomCenter, new Vector2(0f, 10f), new Vector2(200f, 60f));
         level.RainbowBtnAd = rainbowAd;
         rainbowAd.GameObject.SetActive(false);
     }
@@ -164,13 +166,18 @@ internal static class HomeScreen
         var pointer = Ui.Node(home, "Pointer1", Ui.BottomCenter, new Vector2(0f, 400f), new Vector2(130f, 160f));
         Ui.Picture(pointer, hand);
 
-        var hint = Ui.Node(home, "Pointer2", Ui.Center, new Vector2(0f, 300f), new Vector2(900f, 120f));
-        // Opaque: the slot labels behind it must not show through its text.
-        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 225, 30, 14f), new Color(0.1f, 0.12f, 0.2f, 1f));
-        Ui.Label(hint.Transform, "Message", "Drag cubes onto the slots!", Ui.Center, Vector2.Zero, new Vector2(880f, 110f), 54f, new Color(0.6f, 1f, 0.6f));
+        // Under the car bar, over the car: clear of the slot labels (their accents stay in sight), of the
+        // grid and of the corner buttons; a long translation takes two lines.
+        var hint = Ui.Node(home, "Pointer2", Ui.TopCenter, new Vector2(0f, -272f), new Vector2(740f, 120f));
+        Ui.Picture(hint, UiPictures.Rounded("Ui/Hint", 185, 30, 14f), new Color(0.1f, 0.12f, 0.2f, 0.92f));
+        Ui.Label(hint.Transform, "Message", "Drag cubes onto the slots!", Ui.Center, Vector2.Zero, new Vector2(710f, 110f), 50f, new Color(0.6f, 1f, 0.6f));
         hint.AddComponent<TimedHide>().Seconds = 8f;
         hint.SetActive(false);
 
+        var dragHand = Ui.Node(home, "DragHand", Ui.BottomCenter, new Vector2(0f, 400f), new Vector2(130f, 160f));
+        Ui.Picture(dragHand, hand);
+        dragHand.SetActive(false);
+        tutorial.DragHand = dragHand;
         tutorial.Pointer1 = pointer;
         tutorial.Pointer2 = hint;
         tutorial.Pointer1Position.Add(target);

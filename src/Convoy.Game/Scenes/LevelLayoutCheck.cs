@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -126,7 +127,7 @@ public static class LevelLayoutCheck
     }
 
     /// <summary>The public field or settable property <paramref name="name"/> declared by the game (not the engine's base classes).</summary>
-    public static MemberInfo? Member(Type type, string name)
+    public static MemberInfo? Member([DynamicallyAccessedMembers(Behaviour.LayoutMembers)] Type type, string name)
     {
         ArgumentNullException.ThrowIfNull(type);
         var engine = typeof(Behaviour).Assembly;
@@ -419,11 +420,12 @@ public static class LevelLayoutCheck
     }
 
     /// <summary>For the loader: the list or array of <paramref name="type"/> holding <paramref name="items"/>.</summary>
-    internal static object MakeList(Type type, Type element, List<object> items)
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A list field's type is a List, whose parameterless constructor the field's own initialiser keeps.")]
+    internal static object MakeList(Type type, List<object> items)
     {
         if (type.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (var i = 0; i < items.Count; i++)
             {
                 array.SetValue(items[i], i);

@@ -329,7 +329,7 @@ public static class LevelLayoutLoader
         {
             LevelLayoutCheck.TryIds(field.Value, isList, out var ids);
             var items = ids.Select(id => Resolve(byId[id], target)).ToList();
-            value = isList ? LevelLayoutCheck.MakeList(type, target, items) : items[0];
+            value = isList ? LevelLayoutCheck.MakeList(type, items) : items[0];
         }
         else
         {

@@ -20,7 +20,7 @@ public static class LoadingScene
         var canvas = GameObject.CreateTemplate("LoadingCanvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        canvas.AddComponent<CanvasScaler>().Expand = true;
 
         var background = Ui.Stretch(canvas.Transform, "Background");
         Ui.Picture(background, null, new Color(0.1f, 0.12f, 0.26f));

@@ -39,7 +39,7 @@ internal static class RunPictures
         return c.ToTexture("Ui/RateUs");
     }
 
-    /// <summary>A boost offer's face: its title on a coloured card, with a small "AD" play badge.</summary>
+    /// <summary>A boost offer's face: its title on a coloured card, with room below it for the AD badge (<see cref="AdBadges"/>).</summary>
     public static Texture2D Boost(string name, string title, Color top, Color bottom)
     {
         var c = new PixelCanvas(200, 150);
@@ -47,19 +47,15 @@ internal static class RunPictures
         c.FillRoundedRect(0, 0, 200, 150, 24, rim, rim);
         c.FillRoundedRect(4, 4, 192, 138, 20, top, bottom);
         c.DrawTextCentered(title, 100, 56, 8, White, Shapes.Darker(bottom, 0.45f), 2);
-        c.FillRoundedRect(62, 100, 76, 32, 12, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
-        c.FillPolygon([new Vector2(72, 107), new Vector2(86, 116), new Vector2(72, 125)], Ink);
-        c.DrawTextCentered("AD", 112, 116, 2, Ink, new Color(1f, 0.9f, 0.5f), 0);
         return c.ToTexture(name);
     }
 
-    /// <summary>The small "AD" play badge on its own, for buttons that ask for a rewarded advertisement.</summary>
+    /// <summary>The AD badge's pill with its play mark; the word is a label over it (<see cref="AdBadges"/>).</summary>
     public static Texture2D AdBadge()
     {
-        var c = new PixelCanvas(96, 48);
-        c.FillRoundedRect(0, 0, 96, 48, 16, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
-        c.FillPolygon([new Vector2(14, 12), new Vector2(34, 24), new Vector2(14, 36)], Ink);
-        c.DrawTextCentered("AD", 62, 24, 3, Ink, new Color(1f, 0.9f, 0.5f), 0);
+        var c = new PixelCanvas(160, 48);
+        c.FillRoundedRect(0, 0, 160, 48, 16, new Color(1f, 0.85f, 0.2f), new Color(0.95f, 0.65f, 0.1f));
+        c.FillPolygon([new Vector2(11, 13), new Vector2(29, 24), new Vector2(11, 35)], Ink);
         return c.ToTexture("Ui/AdBadge");
     }
 

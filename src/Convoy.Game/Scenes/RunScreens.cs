@@ -125,7 +125,8 @@ internal static class RunScreens
         ];
         foreach (var boost in boosts)
         {
-            Ui.Button(panel.Transform, boost.Name, RunPictures.Boost("Ui/" + boost.Name, boost.Title, boost.Top, boost.Bottom), Ui.TopCenter, boost.At, new Vector2(360f, 270f), boost.Buy);
+            var button = Ui.Button(panel.Transform, boost.Name, RunPictures.Boost("Ui/" + boost.Name, boost.Title, boost.Top, boost.Bottom), Ui.TopCenter, boost.At, new Vector2(360f, 270f), boost.Buy);
+            AdBadges.Place(button.Transform, Ui.Center, new Vector2(0f, -76f), new Vector2(210f, 64f));
             Ui.Label(panel.Transform, boost.Name + "Caption", boost.Caption, Ui.TopCenter, boost.At + new Vector2(0f, -275f), new Vector2(360f, 60f), 44f);
         }
 
@@ -204,8 +205,7 @@ internal static class RunScreens
     private static void DoubleRewardButton(Transform panel)
     {
         var button = Ui.Button(panel, DoubleRewardName, UiPictures.Panel("Ui/DoubleReward", 560, 170, Orange, DarkOrange, 36f), Ui.BottomCenter, new Vector2(0f, 250f), new Vector2(560f, 170f), () => AdsManager.instance?.Get2X());
-        var badge = Ui.Node(button.Transform, "AdBadge", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(120f, 60f));
-        Ui.Picture(badge, RunPictures.AdBadge());
+        AdBadges.Place(button.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(190f, 60f));
         Ui.Label(button.Transform, "Caption", "x2 CUBES", Ui.Center, new Vector2(60f, 4f), new Vector2(400f, 150f), 72f);
     }
 

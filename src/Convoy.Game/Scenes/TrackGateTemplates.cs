@@ -122,6 +122,9 @@ internal static class TrackGateTemplates
         {
             label.Text = words;
             label.GameObject.AddComponent<TranslatedText>();
+
+            // Within the gate, whatever the language.
+            label.MaxWidth = GateWidth - 0.4f;
         }
 
         label.FontSize = size;

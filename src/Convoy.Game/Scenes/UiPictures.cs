@@ -12,14 +12,7 @@ internal static class UiPictures
 
     /// <summary>A rounded button face with a top-to-bottom gradient and a darker rim.</summary>
     public static Texture2D Panel(string name, int width, int height, Color top, Color bottom, float radius = 28f)
-    {
-        var c = new PixelCanvas(width, height);
-        var rim = Shapes.Darker(bottom, 0.65f);
-        c.FillRoundedRect(0, 0, width, height, radius, rim, rim);
-        c.FillRoundedRect(4, 4, width - 8, height - 12, radius - 4, top, bottom);
-        c.FillRoundedRect(12, 8, width - 24, (height - 12) * 0.38f, radius - 10, new Color(1f, 1f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.04f));
-        return c.ToTexture(name);
-    }
+        => PixelCanvas.GlossyPanel(width, height, top, bottom, radius).ToTexture(name);
 
     /// <summary>A round switch face: a speaker, with sound waves when on or a cross when off.</summary>
     public static Texture2D Speaker(bool on)

@@ -39,8 +39,8 @@ public sealed class SoundManager : Behaviour
 
     public static SoundManager? instance
     {
-        get => SceneSingleton<SoundManager>.Get();
-        set => SceneSingleton<SoundManager>.Set(value);
+        get => WorldSlot<SoundManager>.Get();
+        set => WorldSlot<SoundManager>.Set(value);
     }
 
     private static bool SoundOn => Prefs.GetInt(PrefKeys.Sound) == 0;

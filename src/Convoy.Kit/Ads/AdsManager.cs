@@ -1,6 +1,6 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Services;
 using Convoy.Engine.UI;
 using Convoy.Kit.Analytics;
 using Convoy.Kit.Sdk;
@@ -29,6 +29,8 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     /// <summary>Backing image behind the banner area.</summary>
     public Image? iBanner;
+
+    private bool bannerLoaded;
 
     public bool rewardedVisible;
     public bool interstitialVisible;
@@ -160,7 +162,12 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
         Sdk.CreateBanner(key, BannerPosition.BottomCenter);
         Sdk.SetBannerPlacement(key, BannerPlacement);
         Sdk.Banner.Clicked += (_, _) => Analytics?.BannerClick();
-        Sdk.Banner.Loaded += (_, _) => Analytics?.BannerShow();
+        Sdk.Banner.Loaded += (_, _) =>
+        {
+            Analytics?.BannerShow();
+            bannerLoaded = true;
+            iBanner?.GameObject.SetActive(!_bannerHide);
+        };
         Sdk.Banner.RevenuePaid += (_, info) =>
         {
             Analytics?.GetSession().ads_banner.Add(Impression(info));
@@ -199,7 +206,8 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
             Sdk.ShowBanner(GetBannerKey());
         }
 
-        iBanner?.GameObject.SetActive(!hide);
+        // The backing waits for a banner to stand on it: before, it is a blank strip at the bottom.
+        iBanner?.GameObject.SetActive(!hide && bannerLoaded);
     }
 
     // ---- full-screen ----

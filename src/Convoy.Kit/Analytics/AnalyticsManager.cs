@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Platform;
-using Convoy.Engine.Services;
 
 namespace Convoy.Kit.Analytics;
 
@@ -20,8 +20,6 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
 
     /// <summary>Logs every change of the session with its JSON.</summary>
     public static bool SHOW_DEBUG;
-
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     private AppData app = new();
     private GameData? game;
@@ -234,9 +232,9 @@ public sealed class AnalyticsManager : BaseManager, ISessionReport
         return session;
     }
 
-    public string GetAppJson() => JsonSerializer.Serialize(app, Json);
+    public string GetAppJson() => JsonSerializer.Serialize(app, KitJson.Default.AppData);
 
-    public string GetSessionJson() => JsonSerializer.Serialize(GetSession(), Json);
+    public string GetSessionJson() => JsonSerializer.Serialize(GetSession(), KitJson.Default.SessionData);
 
     private void EndSession()
     {

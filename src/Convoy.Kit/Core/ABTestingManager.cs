@@ -1,6 +1,6 @@
 using System.Globalization;
+using Convoy.Contracts;
 using Convoy.Engine;
-using Convoy.Engine.Services;
 
 namespace Convoy.Kit;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Convoy.Engine;
 using Convoy.Engine.Storage;
 
@@ -34,7 +35,7 @@ public abstract class ADataManager : BaseManager
     public void SetBool(string name, bool value) => Store.SetInt(StoredKey(name), value ? 1 : 0);
 
     /// <summary>The object stored as JSON, or null when there is none or it cannot be read (logged).</summary>
-    public T? GetObject<T>(string name)
+    public T? GetObject<T>(string name, JsonTypeInfo<T> type)
         where T : class
     {
         var text = GetString(name);
@@ -45,7 +46,7 @@ public abstract class ADataManager : BaseManager
 
         try
         {
-            return JsonSerializer.Deserialize<T>(text);
+            return JsonSerializer.Deserialize(text, type);
         }
         catch (JsonException e)
         {
@@ -54,5 +55,5 @@ public abstract class ADataManager : BaseManager
         }
     }
 
-    public void SetObject<T>(string name, T value) => SetString(name, JsonSerializer.Serialize(value));
+    public void SetObject<T>(string name, T value, JsonTypeInfo<T> type) => SetString(name, JsonSerializer.Serialize(value, type));
 }

@@ -8,15 +8,15 @@ public abstract class BaseManager : Behaviour
     /// <summary>The kit's root of the running game; null before the kit starts.</summary>
     public static QVManager? QVMANAGER
     {
-        get => KitSlot<QVManager>.Get() is { IsDestroyed: false } live ? live : null;
-        internal set => KitSlot<QVManager>.Set(value);
+        get => WorldSlot<QVManager>.Get();
+        internal set => WorldSlot<QVManager>.Set(value);
     }
 
     /// <summary>Set once the application quits, so that services tell a quit from a plain destroy.</summary>
     public static bool isQuitting
     {
-        get => KitSlot<QuitFlag>.Get() is not null;
-        internal set => KitSlot<QuitFlag>.Set(value ? QuitFlag.Set : null);
+        get => WorldSlot<QuitFlag>.Get() is not null;
+        internal set => WorldSlot<QuitFlag>.Set(value ? QuitFlag.Set : null);
     }
 
     public QVManager qvManager => QVMANAGER ?? throw new InvalidOperationException("the kit has not started");

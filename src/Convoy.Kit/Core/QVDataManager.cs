@@ -112,9 +112,9 @@ public sealed class QVDataManager : ADataManager
     }
 
     /// <summary>The small-revenue accumulator; empty when nothing (readable) is stored.</summary>
-    public Dictionary<string, double> GetRevenues() => GetObject<Dictionary<string, double>>(RevenueKey) ?? [];
+    public Dictionary<string, double> GetRevenues() => GetObject(RevenueKey, KitJson.Default.DictionaryStringDouble) ?? [];
 
-    public void SetRevenues(Dictionary<string, double> revenues) => SetObject(RevenueKey, revenues);
+    public void SetRevenues(Dictionary<string, double> revenues) => SetObject(RevenueKey, revenues, KitJson.Default.DictionaryStringDouble);
 
     public string GetAdvertisingId() => GetString(AdvertisingIdKey);
 

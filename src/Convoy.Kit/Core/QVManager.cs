@@ -1,5 +1,5 @@
+using Convoy.Contracts;
 using Convoy.Engine;
-using Convoy.Engine.Services;
 using Convoy.Kit.Analytics;
 using Convoy.Kit.Sdk;
 
@@ -70,7 +70,7 @@ public sealed class QVManager : BaseManager, IAppLinks
 
         Log.Info(InitializeLine);
         World.Current.Services.Register<IAppLinks>(this);
-        var events = World.Current.LevelEvents;
+        var events = LevelEvents.Of(World.Current);
         runStarted = OnGameStarted;
         runFinished = (won, score) => OnGameFinished(won, score);
         events.RunStarted += runStarted;
@@ -93,8 +93,9 @@ public sealed class QVManager : BaseManager, IAppLinks
     {
         if (runStarted is not null && World.CurrentOrNull is { } world)
         {
-            world.LevelEvents.RunStarted -= runStarted;
-            world.LevelEvents.RunFinished -= runFinished;
+            var events = LevelEvents.Of(world);
+            events.RunStarted -= runStarted;
+            events.RunFinished -= runFinished;
         }
 
         if (ReferenceEquals(QVMANAGER, this))

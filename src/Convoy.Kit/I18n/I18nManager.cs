@@ -1,6 +1,6 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Services;
 
 namespace Convoy.Kit.I18n;
 

@@ -490,10 +490,11 @@ public sealed class SimulatedMediation : Behaviour, IAdMediationSdk
         RectTransform.Of(bannerButton).Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BannerHeight));
         KitUi.Fill(bannerButton, new Color(0.98f, 0.83f, 0.25f));
         bannerButton.AddComponent<Button>();
-        var tag = KitUi.Node(bannerButton.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 70f));
+        // Wide enough for the longer translations of "AD", with a margin so a word never fills it edge to edge.
+        var tag = KitUi.Node(bannerButton.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(210f, 80f));
         KitUi.Fill(tag, KitUi.Ink, catchesFingers: false);
-        KitUi.Label(tag.Transform, "TagText", "AD", KitUi.Center, Vector2.Zero, new Vector2(120f, 70f), 40f, Color.White, bold: true);
-        KitUi.Label(bannerButton.Transform, "BannerText", "Test banner advertisement", KitUi.Center, new Vector2(60f, 0f), new Vector2(820f, 120f), 46f, KitUi.Ink, bold: true);
+        KitUi.Label(tag.Transform, "TagText", "AD", KitUi.Center, Vector2.Zero, new Vector2(170f, 56f), 40f, Color.White, bold: true);
+        KitUi.Label(bannerButton.Transform, "BannerText", "Test banner advertisement", KitUi.Center, new Vector2(115f, 0f), new Vector2(800f, 120f), 46f, KitUi.Ink, bold: true);
         bannerButton.SetActive(false);
         sdk.banner = bannerButton;
 

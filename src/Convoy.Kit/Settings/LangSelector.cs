@@ -1,4 +1,5 @@
 using Convoy.Engine;
+using Convoy.Engine.Rendering;
 using Convoy.Engine.UI;
 using Convoy.Kit.I18n;
 
@@ -21,6 +22,14 @@ public sealed class LangSelector : Behaviour
 
     /// <summary>The label with the language's name; scene data beside the flag.</summary>
     public Text? title;
+
+    /// <summary>The entry's face, lit with <see cref="chosenFace"/> while its language is the one in use.</summary>
+    public Image? face;
+    public Texture2D? plainFace;
+    public Texture2D? chosenFace;
+
+    /// <summary>The tick shown on the entry of the language in use.</summary>
+    public Text? mark;
 
     public static string OwnName(string code) => OwnNames.GetValueOrDefault(code, code);
 
@@ -57,6 +66,18 @@ public sealed class LangSelector : Behaviour
 
         icon.Sprite = QVMANAGER?.i18nManager?.GetLangSprite(_lang);
         icon.Enabled = icon.Sprite is not null;
+    }
+
+    /// <summary>Marks the entry when its language is the one in use, and unmarks it otherwise.</summary>
+    public void RefreshMark()
+    {
+        var chosen = _lang.Length > 0 && QVMANAGER?.i18nManager?.Language == _lang;
+        if (face is not null && (chosen ? chosenFace : plainFace) is { } picture)
+        {
+            face.Sprite = picture;
+        }
+
+        mark?.GameObject.SetActive(chosen);
     }
 
     private static QVManager? QVMANAGER => BaseManager.QVMANAGER;

@@ -1,5 +1,5 @@
+using Convoy.Contracts;
 using Convoy.Engine;
-using Convoy.Engine.Services;
 using Convoy.Engine.UI;
 
 namespace Convoy.Kit;
@@ -87,10 +87,14 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
         foreach (var entry in langSelectors)
         {
             entry.RefreshIcon();
+            entry.RefreshMark();
         }
     }
 
     public void Close() => content?.SetActive(false);
+
+    /// <summary>The window may change shape at any moment (a resize, full screen), so the match follows it.</summary>
+    protected override void LateUpdate() => UpdateCanvasScaler();
 
     /// <summary>In landscape the panel matches by height (0.69); in portrait by width.</summary>
     public void UpdateCanvasScaler()
@@ -156,6 +160,7 @@ public sealed class SettingManager : BaseManager, ISettingsPanel
             entry.Init(code, () =>
             {
                 RefreshFlag();
+                langSelectors.ForEach(e => e.RefreshMark());
                 langsContent.GameObject.SetActive(false);
             });
             row++;

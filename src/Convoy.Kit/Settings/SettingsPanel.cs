@@ -52,6 +52,9 @@ public static class SettingsPanel
         var settings = root.AddComponent<SettingManager>();
         settings.canvasScaler = root.GetComponent<CanvasScaler>();
 
+        // Matched by the screen's shape instead, worked out again at every size (SettingManager).
+        settings.canvasScaler!.Expand = false;
+
         var content = KitUi.Stretch(root.Transform, ContentName);
         settings.content = content;
         var backdrop = KitUi.Stretch(content.Transform, BackdropName);
@@ -60,14 +63,20 @@ public static class SettingsPanel
 
         var card = KitUi.Node(content.Transform, "Card", KitUi.Center, new Vector2(0f, 40f), new Vector2(880f, 1040f));
         KitUi.Fill(card, KitUi.Card);
-        Words(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(-30f, -90f), new Vector2(600f, 120f), 80f, KitUi.Ink, bold: true));
-        settings.bClose = KitUi.Button(card.Transform, CloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
+        SettingsLook.Dress(card, SettingsLook.Card());
+        // The title keeps to the middle, clear of the close cross in the corner (290-400 right of centre),
+        // so a long translation shrinks instead of running under it.
+        Words(SettingsLook.Bright(KitUi.Label(card.Transform, "Title", "Settings", KitUi.Top, new Vector2(0f, -90f), new Vector2(540f, 120f), 80f)));
+        settings.bClose = KitUi.Button(card.Transform, CloseName, "X", KitUi.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f), Grey);
+        SettingsLook.Dress(settings.bClose.GameObject, SettingsLook.Red());
+        SettingsLook.Bright(settings.bClose.GetComponentsInChildren<Text>()[0]);
 
         var row = KitUi.Node(card.Transform, "PanelButtons", KitUi.Top, new Vector2(0f, -300f), new Vector2(760f, 160f));
         settings.panelBts = row;
         var language = KitUi.Button(row.Transform, LanguageName, "Language", KitUi.Center, Vector2.Zero, new Vector2(760f, 150f), KitUi.Accent);
+        SettingsLook.Dress(language.GameObject, SettingsLook.Blue());
         var caption = language.GetComponentsInChildren<Text>()[0];
-        Words(caption);
+        Words(SettingsLook.Bright(caption));
 
         // The word sits right of the flag (110-260 from the left edge), so a long one shrinks instead of running under it.
         var captionRect = caption.GetComponent<RectTransform>()!;
@@ -78,7 +87,8 @@ public static class SettingsPanel
         settings.bLang = language;
 
         var privacy = KitUi.Button(card.Transform, PrivacyName, "Privacy", KitUi.Top, new Vector2(0f, -500f), new Vector2(760f, 150f), Grey);
-        Words(privacy.GetComponentsInChildren<Text>()[0]);
+        SettingsLook.Dress(privacy.GameObject, SettingsLook.Grey());
+        Words(SettingsLook.Bright(privacy.GetComponentsInChildren<Text>()[0]));
         settings.bDataPrivacy = privacy;
 
         ReportRow(root, card);
@@ -86,10 +96,11 @@ public static class SettingsPanel
         var version = KitUi.Node(card.Transform, VersionName, KitUi.Bottom, new Vector2(0f, 70f), new Vector2(760f, 90f));
         KitUi.Fill(version, new Color(0f, 0f, 0f, 0f));
         settings.bVersion = version.AddComponent<Button>();
-        settings.tVersion = KitUi.Label(version.Transform, "VersionText", "v", KitUi.Center, Vector2.Zero, new Vector2(760f, 90f), 40f, KitUi.Muted);
+        settings.tVersion = KitUi.Label(version.Transform, "VersionText", "v", KitUi.Center, Vector2.Zero, new Vector2(760f, 90f), 40f, SettingsLook.Faint);
 
         var list = KitUi.Node(card.Transform, LanguageListName, KitUi.Top, new Vector2(0f, -240f), new Vector2(800f, 760f));
-        KitUi.Fill(list, new Color(0.9f, 0.91f, 0.95f));
+        KitUi.Fill(list, Color.White);
+        SettingsLook.Dress(list, SettingsLook.Well());
         settings.langsContent = list.GetComponent<RectTransform>();
         settings.langSelectors.Add(Entry(list.Transform));
         list.SetActive(false);
@@ -120,11 +131,18 @@ public static class SettingsPanel
         var button = KitUi.Button(list, "LangTemplate", "", KitUi.Top, new Vector2(0f, -85f), new Vector2(760f, 140f), Color.White);
         var selector = button.GameObject.AddComponent<LangSelector>();
         selector.bLang = button;
-        selector.title = button.GetComponentsInChildren<Text>()[0];
-        selector.title.Color = KitUi.Ink;
+        selector.face = button.GetComponent<Image>();
+        selector.plainFace = SettingsLook.Entry();
+        selector.chosenFace = SettingsLook.ChosenEntry();
+        SettingsLook.Dress(button.GameObject, selector.plainFace);
+        selector.title = SettingsLook.Bright(button.GetComponentsInChildren<Text>()[0]);
+
+        // Between the flag (110-250 from the left edge) and the tick at the right.
         var titleRect = selector.title.GetComponent<RectTransform>()!;
-        titleRect.AnchoredPosition = new Vector2(90f, 0f);
-        titleRect.SizeDelta = new Vector2(540f, 140f);
+        titleRect.AnchoredPosition = new Vector2(80f, 0f);
+        titleRect.SizeDelta = new Vector2(400f, 140f);
+        selector.mark = SettingsLook.Bright(KitUi.Label(button.Transform, "Chosen", "✓", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(80f, 100f), 72f));
+        selector.mark.GameObject.SetActive(false);
         var icon = KitUi.Node(button.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(140f, 94f));
         selector.icon = icon.AddComponent<Image>();
         selector.icon.PreserveAspect = true;
@@ -147,12 +165,13 @@ public static class SettingsPanel
         debug.pwdPopup = pwd;
 
         // The unlocked window.
-        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1500f));
+        // Low enough for the panel's landscape scaling on a 21:9 screen, clear of the banner, with rows to spare.
+        var cheats = Panel(window.Transform, "CheatsWindow", new Vector2(900f, 1100f));
         KitUi.Label(cheats.Transform, "Title", "Debug", KitUi.Top, new Vector2(0f, -80f), new Vector2(700f, 100f), 64f, KitUi.Ink, bold: true);
         debug.bClose = KitUi.Button(cheats.Transform, DebugCloseName, "X", KitUi.TopRight, new Vector2(-80f, -80f), new Vector2(110f, 110f), Grey);
         debug.bMediationDebugger = KitUi.Button(cheats.Transform, MediationDebuggerName, "Mediation Debugger", KitUi.Top, new Vector2(0f, -240f), new Vector2(780f, 120f), KitUi.Accent);
         debug.bChooseAB = KitUi.Button(cheats.Transform, ChooseSampleName, "Choose A/B Sample", KitUi.Top, new Vector2(0f, -390f), new Vector2(780f, 120f), KitUi.Accent);
-        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 900f));
+        var buttons = KitUi.Node(cheats.Transform, "CustomButtons", KitUi.Top, new Vector2(0f, -540f), new Vector2(780f, 500f));
         debug.cheatsContent = buttons.GetComponent<RectTransform>();
         var template = KitUi.Button(buttons.Transform, "DebugButtonTemplate", "", KitUi.Top, new Vector2(0f, -60f), new Vector2(780f, 110f), new Color(0.3f, 0.33f, 0.42f));
         template.GameObject.SetActive(false);
@@ -185,9 +204,10 @@ public static class SettingsPanel
         return debug;
     }
 
+    /// <summary>A card a little above the centre, as the settings card stands, so the banner never covers its foot.</summary>
     private static GameObject Panel(Transform window, string name, Vector2 size)
     {
-        var panel = KitUi.Node(window, name, KitUi.Center, Vector2.Zero, size);
+        var panel = KitUi.Node(window, name, KitUi.Center, new Vector2(0f, 40f), size);
         KitUi.Fill(panel, KitUi.Card);
         return panel;
     }

@@ -22,13 +22,13 @@ public static class KitUi
     public static readonly Color Accent = new(0.16f, 0.47f, 0.95f);
     public static readonly Color Muted = new(0.42f, 0.44f, 0.5f);
 
-    /// <summary>A root canvas scaled from 1080 × 1920, matched halfway between width and height as the game's are.</summary>
+    /// <summary>A root canvas scaled from 1080 × 1920 as the game's are: the whole reference area fits on any screen shape.</summary>
     public static GameObject CreateCanvas(string name, int sortOrder, Transform? parent = null)
     {
         var go = parent is null ? GameObject.CreateTemplate(name) : new GameObject(name, parent);
         go.AddComponent<RectTransform>().SetStretch();
         go.AddComponent<Canvas>().SortOrder = sortOrder;
-        go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        go.AddComponent<CanvasScaler>().Expand = true;
         return go;
     }
 

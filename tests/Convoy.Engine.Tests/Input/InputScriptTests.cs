@@ -4,6 +4,9 @@ namespace Convoy.Engine.Tests.Input;
 
 public class InputScriptTests
 {
+    /// <summary>A game's drag targets: nine cells and a bin.</summary>
+    internal static readonly DragTargets Board = new(9, [("bin", "the bin")], "tile", "tap Deal lays a tile on a free cell");
+
     [Fact]
     public void A_script_reads_into_commands_with_their_lines()
     {
@@ -46,13 +49,13 @@ public class InputScriptTests
     [InlineData("frames 2.5", "frames needs one whole number")]
     [InlineData("until GO", "until needs an object name and a number of seconds")]
     [InlineData("until GO soon", "until needs a number of seconds, not \"soon\"")]
-    [InlineData("drag 3", "drag needs two cells")]
-    [InlineData("drag a 4", "drag needs a cell number from 0 to 15 first, not \"a\"")]
+    [InlineData("drag 3", "drag needs two cells: drag CELL CELL or drag CELL bin")]
+    [InlineData("drag a 4", "drag needs a cell number from 0 to 8 first, not \"a\"")]
     [InlineData("drag -1 4", "not \"-1\"")]
-    [InlineData("drag 16 4", "drag needs a cell number from 0 to 15 first, not \"16\"")]
-    [InlineData("drag 4 17", "not \"17\"")]
-    [InlineData("drag 99 delete", "not \"99\"")]
-    [InlineData("drag 3 bin", "not \"bin\"")]
+    [InlineData("drag 9 4", "drag needs a cell number from 0 to 8 first, not \"9\"")]
+    [InlineData("drag 4 17", "drag needs a cell number from 0 to 8 or \"bin\" second, not \"17\"")]
+    [InlineData("drag 99 bin", "not \"99\"")]
+    [InlineData("drag 3 delete", "not \"delete\"")]
     [InlineData("screenshot", "screenshot needs a file name")]
     [InlineData("quit now", "quit takes nothing")]
     [InlineData("press 10", "press needs a point in reference pixels")]
@@ -72,13 +75,38 @@ public class InputScriptTests
     {
         var text = $"# setup\n\n{line}\ntap GO\n";
 
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "demo.script"));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "demo.script", Board));
 
         Assert.StartsWith("demo.script, line 3: ", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.EndsWith($"in \"{line}\"", e.Message);
         Assert.Equal(3, e.Line);
         Assert.Equal("demo.script", e.FileName);
+    }
+
+    [Theory]
+    [InlineData("drag 3", "drag needs two cells: drag CELL CELL or drag CELL ZONE")]
+    [InlineData("drag bin 4", "drag needs a cell number first, not \"bin\"")]
+    [InlineData("drag 3 -1", "drag needs a cell number or a zone name second, not \"-1\"")]
+    [InlineData("drag 3 2x", "not \"2x\"")]
+    public void Without_a_game_s_targets_a_drag_still_needs_a_cell_number_and_a_cell_or_zone(string line, string problem)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(line, "t"));
+        Assert.Contains(problem, e.Message);
+
+        // Any cell and any zone pass: the game that resolves them judges them in play.
+        Assert.Equal(
+            ["40 anywhere", "40 7"],
+            InputScript.Parse("drag 40 Anywhere\ndrag 40 7", "t").Select(c => $"{c.Name} {c.Target}"));
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("two words")]
+    [InlineData("BIN")]
+    public void A_zone_a_script_could_not_name_or_could_not_tell_from_another_is_refused(string zone)
+    {
+        Assert.Throws<ArgumentException>(() => new DragTargets(9, [("bin", "the bin"), (zone, "another")], "tile"));
     }
 
     [Fact]

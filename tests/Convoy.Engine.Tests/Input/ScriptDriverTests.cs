@@ -114,41 +114,48 @@ public class ScriptDriverTests
     public void Drag_presses_at_the_resolved_cell_moves_in_steps_and_lets_go_on_the_target()
     {
         var ui = new UiScene();
-        var points = new Dictionary<string, Vector2> { ["5"] = new(100, 1500), ["delete"] = new(900, 1700) };
+        var points = new Dictionary<string, Vector2> { ["5"] = new(100, 1500), ["bin"] = new(900, 1700) };
         var trail = new List<string>();
         ui.Input.FingerDown += f => trail.Add($"down {f.ScreenPosition}");
         ui.Input.FingerUp += f => trail.Add($"up {f.ScreenPosition}");
-        var driver = Driver(ui, "drag 5 delete");
+        var driver = Driver(ui, "drag 5 bin");
         driver.DragResolver = cell => points.TryGetValue(cell, out var p) ? p : null;
         var positions = new HashSet<Vector2>();
         ui.Input.FingerUpdate += f => positions.Add(f.ScreenPosition);
 
         Assert.True(driver.Run().IsOk);
 
-        Assert.Equal([$"down {points["5"]}", $"up {points["delete"]}"], trail);
+        Assert.Equal([$"down {points["5"]}", $"up {points["bin"]}"], trail);
         Assert.True(positions.Count >= 6, $"only {positions.Count} positions on the way");
 
-        var missing = Driver(ui, "drag 7 delete");
+        // Failures speak the words of the game's targets, and plain ones without them.
+        var missing = Driver(ui, "drag 7 bin");
         missing.DragResolver = driver.DragResolver;
-        Assert.Contains("no cube to pick up in cell 7", missing.Run().Message);
+        Assert.Contains("no piece to pick up in cell 7", missing.Run().Message);
+        missing = Driver(ui, "drag 7 bin");
+        missing.DragResolver = driver.DragResolver;
+        missing.Drags = InputScriptTests.Board;
+        Assert.Contains("no tile to pick up in cell 7", missing.Run().Message);
 
         // A game that can tell an empty cell says so, with the way to fill one, before pressing anywhere.
-        var empty = Driver(ui, "drag 5 delete");
+        var empty = Driver(ui, "drag 5 bin");
         empty.DragResolver = driver.DragResolver;
-        empty.CellHoldsCube = _ => false;
+        empty.CellHolds = _ => false;
+        empty.Drags = InputScriptTests.Board;
         trail.Clear();
         var failed = empty.Run();
         Assert.Equal(3, failed.ExitCode);
-        Assert.Contains("cell 5 is empty, and a drag must start on a cube (tap Add", failed.Message);
+        Assert.Contains("cell 5 is empty, and a drag must start on a tile (tap Deal lays a tile on a free cell)", failed.Message);
         Assert.Empty(trail);
     }
 
     [Theory]
-    [InlineData("drag 5 delete", "cell 5 is covered by \"Panel\" at its centre")]
-    [InlineData("drag 6 5", "cell 5 is covered by \"Panel\" at its centre")]
-    [InlineData("drag 6 7", "cell 7 is off screen")]
-    [InlineData("drag 6 delete", "the delete zone is off screen")]
-    public void A_drag_from_or_onto_a_cell_no_finger_could_reach_is_refused(string line, string problem)
+    [InlineData("drag 5 bin", "cell 5 is covered by \"Panel\" at its centre", true)]
+    [InlineData("drag 6 5", "cell 5 is covered by \"Panel\" at its centre", true)]
+    [InlineData("drag 6 7", "cell 7 is off screen", true)]
+    [InlineData("drag 6 bin", "the bin is off screen", true)]
+    [InlineData("drag 6 bin", "the zone \"bin\" is off screen", false)]
+    public void A_drag_from_or_onto_a_cell_no_finger_could_reach_is_refused(string line, string problem, bool named)
     {
         var ui = new UiScene();
         ui.Add<Convoy.Engine.UI.Image>("Panel", new(-440, -660), new(200, 200));
@@ -156,7 +163,8 @@ public class ScriptDriverTests
         var downs = 0;
         ui.Input.FingerDown += _ => downs++;
         var driver = Driver(ui, line);
-        driver.DragResolver = cell => points.TryGetValue(cell, out var p) ? p : cell == "delete" ? (line.EndsWith("5 delete", StringComparison.Ordinal) ? new(900, 1700) : new(-5, 10)) : null;
+        driver.DragResolver = cell => points.TryGetValue(cell, out var p) ? p : cell == "bin" ? (line.EndsWith("5 bin", StringComparison.Ordinal) ? new(900, 1700) : new(-5, 10)) : null;
+        driver.Drags = named ? InputScriptTests.Board : null;
 
         var result = driver.Run();
 

@@ -55,4 +55,31 @@ public class RestingColliderTests
         host.Step();
         Assert.Equal([heard], change is "given a body" or "made dynamic" ? car.Take() : gate.Take());
     }
+
+    [Fact]
+    public void A_change_in_place_moves_the_physics_stamp_and_leaves_the_pose_stamp_alone()
+    {
+        _ = new GameHost();
+        var go = new GameObject("gate");
+        var box = go.AddComponent<BoxCollider>();
+        var t = go.Transform;
+        var pose = t.PoseStamp;
+        Action[] changes =
+        [
+            () => box.Size = new Vector3(1f, 1f, 4f),
+            () => box.IsTrigger = true,
+            () => go.AddComponent<Rigidbody>(),
+            () => go.GetComponent<Rigidbody>()!.IsKinematic = true,
+            () => go.SetActive(false),
+            () => go.SetActive(true),
+        ];
+        foreach (var change in changes)
+        {
+            var physics = t.PhysicsStamp;
+            change();
+            Assert.NotEqual(physics, t.PhysicsStamp);
+        }
+
+        Assert.Equal(pose, t.PoseStamp);
+    }
 }

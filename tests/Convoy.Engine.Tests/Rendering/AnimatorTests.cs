@@ -68,8 +68,6 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(Vector3.Zero, man.Transform.LocalEulerAngles);
         Assert.True(animator.IsTriggerSet("Nothing"));
-        animator.ResetTrigger("Nothing");
-        Assert.False(animator.IsTriggerSet("Nothing"));
 
         animator.SetTrigger("Death");
         host.RunSeconds(0.6f);

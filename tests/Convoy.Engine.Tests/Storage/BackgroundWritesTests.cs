@@ -88,7 +88,7 @@ public sealed class BackgroundWritesTests : IDisposable
             done.Set();
         });
         writer.Start();
-        Assert.True(done.Wait(Patience));
+        Assert.True(done.Wait(Patience, TestContext.Current.CancellationToken));
         gate.Set();
         saves.Flush();
 
@@ -276,7 +276,7 @@ public sealed class BackgroundWritesTests : IDisposable
         };
         saves.Save(new SaveGroup().Add("a", [1, 1, 1, 1]).Add("b", [2, 2, 2, 2]));
         WriteJournal.BeforeGroupFile = null;
-        Assert.True(entered.Wait(Patience), "the writer did not start");
+        Assert.True(entered.Wait(Patience, TestContext.Current.CancellationToken), "the writer did not start");
         Assert.True(BackgroundWrites.TryPending(folder.Path, "b", out var pendingB));
 
         // Newer writes take every free buffer there is while the held ones are being written.

@@ -26,6 +26,24 @@ public class LayoutTests
         Assert.Equal(expected, scaler.ScaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.375f)] // landscape: by height, the canvas 3413 wide
+    [InlineData(2520, 1080, 0.5625f)]
+    [InlineData(480, 1120, 0.4444444f)] // taller than 9:16: by width, the canvas 2520 high
+    public void An_expanding_scaler_fits_the_whole_reference_area_and_grows_along_the_longer_side(int width, int height, float expected)
+    {
+        var host = new GameHost();
+        host.World.ScreenWidth = width;
+        host.World.ScreenHeight = height;
+        var scaler = new GameObject("Canvas").AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.Expand = true;
+
+        Assert.Equal(expected, scaler.ScaleFactor, 4);
+        Assert.True(width / scaler.ScaleFactor >= 1080f - 0.01f && height / scaler.ScaleFactor >= 1920f - 0.01f);
+    }
+
     public static TheoryData<int, Vector2, Vector2, Vector2, Vector2, Vector2, ScreenRect> Layouts => new()
     {
         // screen width, anchor min, anchor max, pivot, position, size → screen rect (height is width × 16 / 9)

@@ -84,6 +84,28 @@ public class AdPacingTests
     }
 
     [Fact]
+    public void The_frame_a_full_screen_advertisement_closes_on_shows_the_new_garage_without_the_finished_levels_panel()
+    {
+        // The third level's end asks for the first full-screen advertisement.
+        using var levels = new AdLevels(stage: 3);
+        levels.ToLevelClear();
+        levels.Game.Play("tap Continue", "frames 2");
+        Assert.Equal(1, levels.Ads.InterstitialsShown);
+
+        // The close lands in some frame of the tap; every frame after it ends on the garage alone.
+        var ui = levels.Ui;
+        levels.Game.Play("tap AdClose");
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(ui.Home!.ActiveSelf && (ui.LevelClear!.ActiveSelf || ui.LevelClearWithNewcar!.ActiveSelf), $"frame {frame}: the level-clear panel is drawn over the garage");
+            levels.Game.Host.Step();
+        }
+
+        Assert.True(ui.Home!.ActiveSelf);
+        Assert.Equal(4, levels.Stage);
+    }
+
+    [Fact]
     public void The_first_request_stores_its_mark_even_when_nothing_is_shown()
     {
         using var levels = new AdLevels(stage: 3, configure: ads => ads.Loaded = false);
@@ -170,6 +192,29 @@ public class AdPacingTests
         // The next level end asks nothing: the count starts again from 0.
         Assert.False(levels.PlayLevel());
         Assert.True(levels.PlayLevel());
+    }
+
+    [Fact]
+    public void A_double_reward_after_a_rainbow_pickup_copies_only_the_runs_cubes_and_shows_the_doubled_counts()
+    {
+        // Four cubes (fire rate, damage, range, fire rate) are queued before the run.
+        using var levels = new AdLevels(stage: 2);
+        levels.ToLevelClear();
+        var queue = CubeQueueManagerWithArrays.instance!;
+        queue.AddCubeData(GridManager.DamageType, 3);
+        levels.Ui.collectedCubeCounterftn();
+
+        // A rainbow pickup counts as a collected cube but queues nothing.
+        levels.Ui.collectedCubeCounterftn();
+        var before = queue.GetCubeTypeArray();
+
+        levels.Game.Play("tap DoubleReward", "frames 2", "wait 5.5", "tap AdClose", "frames 2");
+
+        Assert.Equal([.. before, GridManager.DamageType], queue.GetCubeTypeArray());
+
+        // The second before the next level shows what the reward paid.
+        Assert.True(levels.Ui.LevelClear!.ActiveSelf);
+        Assert.Equal(["0", "2", "0"], new[] { levels.Ui.GunCollected, levels.Ui.DamageCollected, levels.Ui.RangeCollected }.Select(t => t!.Content));
     }
 
     [Fact]

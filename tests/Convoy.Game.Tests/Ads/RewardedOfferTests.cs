@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Storage;
 using Convoy.Game.Tests.Flow;
@@ -127,8 +128,8 @@ public class RewardedOfferTests
     {
         using var levels = new AdLevels(stage: 2);
         var events = new List<string>();
-        levels.Game.World.LevelEvents.RunStarted += level => events.Add("started " + level);
-        levels.Game.World.LevelEvents.RunFinished += (won, score) => events.Add($"finished {won} {score}");
+        LevelEvents.Of(levels.Game.World).RunStarted += level => events.Add("started " + level);
+        LevelEvents.Of(levels.Game.World).RunFinished += (won, score) => events.Add($"finished {won} {score}");
 
         levels.PlayLevel();
         levels.ToLevelClear();

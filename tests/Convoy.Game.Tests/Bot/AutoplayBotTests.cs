@@ -34,6 +34,22 @@ public class AutoplayBotTests
     }
 
     [Fact]
+    public void A_stored_stage_at_the_int_limit_still_counts_each_level_by_its_load_and_the_bot_stops()
+    {
+        using var game = new GameFixture();
+        game.SeedGrid([(0, GridManager.FireRateType, 0)], [1, 2, 3, 1], [1, 1, 2, 3]);
+        game.SeedPrefs((PrefKeys.Stage, int.MaxValue), (PrefKeys.Level, 3));
+        game.Start(seed: 1);
+        var bot = new AutoplayBot(game.Host) { LevelLimit = 2, FrameLimit = 2 * FramesPerLevel };
+        bot.Run();
+
+        Assert.Equal(2, bot.LevelsFinished);
+        Assert.True(bot.FramesStepped < 2 * FramesPerLevel, "the bot ran to its frame limit");
+        Assert.Equal(int.MaxValue, game.StoredPrefs.GetInt(PrefKeys.Stage));
+        Assert.Equal(5, game.StoredPrefs.GetInt(PrefKeys.Level));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_levels_twice()
     {
         static IReadOnlyList<string> Play()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Convoy.Game.Tests.Bot;
 
 /// <summary>
@@ -8,7 +10,8 @@ public sealed class FullRunFactAttribute : FactAttribute
 {
     public const string Variable = "CONVOY_FULL_RUN";
 
-    public FullRunFactAttribute()
+    public FullRunFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Environment.GetEnvironmentVariable(Variable) != "1")
         {

@@ -123,12 +123,18 @@ public class DrivingTests
     [Fact]
     public void The_end_of_the_run_stops_every_gun_and_trail_and_fills_the_level_clear_counters_once()
     {
-        // The queue ends with this run's five pickups: fire rate, fire rate, damage, range, range.
-        using var run = new CarRun(queueTypes: [2, 2, 1, 1, 2, 3, 3], queueLevels: [1, 1, 1, 1, 1, 1, 1]).Go();
+        // Two damage cubes queued before the run; the run queues five pickups (fire rate, fire rate,
+        // damage, range, range) and collects two rainbow cubes, which count as pickups but queue nothing.
+        using var run = new CarRun(queueTypes: [2, 2], queueLevels: [1, 1]).Go();
         run.Seconds(0.6f);
+        foreach (var type in new[] { 1, 1, 2, 3, 3 })
+        {
+            CubeQueueManagerWithArrays.instance!.AddCubeData(type, 1);
+        }
+
         run.Car.doubleCar();
         var extraGun = run.Car.Players[1]!.GetComponentInChildren<Gun>()!;
-        run.Ui.collectedCubeCounter = 5;
+        run.Ui.collectedCubeCounter = 7;
         Convoy.Engine.Storage.Prefs.SetInt(PrefKeys.RainbowTemp, 2);
         Assert.All(run.Trails, t => Assert.True(t.Enabled));
 

@@ -68,6 +68,33 @@ public class ExtraCarTests
     }
 
     [Fact]
+    public void The_run_camera_slides_to_keep_an_extra_car_in_the_picture_without_turning()
+    {
+        using var run = new CarRun().Go();
+        run.Seconds(0.6f);
+        var camera = GameManager.instance!.CameraState2!.GetComponent<Convoy.Engine.Rendering.Camera>()!;
+        run.Car.doubleCar();
+        run.Seconds(1.5f);
+
+        // Its four wheels, the outermost parts of a car, stand inside the picture with their tyres
+        // (a twentieth of the picture's width beyond a wheel's middle).
+        var extra = run.Car.Players[1]!.Transform.GetChild(0);
+        var world = run.Game.World;
+        var wheels = extra.GameObject.GetComponentsInChildren<Convoy.Engine.Transform>(includeInactive: true).Where(t => t.GameObject.Name is "FF" or "FB" or "BF" or "BB").ToList();
+        Assert.Equal(4, wheels.Count);
+        foreach (var wheel in wheels)
+        {
+            var point = camera.WorldToScreenPoint(wheel.Position, world.ScreenWidth, world.ScreenHeight);
+            var tyre = world.ScreenWidth / 20f;
+            Assert.InRange(point.X, tyre, world.ScreenWidth - tyre);
+        }
+
+        // Only slid, never turned sideways: a turned camera would steer the car differently under the same drag.
+        var now = camera.Transform.Rotation;
+        Assert.True(MathF.Abs(now.Y) < 1e-5f && MathF.Abs(now.Z) < 1e-5f, $"the camera turned to {now}");
+    }
+
+    [Fact]
     public void A_car_gate_driven_through_adds_an_extra_car_and_switches_its_pair_off()
     {
         using var run = new CarRun().Go();

@@ -161,3 +161,31 @@ public class GunTests
         Assert.All(range.Flying, b => Assert.Equal(10f, b.Transform.Position.X, 1));
     }
 }
+
+public class ShotLookTests
+{
+    [Fact]
+    public void A_volley_lights_a_flash_on_the_muzzle_and_sends_a_tracer_that_reads_at_a_glance()
+    {
+        using var run = new CarRun().Go();
+        var gun = run.PlayerGun;
+        var flare = gun.bulletFlare!;
+        Assert.False(flare.Light!.ActiveInHierarchy);
+        var last = gun.LastBullet;
+        Assert.True(run.Game.Host.RunUntil(() => !ReferenceEquals(gun.LastBullet, last), 2f), "the gun never fired");
+
+        // The flash: a light on the muzzle from the shot for a few frames, out well before the next volley.
+        Assert.True(flare.Light.ActiveInHierarchy);
+        Assert.Equal(gun.BulletPos, flare.Light.Transform.Parent);
+        run.Frames(2);
+        Assert.True(flare.Light.ActiveInHierarchy);
+        run.Seconds(0.1f);
+        Assert.False(flare.Light.ActiveInHierarchy);
+
+        // The bullet: a streak over a unit long and a quarter wide, though it hits with its small ball.
+        var bullet = gun.LastBullet!;
+        var glow = bullet.Transform.Find("Glow")!;
+        Assert.True(glow.LocalScale.Y * 2f >= 1f && glow.LocalScale.X >= 0.2f, $"a tracer of {glow.LocalScale}");
+        Assert.True(bullet.GetComponent<Convoy.Engine.Physics.SphereCollider>()!.Radius < 0.2f);
+    }
+}

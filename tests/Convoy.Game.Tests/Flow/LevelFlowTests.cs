@@ -56,7 +56,7 @@ public class LevelFlowTests
         Assert.False(ui.LevelClear.ActiveSelf);
         Assert.True(ui.Home!.ActiveSelf);
         Assert.Equal(0, ui.collectedCubeCounter);
-        Assert.Equal("Lvl: 2", ui.lvlText!.Content);
+        Assert.Equal("Lvl 2", ui.lvlText!.Content);
         Assert.True(GameManager.instance.CameraState1!.ActiveSelf);
         Assert.False(GameManager.instance.CameraState2!.ActiveSelf);
         Assert.True(GameManager.instance.GridCamera!.Enabled);
@@ -65,6 +65,11 @@ public class LevelFlowTests
         Assert.Equal(LevelManager.DoorClosedHeight, LevelManager.instance.GarageDoor.LocalPosition.Y, 4);
         Assert.Equal(GameScene.CarRigPosition, CarManager.instance!.Transform.LocalPosition);
         Assert.Empty(game.Log.Errors);
+
+        // An add writes the label again, in the same form.
+        Assert.True(ui.CubeAvailable > 0);
+        game.Play("tap Add");
+        Assert.Equal("Lvl 2", ui.lvlText.Content);
     }
 
     [Fact]
@@ -298,7 +303,7 @@ public class LevelFlowTests
     public void The_rate_us_button_opens_the_publishers_configured_store_page_when_there_is_one()
     {
         using var game = Runs.Seeded();
-        game.BeforeStart = world => world.Services.Register<Convoy.Engine.Services.IAppLinks>(new Links("https://example.com/configured"));
+        game.BeforeStart = world => world.Services.Register<Convoy.Contracts.IAppLinks>(new Links("https://example.com/configured"));
         game.Start();
 
         game.Play("tap RateUs");
@@ -306,7 +311,7 @@ public class LevelFlowTests
         Assert.Equal(["https://example.com/configured"], ((HeadlessPlatform)game.World.Platform).OpenedUrls);
     }
 
-    private sealed record Links(string StoreUrl) : Convoy.Engine.Services.IAppLinks;
+    private sealed record Links(string StoreUrl) : Convoy.Contracts.IAppLinks;
 
     [Fact]
     public void The_rate_us_button_opens_the_store_page_of_the_settings()

@@ -38,20 +38,27 @@ public sealed class LoadingSceneTests
         var bar = GameObject.FindObjectsOfType<LoadingBarScript>().Single();
         Assert.False(bar.sliderBar!.GameObject.ActiveSelf);
 
+        // What each frame that ends on the loading scene draws: the label and the bar.
         var shown = new List<string>();
+        var fills = new List<float>();
         for (var frame = 0; frame < 60 && host.World.ActiveScene.Name == LoadingScene.Name; frame++)
         {
             host.Step();
-
-            // Read after the frame: on the last one the label showed its final value before the scene was replaced.
-            shown.Add(bar.loadingText!.Content);
+            if (host.World.ActiveScene.Name == LoadingScene.Name)
+            {
+                shown.Add(bar.loadingText!.Content);
+                fills.Add(bar.sliderBar.Value);
+            }
         }
 
         Assert.Equal(GameScene.Name, host.World.ActiveScene.Name);
         var percents = shown.Select(s => int.Parse(s.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(percents.Distinct().Count() >= 5, string.Join(" ", shown));
         Assert.Equal(percents.Order(), percents);
+
+        // The full bar is drawn before the game scene replaces it.
         Assert.Equal(100, percents[^1]);
+        Assert.Equal(1f, fills[^1]);
 
         // The bar's object lives on for its last two seconds; a script waits for the garage as a player would.
         Assert.True(bar.IsActiveAndEnabled);

@@ -1,6 +1,6 @@
+using Convoy.Contracts;
 using Convoy.Engine;
 using Convoy.Engine.Rendering;
-using Convoy.Engine.Services;
 using Convoy.Engine.Storage;
 using Convoy.Engine.UI;
 using Convoy.Kit.I18n;

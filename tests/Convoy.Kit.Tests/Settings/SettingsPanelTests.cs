@@ -141,6 +141,13 @@ public sealed class SettingsPanelTests
         Panel(kit).Show();
         kit.Frames(1);
         Assert.False(kit.IsActive(SettingsPanel.LanguageListName));
+
+        // Opened again, the list marks the language in use, and only it.
+        Play(kit, "tap Language");
+        Assert.Equal(["Lang_DE"], Panel(kit).langSelectors.Where(s => s.mark!.GameObject.ActiveSelf).Select(s => s.GameObject.Name));
+        var de = Panel(kit).langSelectors.First(s => s._lang == "DE");
+        Assert.Same(de.chosenFace, de.face!.Sprite);
+        Assert.All(Panel(kit).langSelectors.Where(s => s != de), s => Assert.Same(s.plainFace, s.face!.Sprite));
     }
 
     [Fact]
@@ -203,18 +210,19 @@ public sealed class SettingsPanelTests
         Assert.Equal([kit.Kit.qvConfig.privacyUrl], kit.Platform.OpenedUrls);
     }
 
-    [Theory]
-    [InlineData(1280, 720, 0.69f)]
-    [InlineData(540, 960, 0f)]
-    public void The_panel_matches_by_height_in_landscape_and_by_width_in_portrait(int width, int height, float match)
+    [Fact]
+    public void The_panel_matches_by_height_in_landscape_and_by_width_in_portrait_again_at_every_resize()
     {
         using var kit = Started();
-        kit.World.ScreenWidth = width;
-        kit.World.ScreenHeight = height;
+        Panel(kit).Show();
+        foreach (var (width, height, match) in ((int, int, float)[])[(540, 960, 0f), (1280, 720, 0.69f), (360, 640, 0f), (2520, 1080, 0.69f)])
+        {
+            kit.World.ScreenWidth = width;
+            kit.World.ScreenHeight = height;
+            kit.Frames(1);
 
-        Panel(kit).UpdateCanvasScaler();
-
-        Assert.Equal(match, Panel(kit).canvasScaler!.MatchWidthOrHeight);
+            Assert.Equal(match, Panel(kit).canvasScaler!.MatchWidthOrHeight);
+        }
     }
 }
 

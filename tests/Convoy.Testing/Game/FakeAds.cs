@@ -1,6 +1,6 @@
 using System.Numerics;
+using Convoy.Contracts;
 using Convoy.Engine;
-using Convoy.Engine.Services;
 using Convoy.Engine.UI;
 
 namespace Convoy.Game.Tests.Support;

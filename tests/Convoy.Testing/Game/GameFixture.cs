@@ -126,11 +126,7 @@ public sealed class GameFixture : IDisposable
     public ScriptResult Play(params string[] lines)
     {
         World.MakeCurrent();
-        var driver = new ScriptDriver(Host, InputScript.Parse(string.Join('\n', lines), "test"))
-        {
-            DragResolver = GameBootstrap.DragResolver(World),
-            CellHoldsCube = GameBootstrap.CellHoldsCube(World),
-        };
+        var driver = new ScriptDriver(Host, InputScript.Parse(string.Join('\n', lines), "test", GameBootstrap.ScriptDrags)).WithDrags(World);
         var result = driver.Run();
         Assert.True(result.IsOk, result.Message);
         World.MakeCurrent();

@@ -1,15 +1,14 @@
 using System.Runtime.CompilerServices;
-using Convoy.Engine;
 
-namespace Convoy.Game;
+namespace Convoy.Engine;
 
 /// <summary>
-/// The static <c>instance</c> slot of a scene controller, kept per world: every headless test runs its
-/// own world, and a controller destroyed with its scene reads as none, so the next scene's copy can
-/// claim the slot.
+/// A "static" value kept per world: each headless test runs its own world, so what a game keeps
+/// once (a scene controller, a root object, a flag) is once per world. A component that was destroyed
+/// reads as none, so the next scene's copy can claim the slot.
 /// </summary>
-internal static class SceneSingleton<T>
-    where T : Component
+public static class WorldSlot<T>
+    where T : class
 {
     private static readonly ConditionalWeakTable<World, StrongBox<T?>> Slots = new();
 
@@ -21,7 +20,7 @@ internal static class SceneSingleton<T>
             return null;
         }
 
-        return box.Value is { IsDestroyed: false } live ? live : null;
+        return box.Value is Component { IsDestroyed: true } ? null : box.Value;
     }
 
     public static void Set(T? value)

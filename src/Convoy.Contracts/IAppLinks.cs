@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>Addresses the game opens that belong to the publisher's configuration, not to the game's code.</summary>
 public interface IAppLinks

@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>The analytics session report: built from what was played, posted at pause and quit.</summary>
 public interface ISessionReport

@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>The strip at the bottom of the screen that a banner advertisement takes, which layouts keep free.</summary>
 public interface IBannerArea

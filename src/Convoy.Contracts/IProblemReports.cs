@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>
 /// The one-click bug report: what the session played, the data folder as it found it and as it stands,

@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>The player's A/B sample, as the game reads it.</summary>
 public interface IAbSamples

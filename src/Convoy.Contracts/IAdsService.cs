@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>Full-screen and rewarded advertisements, as the game asks for them.</summary>
 public interface IAdsService

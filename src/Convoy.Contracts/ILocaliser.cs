@@ -1,4 +1,4 @@
-namespace Convoy.Engine.Services;
+namespace Convoy.Contracts;
 
 /// <summary>Texts by key in the player's language.</summary>
 public interface ILocaliser

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Convoy.Engine;
+using Convoy.Engine.Hosting;
+using Convoy.Engine.Input;
+using Convoy.Engine.Storage;
+using Convoy.Game;
+using Convoy.Kit;
+
+namespace Convoy.Desktop.Tests;
+
+/// <summary>The real window made landscape by the X server, then clicked where the new layout has put a button.</summary>
+public sealed class WindowResizeTests
+{
+    private const int Width = 1200;
+    private const int Height = 700;
+
+    [WindowInputFact]
+    public void A_window_resized_to_landscape_lays_the_garage_out_again_and_its_corner_button_takes_a_click()
+    {
+        var dir = Directory.CreateTempSubdirectory("convoy-resize-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var script = Path.Combine(dir.FullName, "wait.script");
+            var ready = Path.Combine(dir.FullName, "ready.png");
+            var done = Path.Combine(dir.FullName, "done.png");
+            File.WriteAllText(script, $"until Add 60\nwait 2\nscreenshot {ready}\nwait 8\nscreenshot {done}\nquit\n");
+            var (x, y) = SoundButtonPoint();
+
+            // The sound switch sits in the window's top right corner, far outside where the portrait window was;
+            // the window goes to the screen's corner first, so the wider window stays on the 1280 × 1024 screen.
+            var shell = $"""
+                dotnet "$PROGRAM" --script "$SCRIPT" --data-dir "$DATA" --seed 1 &
+                game=$!
+                window=$(xdotool search --sync --onlyvisible --pid $game --name '^Convoy$' | head -n 1)
+                while [ ! -s "$READY" ] && kill -0 $game 2>/dev/null; do sleep 0.2; done
+                xdotool windowmove "$window" 0 0
+                xdotool windowsize "$window" {Width} {Height}
+                sleep 1.5
+                xdotool mousemove --window "$window" {x} {y}
+                sleep 0.5
+                xdotool click 1
+                wait $game
+                """;
+            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
+            {
+                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
+                ["SCRIPT"] = script,
+                ["DATA"] = data,
+                ["READY"] = ready,
+            }, TimeSpan.FromSeconds(150));
+
+            Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+            var shot = PngImage.Load(done);
+            Assert.Equal((Width, Height), (shot.Width, shot.Height));
+            Assert.True(new PreferenceStore(data).GetInt(PrefKeys.Sound) == 1, $"the click at {x}, {y} did not switch the sound off:\n{output}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Where a finger presses the sound switch in the landscape window, from the same kit and game started headless.</summary>
+    private static (string X, string Y) SoundButtonPoint()
+    {
+        var data = Directory.CreateTempSubdirectory("convoy-layout-");
+        try
+        {
+            var host = new GameHost(new WorldOptions { DataFolder = data.FullName, Seed = 1 });
+            host.World.ScreenWidth = Width;
+            host.World.ScreenHeight = Height;
+            KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
+            GameBootstrap.Start(host.World);
+            host.RunSeconds(2f);
+            var sound = FingerGestures.FindButton(host.World, "Sound", out _) ?? throw new InvalidOperationException("no sound switch on the first garage");
+            var point = FingerGestures.PressPoint(host.World, sound, out var cover) ?? throw new InvalidOperationException($"the sound switch is covered by {cover}");
+            host.Quit();
+            return (((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+}
