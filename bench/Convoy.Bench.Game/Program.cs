@@ -53,9 +53,11 @@ if (phases)
 var clock = Stopwatch.StartNew();
 var last = clock.ElapsedTicks;
 var layout = GameManager.instance?.level;
+long gameBytes = 0;
 while (bot.Step())
 {
     var now = clock.ElapsedTicks;
+    gameBytes += bot.GameFrameBytes;
     frameTicks.Add(now - last);
     if (host.PhaseTicks is { } ticks)
     {
@@ -81,7 +83,7 @@ clock.Stop();
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 var gameSeconds = bot.FramesStepped * GameHost.FixedStep;
 Console.WriteLine($"bot: {bot.LevelsFinished} levels, {bot.FramesStepped} frames, {gameSeconds:F0} s of game time in {clock.Elapsed.TotalSeconds:F1} s");
-Console.WriteLine($"  {gameSeconds / clock.Elapsed.TotalSeconds:F1} x real time, {clock.Elapsed.TotalMilliseconds / bot.FramesStepped:F2} ms per frame, {allocated / (double)bot.FramesStepped:F0} bytes allocated per frame");
+Console.WriteLine($"  {gameSeconds / clock.Elapsed.TotalSeconds:F1} x real time, {clock.Elapsed.TotalMilliseconds / bot.FramesStepped:F2} ms per frame, {allocated / (double)bot.FramesStepped:F0} bytes allocated per frame ({gameBytes / (double)bot.FramesStepped:F0} in the game's frames, the rest the bot's deciding)");
 // Read before the heap figure, whose full collection is not the run's.
 var runCollections = $"{GC.CollectionCount(0) - collections[0]}/{GC.CollectionCount(1) - collections[1]}/{GC.CollectionCount(2) - collections[2]}, paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms";
 Console.WriteLine($"  heap after the run {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0} MB, working set {Environment.WorkingSet / 1048576.0:F0} MB");

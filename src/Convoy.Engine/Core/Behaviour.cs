@@ -150,9 +150,6 @@ public abstract class Behaviour : Component
         World.Current.Scheduler.Invoke(this, methodName, action, delay, repeatRate);
     }
 
-    /// <summary>Binds <paramref name="methodName"/> for <see cref="Invoke"/> now (once per type), so the first call in play makes nothing.</summary>
-    public void PrepareInvoke(string methodName) => MethodCache.Open(this, methodName);
-
     public void CancelInvoke() => World.CurrentOrNull?.Scheduler.StopAll(this, routines: false, calls: true);
 
     public void CancelInvoke(string methodName) => World.CurrentOrNull?.Scheduler.CancelInvoke(this, methodName);

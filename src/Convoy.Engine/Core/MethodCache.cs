@@ -17,9 +17,11 @@ internal static class MethodCache
     /// The parameterless method <paramref name="methodName"/> of <paramref name="target"/>'s type as a call
     /// that takes the behaviour, made once per type and name, so a delayed call binds nothing new.
     /// </summary>
-    public static Action<Behaviour>? Open(Behaviour target, string methodName)
+    public static Action<Behaviour>? Open(Behaviour target, string methodName) => Open(target.GetType(), methodName);
+
+    /// <summary>As <see cref="Open(Behaviour, string)"/>, for behaviours of <paramref name="type"/>.</summary>
+    public static Action<Behaviour>? Open([DynamicallyAccessedMembers(Searched)] Type type, string methodName)
     {
-        var type = target.GetType();
         if (!OpenCalls.TryGetValue((type, methodName), out var call))
         {
             call = Find(type, methodName) is { } method ? MakeOpenFor(method) : null;

@@ -9,7 +9,7 @@ namespace Convoy.Engine;
 public sealed class SceneManager
 {
     private readonly World world;
-    private readonly Dictionary<string, (Action<Scene> Build, Func<IEnumerable<float>>? Prepare)> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Scene> Build, Func<IEnumerable<float>>? Prepare, Func<CapacityPlan>? Plan)> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> loads = [];
 
     internal SceneManager(World world)
@@ -17,14 +17,17 @@ public sealed class SceneManager
         this.world = world;
     }
 
-    public void Register(string name, Action<Scene> build) => builders[name] = (build, null);
+    public void Register(string name, Action<Scene> build) => builders[name] = (build, null, null);
 
     /// <summary>
     /// Registers a scene whose <paramref name="prepare"/> runs before <paramref name="build"/>: it yields the
     /// fraction done (0 to 1) after each piece of work. It runs again at every load; work that is done
     /// already should cost nothing the second time.
     /// </summary>
-    public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build) => builders[name] = (build, prepare);
+    public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build) => builders[name] = (build, prepare, null);
+
+    /// <summary>As <see cref="Register(string, Func{IEnumerable{float}}, Action{Scene})"/>, with the scene's capacity plan, asked for and applied once the scene is built.</summary>
+    public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build, Func<CapacityPlan> plan) => builders[name] = (build, prepare, plan);
 
     /// <summary>Loads at the end of this frame: every object not kept alive is destroyed, then the builder runs.</summary>
     public SceneLoad LoadScene(string name)
@@ -60,7 +63,7 @@ public sealed class SceneManager
             }
         }
 
-        return Activate(name, entry.Build);
+        return Activate(name, entry.Build, entry.Plan);
     }
 
     internal void ProcessLoads()
@@ -82,7 +85,7 @@ public sealed class SceneManager
                 continue;
             }
 
-            Activate(load.Name, entry.Build);
+            Activate(load.Name, entry.Build, entry.Plan);
             load.Complete();
         }
     }
@@ -90,12 +93,17 @@ public sealed class SceneManager
     private IEnumerator<float>? Preparation(string name) =>
         builders.TryGetValue(name, out var entry) && entry.Prepare is { } prepare ? prepare().GetEnumerator() : null;
 
-    private Scene Activate(string name, Action<Scene> build)
+    private Scene Activate(string name, Action<Scene> build, Func<CapacityPlan>? plan)
     {
         world.DestroyScene(world.ActiveScene);
         var scene = new Scene(name);
         world.ActiveScene = scene;
         build(scene);
+        if (plan is not null)
+        {
+            world.Reserve(plan());
+        }
+
         return scene;
     }
 }

@@ -60,7 +60,18 @@ public sealed partial class World
         }
         else if (index.Compact)
         {
-            index.Items.RemoveAll(static t => t is Component { IsDestroyed: true } or Component { Owner.WorldIndex: < 0 });
+            // A loop rather than RemoveAll, whose predicate for each type would be made at its first use, in play.
+            var items = index.Items;
+            var kept = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i] is not (Component { IsDestroyed: true } or Component { Owner.WorldIndex: < 0 }))
+                {
+                    items[kept++] = items[i];
+                }
+            }
+
+            items.RemoveRange(kept, items.Count - kept);
             index.Compact = false;
         }
 

@@ -186,6 +186,48 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>Makes what <paramref name="plan"/> lists; what is made already counts.</summary>
+    public void Reserve(CapacityPlan plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        Scheduler.Reserve(plan.Routines, plan.DelayedCalls);
+        foreach (var call in plan.DelayedCallMethods)
+        {
+            if (MethodCache.Open(call.Owner, call.Method) is null)
+            {
+                Log.Warning($"capacity plan: {call.Owner.Name} has no method {call.Method} to call later");
+            }
+        }
+
+        foreach (var room in plan.Writes)
+        {
+            ReserveWrites(room.Files, room.Bytes);
+        }
+
+        if (plan.Contacts > 0)
+        {
+            Physics.Reserve(plan.Contacts);
+        }
+
+        // Any transform serves: a parked tween is aimed again when it is rented.
+        if ((plan.PlayedTweens > 0 || plan.PlayedTurns > 0) && Objects.Count > 0)
+        {
+            var anchor = Objects[0].Transform;
+            TransformTweens.ReservePlayed(anchor, plan.PlayedTweens, plan.TweenVibrato);
+            TransformTweens.ReservePlayedTurns(anchor, plan.PlayedTurns);
+        }
+
+        foreach (var effect in plan.Effects)
+        {
+            Effects.Reserve(effect.Template, effect.Copies);
+        }
+
+        foreach (var keep in plan.KeptTypes)
+        {
+            keep(this);
+        }
+    }
+
     internal bool PrefsOpened => prefs is not null;
 
     /// <summary>The data folder, once a write group or a temporary file that a stop left behind has been dealt with.</summary>

@@ -9,17 +9,31 @@ public sealed class UiEvent : ICloneWithRemap
 {
     private List<Action> listeners = [];
 
+    // The list as a call sees it, made again only after a change, so a tap makes nothing.
+    private Action[]? snapshot;
+
     public int ListenerCount => listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
+        snapshot = null;
     }
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (listeners.Remove(listener))
+        {
+            snapshot = null;
+        }
+    }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
 
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
     public void Invoke()
@@ -30,7 +44,8 @@ public sealed class UiEvent : ICloneWithRemap
         }
 
         // A listener may add or remove listeners; this call sees the list as it was.
-        foreach (var listener in listeners.ToArray())
+        snapshot ??= [.. listeners];
+        foreach (var listener in snapshot)
         {
             try
             {

@@ -94,6 +94,9 @@ public sealed class AutoplayBot
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>What the game's last frame allocated on this thread, leaving out the bot's own deciding.</summary>
+    public long GameFrameBytes { get; private set; }
+
     public bool IsFinished { get; private set; }
 
     private World World => host.World;
@@ -148,7 +151,9 @@ public sealed class AutoplayBot
             }
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(realDelta);
+        GameFrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         FramesStepped++;
         World.MakeCurrent();
         if (LevelManager.instance is { isCarMoveing: true, isGameover: false })

@@ -136,7 +136,7 @@ public static class TrackSense
 
         foreach (var box in world.AllOfType<Box>())
         {
-            if (box.hurdleType is Box.HurdleType.Cone or Box.HurdleType.Bar)
+            if (box.hurdleType is HurdleType.Cone or HurdleType.Bar)
             {
                 Add(box, "hurdle", -2f);
             }

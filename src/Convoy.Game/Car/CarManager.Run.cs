@@ -52,11 +52,7 @@ public sealed partial class CarManager
     /// <summary>Gives up the run: the car and guns stop at once, and 1 s later the garage and its home screen are back, on the same level.</summary>
     public void SetCameraForAd()
     {
-        if (Level is { } level)
-        {
-            level.isGameover = true;
-            level.isCarMoveing = false;
-        }
+        RunEnd.Now(Level, RunEndSteps.StopCar);
 
         if (Steering is { } drag)
         {
@@ -82,10 +78,16 @@ public sealed partial class CarManager
         Level?.windParicles?.Stop(withChildren: true);
     }
 
+    // Kept, so the run's waits and the trails' switching make nothing (every car model and extra car has two trails).
+    private readonly WaitForSeconds trailsBackWait = new(0.5f);
+    private readonly WaitForSeconds startEffectWait = new(0.7f);
+    private readonly WaitForSeconds startEffectPlays = new(1f);
+    private readonly List<TrailRenderer> trails = new(64);
+
     /// <summary>A timed routine: the trails come back 0.5 s after the car jumped back to the garage.</summary>
     public IEnumerator ActiveTrail()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return trailsBackWait;
         SetTrails(true);
     }
 
@@ -93,10 +95,10 @@ public sealed partial class CarManager
     public IEnumerator StartParticles(Transform activeCar)
     {
         ArgumentNullException.ThrowIfNull(activeCar);
-        yield return new WaitForSeconds(0.7f);
+        yield return startEffectWait;
         var effect = FirstEffectBelow(activeCar);
         effect?.Play();
-        yield return new WaitForSeconds(1f);
+        yield return startEffectPlays;
         effect?.Stop(withChildren: true);
     }
 
@@ -284,7 +286,8 @@ public sealed partial class CarManager
 
     private void SetTrails(bool enabled)
     {
-        foreach (var trail in GameObject.GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        GameObject.GetComponentsInChildren(trails, includeInactive: true);
+        foreach (var trail in trails)
         {
             trail.Enabled = enabled;
         }

@@ -130,7 +130,6 @@ public sealed partial class CarManager : Behaviour
 
     protected override void Start()
     {
-        PrepareInvoke(nameof(doubleCar));
         gameManager = GameManager.instance;
         levelManager = LevelManager.instance;
         gunManager = GunManager.instance;

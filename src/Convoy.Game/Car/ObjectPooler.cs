@@ -58,67 +58,7 @@ public sealed class ObjectPooler : Behaviour
             }
         }
 
-        ReserveHitEffects();
-        ReserveForPlay();
         isPool = true;
-    }
-
-    /// <summary>Recoils and shakes on at once in a heavy volley (every gun of three cars, turrets too).</summary>
-    internal const int ReservedRecoils = 64;
-
-    /// <summary>Pooled tweens a burst of pickups has on at once besides the recoils: the counter's punch, the sprites' rise, the blocks' turns.</summary>
-    internal const int ReservedPickupTweens = 24;
-
-    /// <summary>Room in the pooled path buffers for the widest pooled punch or shake of play (the counter's punch).</summary>
-    internal const int ReservedVibrato = 10;
-
-    // Every pooled copy may be out at once: physics has room for their colliders and contacts, and the
-    // recoil tweens of a volley are in their pool before the first shot.
-    private void ReserveForPlay()
-    {
-        var colliders = 0;
-        foreach (var pool in pools)
-        {
-            if (pool.prefab is { } prefab)
-            {
-                colliders += pool.size * prefab.GetComponentsInChildren<Collider>(includeInactive: true).Count;
-            }
-        }
-
-        World.Current.Physics.Reserve(colliders);
-        TransformTweens.ReservePlayed(Transform, ReservedRecoils + ReservedPickupTweens, vibrato: ReservedVibrato);
-        TransformTweens.ReservePlayedTurns(Transform, ReservedPickupTweens);
-    }
-
-    /// <summary>Hit effects on show at once in a heavy volley: copies made now are not made in play.</summary>
-    internal const int ReservedHitEffects = 96;
-
-    private void ReserveHitEffects()
-    {
-        var effects = World.Current.Effects;
-        foreach (var pool in pools)
-        {
-            if (pool.prefab?.GetComponent<Bullet>() is not { } bullet)
-            {
-                continue;
-            }
-
-            var count = Math.Min(pool.size, ReservedHitEffects);
-            if (bullet.BulletParticle is { } hit)
-            {
-                effects.Reserve(hit, count);
-            }
-
-            if (bullet.GateParticle is { } gate)
-            {
-                effects.Reserve(gate, count);
-            }
-
-            if (bullet.BloodParticle is { } blood)
-            {
-                effects.Reserve(blood, count / 3);
-            }
-        }
     }
 
     /// <summary>The next copy of the pool <paramref name="tag"/>, placed and active; null when there is no such pool.</summary>

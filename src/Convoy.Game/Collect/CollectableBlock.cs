@@ -47,8 +47,6 @@ public sealed class CollectableBlock : Behaviour, IScalesWithCar
     protected override void Start()
     {
         TakeMaterial();
-        PrepareInvoke(nameof(BoxCOllected));
-        PrepareInvoke(nameof(BoxCollectedPar));
         ani = GetComponent<Animator>() ?? ani;
         soundManager = SoundManager.instance;
 

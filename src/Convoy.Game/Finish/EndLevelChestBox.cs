@@ -148,13 +148,7 @@ public sealed class EndLevelChestBox : Behaviour, IScalesWithCar
             return;
         }
 
-        Ending.instance?.setNewHighScore();
-        if (LevelManager.instance is { } level)
-        {
-            level.isGameover = true;
-        }
-
-        ObstacleRules.StopSteering();
+        RunEnd.Now(LevelManager.instance, RunEndSteps.HighScore | RunEndSteps.StopSteering);
     }
 
     /// <summary>The prize rises out of the chest and is queued; then the chest goes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Convoy.Engine;
+using Convoy.Engine.Rendering;
 using Convoy.Engine.Storage;
 using Convoy.Engine.Tweening;
 
@@ -121,6 +122,12 @@ public sealed class Ending : Behaviour, IScalesWithCar
         if (car >= 0 && car < Cars.Count)
         {
             Cars[car].SetActive(true);
+
+            // A copy in the layout starts without its trails' rings; shown at the run's start, it takes them now.
+            foreach (var trail in Cars[car].GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+            {
+                trail.PrepareRing();
+            }
         }
     }
 

@@ -9,9 +9,6 @@ public sealed class NewFinishTrigger : Behaviour
     public BossCar? boss;
     public Gun? gun;
 
-    // The scene's kept list of boss cars is read at the level's start, so the car entering makes nothing.
-    protected override void Start() => GameObject.FindObjectOfType<BossCar>();
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player")

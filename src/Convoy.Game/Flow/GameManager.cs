@@ -26,25 +26,6 @@ public sealed class GameManager : Behaviour
     /// <summary>The first volley comes this long after the run starts.</summary>
     public const float FirstShotDelay = 0.5f;
 
-    /// <summary>
-    /// Pooled routine records made at start: the guns' firing and the finish area's chest, prize and boss
-    /// run together at most a dozen at a time.
-    /// </summary>
-    public const int ReservedRoutines = 16;
-
-    /// <summary>Delayed-call records made at start: a burst of pickups and knock-backs stays well below this.</summary>
-    public const int ReservedCalls = 32;
-
-    /// <summary>The save files (<see cref="SaveIds"/>) and the largest a save in play writes (a long cube queue).</summary>
-    public const int SaveFiles = 7;
-    public const int SaveRoom = 1024;
-
-    /// <summary>The largest preference file the background writer is readied for: twice today's.</summary>
-    public const int PrefsRoom = 4096;
-
-    /// <summary>Room made in the cube queue at each level load: a run's pickups, its chest and the double reward.</summary>
-    public const int QueueRoomPerRun = 128;
-
     public GameObject? CameraState1;
     public GameObject? CameraState2;
     public GameObject? CameraState3;
@@ -63,6 +44,9 @@ public sealed class GameManager : Behaviour
     private Routine? preparing;
     private Routine? reservingEffects;
 
+    /// <summary>The garage frames after a level load build the next layout ahead and reserve this one's effect copies.</summary>
+    public bool BuildingAhead => preparing is { IsDone: false } || reservingEffects is { IsDone: false };
+
     public static GameManager? instance
     {
         get => WorldSlot<GameManager>.Get();
@@ -79,9 +63,6 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        World.Current.Scheduler.Reserve(ReservedRoutines, ReservedCalls);
-        World.Current.ReserveWrites(1, PrefsRoom);
-        World.Current.ReserveWrites(SaveFiles, SaveRoom);
         Time.TargetFrameRate = 60;
         levelManager = LevelManager.instance ?? levelManager;
         carManager = CarManager.instance ?? carManager;
@@ -139,7 +120,7 @@ public sealed class GameManager : Behaviour
         }
 
         level.SetParent(StageHolder, worldPositionStays: true);
-        CubeQueueManagerWithArrays.instance?.MakeRoom(QueueRoomPerRun);
+        CubeQueueManagerWithArrays.instance?.MakeRoom(GameCapacity.QueueRoomPerRun);
 
         // The garage frames ahead build the next layout a few pieces at a time, so its swap copies nothing.
         StopRoutine(reservingEffects);

@@ -64,7 +64,6 @@ public sealed class LevelManager : Behaviour
     {
         gridManager = GridManager.instance ?? gridManager;
         uIManager = UIManager.instance ?? uIManager;
-        PrepareInvoke(nameof(DriveForwardAgain));
         adsManager = AdsManager.instance ?? adsManager;
         GO?.OnClick.AddListener(setActiveCar);
         ChangeEnviroment(false);
@@ -184,22 +183,19 @@ public sealed class LevelManager : Behaviour
     /// <summary>The end of a knock-back, <see cref="KnockBackSeconds"/> after it began.</summary>
     public void DriveForwardAgain() => carBackword = false;
 
-    public IEnumerator resetForwardCo()
-    {
-        yield return new WaitForSeconds(KnockBackSeconds);
-        carBackword = false;
-    }
-
     /// <summary>After the run: next frame the garage door is back, closed, for the next level.</summary>
     public IEnumerator resetDoor()
     {
-        yield return new WaitForSeconds(0f);
+        yield return nextFrame;
         if (GarageDoor is { } door)
         {
             door.GameObject.SetActive(true);
-            door.DoLocalMoveY(DoorClosedHeight, 0f);
+            door.PlayLocalMoveY(DoorClosedHeight, 0f);
         }
     }
+
+    // Kept, so the run's end makes no wait of its own.
+    private readonly WaitForSeconds nextFrame = new(0f);
 
     private void NextLevel(bool hidePlainScreenToo)
     {

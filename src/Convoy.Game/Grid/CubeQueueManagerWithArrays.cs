@@ -142,6 +142,7 @@ public sealed class CubeQueueManagerWithArrays : Behaviour
         }
     }
 
+    // Kept on purpose: a debugging aid that nothing calls.
     public void PrintQueue()
     {
         for (var k = 0; k < cubeTypeQueue.Count; k++)

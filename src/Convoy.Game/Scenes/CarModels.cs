@@ -97,8 +97,8 @@ internal static class CarModels
             Shapes.Empty(gunPos.Transform, "Mount" + m, new Vector3(0f, 0.015f * m, -0.03f * m));
         }
 
-        Trail(root, "TrailR", new Vector3(side, Ground + 0.02f, -axleZ));
-        Trail(root, "TrailL", new Vector3(-side, Ground + 0.02f, -axleZ));
+        Trail(root, "TrailR", new Vector3(side, Ground + 0.02f, -axleZ), display);
+        Trail(root, "TrailL", new Vector3(-side, Ground + 0.02f, -axleZ), display);
 
         Enlarge(root, gunPos.Transform);
         if (!display)
@@ -154,7 +154,7 @@ internal static class CarModels
     }
 
     /// <summary>A skid trail on the ground behind a rear wheel.</summary>
-    private static void Trail(Transform root, string name, Vector3 at)
+    private static void Trail(Transform root, string name, Vector3 at, bool display)
     {
         var trail = Shapes.Empty(root, name, at).AddComponent<TrailRenderer>();
         trail.Time = 0.35f;
@@ -163,6 +163,13 @@ internal static class CarModels
         trail.StartColor = new Color(0.15f, 0.15f, 0.17f, 0.55f);
         trail.EndColor = new Color(0.15f, 0.15f, 0.17f, 0f);
         trail.MinVertexDistance = 0.2f;
+
+        // A driven car's ring now, not with the first point of its first run; a display model is copied
+        // with each layout, and its copy takes a ring only when shown.
+        if (!display)
+        {
+            trail.PrepareRing();
+        }
     }
 
     /// <summary>The solid box round the enlarged model, from the ground to the roof, and its unpushed body.</summary>

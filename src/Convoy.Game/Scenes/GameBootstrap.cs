@@ -38,7 +38,7 @@ public static class GameBootstrap
         {
             GameScene.Adopt(scene, made ?? GameScene.Make());
             made = null;
-        });
+        }, GameCapacity.Plan);
     }
 
     /// <summary>

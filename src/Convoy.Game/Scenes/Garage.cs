@@ -100,6 +100,7 @@ internal static class Garage
         fx.StartSize = new FloatRange(0.05f, 0.1f);
         fx.StartColor = new Color(1f, 1f, 1f, 0.6f);
         fx.FadeOut = true;
+        fx.PrepareBuffer();
         return fx;
     }
 

@@ -52,6 +52,7 @@ internal static class GridTemplates
         var fx = root.AddComponent<ParticleEffect>();
         ParticlePresets.CubeBurst(fx, 36, Color.White, 0.18f, 4.5f);
         fx.ShapeRadius = 0.5f;
+        fx.PrepareBuffer();
         return root;
     }
 
@@ -88,6 +89,7 @@ internal static class GridTemplates
         var burst = Shapes.Empty(cube.Transform, "MergeParticles", new Vector3(0f, 0.2f, 0f));
         var fx = burst.AddComponent<ParticleEffect>();
         ParticlePresets.CubeBurst(fx, 24, accent, 0.14f, 3.5f);
+        fx.PrepareBuffer();
         handler.mergeParticles = fx;
         Shapes.Box(cube.Transform, "Foot", new Vector3(0f, -0.47f, 0f), new Vector3(1.06f, 0.08f, 1.06f), Shapes.Darker(accent, 0.55f));
         var ring = Shapes.Part(cube.Transform, "GreenRing", PrimitiveMesh.Cylinder, new Vector3(0f, -0.43f, 0f), new Vector3(1.55f, 0.05f, 1.55f), Palette.GreenRing, unlit: true);

@@ -143,6 +143,7 @@ internal static class GunModels
         fx.Gravity = new Vector3(0f, -9.81f, 0f);
         fx.RenderMode = ParticleRenderMode.Cube;
         fx.MaxParticles = 30;
+        fx.PrepareBuffer();
         return fx;
     }
 }

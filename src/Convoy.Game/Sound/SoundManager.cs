@@ -75,6 +75,7 @@ public sealed class SoundManager : Behaviour
 
     public void SkidStartyFx(AudioSource? audioSource) => Play(audioSource, SkidStart);
 
+    // Kept on purpose: no code plays the engine start; it is there for a scene that wants it.
     public void EngineStartyFx(AudioSource? audioSource) => Play(audioSource, Engine);
 
     public void CarUpgradeFx(AudioSource? audioSource) => Play(audioSource, CarUpgrade);

@@ -13,14 +13,6 @@ public sealed class Barrel : TrackObstacle
 {
     public const float ClearDelay = 0.1f;
 
-    public enum HurdleType
-    {
-        Box = 0,
-        Cone = 1,
-        Bar = 2,
-        Barrel = 3,
-    }
-
     public HurdleType hurdleType;
     public WorldLabel? hpText;
     public float BaseHealth;
@@ -77,7 +69,6 @@ public sealed class Barrel : TrackObstacle
         base.Start();
         audioSource = GetComponent<AudioSource>();
         ani ??= GetComponent<Animator>();
-        PrepareInvoke(nameof(ClearSurrounding));
         if (hpText is not null && !Destructible)
         {
             hpText.Enabled = false;

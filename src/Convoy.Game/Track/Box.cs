@@ -13,14 +13,6 @@ namespace Convoy.Game;
 /// </summary>
 public sealed class Box : TrackObstacle
 {
-    public enum HurdleType
-    {
-        Box = 0,
-        Cone = 1,
-        Bar = 2,
-        Barrel = 3,
-    }
-
     public HurdleType hurdleType;
     public WorldLabel? hpText;
     public float BaseHealth;
@@ -112,7 +104,8 @@ public sealed class Box : TrackObstacle
     {
         if (CompareTag("EndBox"))
         {
-            EndRunAtFinish();
+            // Touched at the finish: the high-score marker moves up and the cube queue is stored.
+            RunEnd.Now(LevelManager.instance, RunEndSteps.HighScore | RunEndSteps.SaveQueue);
         }
     }
 

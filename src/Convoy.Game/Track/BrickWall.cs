@@ -1,6 +1,3 @@
-using System.Collections;
-using Convoy.Engine;
-using Convoy.Engine.Audio;
 using Convoy.Engine.Physics;
 
 namespace Convoy.Game;
@@ -9,24 +6,9 @@ namespace Convoy.Game;
 /// A wall of kinematic bricks with a health bar. Hits knock single bricks loose as the wall wears down;
 /// broken, it blows its bricks out and opens the way to what stands inside it (its first child).
 /// </summary>
-public sealed class BrickWall : TrackObstacle
+public sealed class BrickWall : LoosePartsObstacle
 {
-    /// <summary>Bricks are hidden this long after the wall breaks.</summary>
-    public const float HideDelay = LoosePanels.HideDelay;
-
-    public WorldFillBar? Bar;
-    public List<Rigidbody> rb = [];
-    public float BaseHealth;
-    public float hpTemp;
     public bool isWallFractured;
-    public float fireRate;
-    public float Damage;
-    public float firerange;
-    public bool IsMoving;
-    public float moveSpeed = 3f;
-    public bool moveRight = true;
-
-    private AudioSource? audioSource;
 
     protected override bool TakesHits => !isWallFractured;
 
@@ -45,41 +27,9 @@ public sealed class BrickWall : TrackObstacle
         _ => -1,
     };
 
-    /// <summary>Hit points from the car's statistics at run start (rule B); the wall keeps them for its bar.</summary>
-    public void CalculateBlockHealth(float firerate, float damage, float fireRange)
-    {
-        hp = ObstacleRules.RuleB(firerate, damage, fireRange, BaseHealth);
-        hpTemp = hp;
-        fireRate = firerate;
-        Damage = damage;
-        firerange = fireRange;
-    }
-
-    public override void ScaleWithCar(FireStatistics car, FireStatistics standardCar) =>
-        CalculateBlockHealth(car.FireRate, car.Damage, car.FireRange);
-
-    /// <summary>Waits, then hides every brick.</summary>
-    public IEnumerator hideGateObject(List<Rigidbody> boxObj) => LoosePanels.HideLater(boxObj);
-
-    protected override void Start()
-    {
-        base.Start();
-        audioSource = GetComponent<AudioSource>();
-        PrepareInvoke(nameof(HideBricks));
-    }
-
-    protected override void Update()
-    {
-        if (IsMoving)
-        {
-            SideSlide.Step(Transform, ref moveRight, moveSpeed, Time.DeltaTime);
-        }
-    }
-
     protected override void Worn()
     {
-        soundManager?.FracturedBoxFx(audioSource);
-        LoosePanels.ShowHealth(Bar, hp, hpTemp);
+        base.Worn();
         var lost = (hpTemp - hp) / hpTemp * 100f;
         var brick = BrickForLoss(lost);
         if (brick >= 0 && brick < rb.Count)
@@ -88,21 +38,14 @@ public sealed class BrickWall : TrackObstacle
         }
     }
 
-    protected override void Break()
-    {
-        isWallFractured = true;
-        LoosePanels.BlowOut(this, rb, Bar);
+    protected override void MarkBroken() => isWallFractured = true;
 
-        // A gate standing in the wall is its first child; now it can be shot and taken.
+    /// <summary>A gate standing in the wall is its first child; now it can be shot and taken.</summary>
+    protected override void OpenInside()
+    {
         if (Transform.ChildCount > 0 && Transform.GetChild(0).GetComponent<BoxCollider>() is { } inside)
         {
             inside.Enabled = true;
         }
-
-        // A delayed call rather than a routine: the scheduler keeps it without garbage.
-        Invoke(nameof(HideBricks), LoosePanels.HideDelay);
     }
-
-    /// <summary>Hides every brick, <see cref="LoosePanels.HideDelay"/> after the wall broke.</summary>
-    public void HideBricks() => LoosePanels.Hide(rb);
 }

@@ -86,17 +86,14 @@ public sealed class EndBox : TrackObstacle
 
         if (CompareTag("EndBox"))
         {
-            TrackLinks.SetNewHighScore();
-            level.isGameover = true;
-            ObstacleRules.StopSteering();
+            RunEnd.Now(level, RunEndSteps.HighScore | RunEndSteps.StopSteering);
         }
         else if (IsFinalBox)
         {
             soundManager?.lastPartReachedFx(soundManager.audiosource);
             Prefs.SetInt(PrefKeys.HighScorePosIndex, 0);
             level.FinalBoxCollected = true;
-            level.isGameover = true;
-            ObstacleRules.StopSteering();
+            RunEnd.Now(level, RunEndSteps.StopSteering);
         }
     }
 }

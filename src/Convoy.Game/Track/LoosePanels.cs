@@ -47,15 +47,7 @@ public static class LoosePanels
         }
     }
 
-    /// <summary>Waits <see cref="HideDelay"/>, then hides every part.</summary>
-    public static IEnumerator HideLater(List<Rigidbody> parts)
-    {
-        ArgumentNullException.ThrowIfNull(parts);
-        yield return new WaitForSeconds(HideDelay);
-        Hide(parts);
-    }
-
-    /// <summary>Hides every part (what <see cref="HideLater"/> does after its wait; a piece calls it <see cref="HideDelay"/> after it broke).</summary>
+    /// <summary>Hides every part; a piece calls it <see cref="HideDelay"/> after it broke.</summary>
     public static void Hide(List<Rigidbody> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);

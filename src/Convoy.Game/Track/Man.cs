@@ -94,7 +94,8 @@ public sealed class Man : TrackObstacle
     {
         if (CompareTag("EndBox"))
         {
-            EndRunAtFinish();
+            // Touched at the finish: the high-score marker moves up and the cube queue is stored.
+            RunEnd.Now(LevelManager.instance, RunEndSteps.HighScore | RunEndSteps.SaveQueue);
         }
     }
 

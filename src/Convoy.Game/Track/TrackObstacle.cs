@@ -68,14 +68,6 @@ public abstract class TrackObstacle : Behaviour, IScalesWithCar
     {
     }
 
-    /// <summary>A member tagged "EndBox" that the car touches ends the run: the high-score marker moves up and the cube queue is stored.</summary>
-    protected void EndRunAtFinish()
-    {
-        LevelManager.instance?.isGameover = true;
-        TrackLinks.SetNewHighScore();
-        ObstacleRules.SaveQueue();
-    }
-
     protected sealed override void OnTriggerEnter(Collider other)
     {
         if (Bullet.From(other) is not { } bullet)

@@ -93,6 +93,7 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     public string GetBannerKey() => Config.AndroidBanner;
 
+    // Kept on purpose: offered to a game, which this one does not use.
     public string GetAppTrackingStatus() => "";
 
     protected override void Awake()
@@ -339,6 +340,7 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
 
     public bool IsRewardedAdReady() => _isEnableRewarded && Sdk.IsRewardedAdReady(GetRewardedKey());
 
+    // Kept on purpose: offered to a game beside IsRewardedAdReady; this one does not call it.
     public bool IsRewardBasedVideo() => IsRewardedAdReady();
 
     public bool ShowRewarded(Action<bool> action)

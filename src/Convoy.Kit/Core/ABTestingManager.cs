@@ -90,6 +90,7 @@ public sealed class ABTestingManager : BaseManager, IAbSamples
         return [ConvertSample(Control, false), .. Config.ABSamples.Select(s => ConvertSample(s, false))];
     }
 
+    // Kept on purpose: offered to a game, which this one does not use.
     public float GetABPercent()
     {
         var n = GetABSamples().Length;

@@ -17,6 +17,7 @@ public abstract class MmpBaseManager : BaseManager
     {
     }
 
+    // Kept on purpose: the game asks for no consent yet; a provider passes it on when it does.
     public virtual void SetConsent(bool consent)
     {
     }

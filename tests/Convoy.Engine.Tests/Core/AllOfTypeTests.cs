@@ -12,6 +12,8 @@ public class AllOfTypeTests
 
     private sealed class Special : Tagged;
 
+    private sealed class Leaver : Behaviour;
+
     /// <summary>Reads the markers as it is destroyed.</summary>
     private sealed class Reader : Behaviour
     {
@@ -174,5 +176,22 @@ public class AllOfTypeTests
         GameObject.DestroyImmediate(pair);
         Assert.Same(late, world.FindObjectOfType<Marker>());
         Assert.Same(Walk(), world.FindObjectOfType<Marker>());
+    }
+
+    [Fact]
+    public void Reading_the_kept_list_after_objects_were_destroyed_makes_nothing_even_the_first_time()
+    {
+        var host = new GameHost();
+        var kept = new GameObject("kept").AddComponent<Leaver>();
+        var gone = new GameObject("gone");
+        gone.AddComponent<Leaver>();
+        Assert.Equal(2, host.World.AllOfType<Leaver>().Length);
+        GameObject.Destroy(gone);
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var left = host.World.AllOfType<Leaver>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([kept], left.ToArray());
     }
 }

@@ -45,6 +45,39 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void A_scene_s_capacity_plan_is_applied_once_it_is_built_and_a_second_load_makes_nothing_more()
+    {
+        var host = new GameHost();
+        host.World.MakeCurrent();
+        var spark = GameObject.CreateTemplate("spark");
+        spark.AddComponent<Convoy.Engine.Rendering.ParticleEffect>();
+        var objectsWhenPlanned = -1;
+        host.World.Scenes.Register("Next", () => [1f], scene => scene.Adopt(new GameObject("root")), () =>
+        {
+            objectsWhenPlanned = host.World.Objects.Count;
+            return new CapacityPlan
+            {
+                Routines = 5,
+                DelayedCalls = 7,
+                DelayedCallMethods = [new CallName(typeof(Convoy.Engine.Rendering.Camera), "NoSuchMethod")],
+                Effects = [new EffectCopies(spark, 3)],
+                KeptTypes = [CapacityPlan.Keep<Convoy.Engine.Rendering.Camera>()],
+            };
+        });
+
+        using var log = new LogBuffer();
+        host.World.Scenes.LoadNow("Next");
+        Assert.Contains(log.Warnings, w => w.Contains("Camera has no method NoSuchMethod", StringComparison.Ordinal));
+        Assert.Equal(1, objectsWhenPlanned);
+        Assert.Equal((5, 7), (host.World.Scheduler.FreeRoutines, host.World.Scheduler.FreeCalls));
+        Assert.Equal(3, host.World.Effects.CopiesOf(spark));
+
+        host.World.Scenes.LoadNow("Next");
+        Assert.Equal((5, 7), (host.World.Scheduler.FreeRoutines, host.World.Scheduler.FreeCalls));
+        Assert.Equal(3, host.World.Effects.CopiesOf(spark));
+    }
+
+    [Fact]
     public void Loading_at_once_runs_the_whole_preparation_first()
     {
         var host = new GameHost();

@@ -67,4 +67,31 @@ public class UiEventTests
         Assert.Equal(["first", "third"], calls);
         Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
+
+    [Fact]
+    public void A_call_sees_the_listeners_as_they_were_and_calling_again_makes_nothing()
+    {
+        var e = new UiEvent();
+        var calls = new List<string>(8);
+        void Late() => calls.Add("late");
+        void First()
+        {
+            calls.Add("first");
+            e.AddListener(Late);
+        }
+
+        e.AddListener(First);
+        e.Invoke();
+        Assert.Equal(["first"], calls);
+
+        e.RemoveListener(First);
+        e.Invoke();
+        Assert.Equal(["first", "late"], calls);
+
+        calls.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(["late"], calls);
+    }
 }

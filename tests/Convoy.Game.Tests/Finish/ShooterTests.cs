@@ -128,10 +128,10 @@ public class ShooterTests
     }
 
     [Fact]
-    public void Waking_the_boss_at_the_finish_line_makes_nothing_once_the_game_s_records_are_reserved()
+    public void Waking_the_boss_at_the_finish_line_makes_nothing_once_the_game_s_plan_is_applied()
     {
         using var run = new RunFixture();
-        run.World.Scheduler.Reserve(GameManager.ReservedRoutines, GameManager.ReservedCalls);
+        run.World.Reserve(GameCapacity.Plan());
         var area = run.Spawn(FinishTemplates.FinishAreaPath, new Vector3(0f, 0f, 100f));
         run.Host.Step();
         var line = area.Transform.Find("FinishTrigger")!.GameObject;

@@ -141,7 +141,7 @@ public class LayoutTests
         var box = level.GetComponentInChildren<Box>()!;
         var man = level.GetComponentInChildren<Man>()!;
         Assert.Equal([box.GameObject, man.GameObject], barrel.objectsInSurrounding);
-        Assert.Equal(Box.HurdleType.Cone, box.hurdleType);
+        Assert.Equal(HurdleType.Cone, box.hurdleType);
         Assert.Equal("EndBox", box.Tag);
         Assert.Equal(90f, box.Transform.LocalEulerAngles.Y, 3);
         Assert.True(man.isManWithCube);

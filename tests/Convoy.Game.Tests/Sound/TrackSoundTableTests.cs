@@ -76,7 +76,7 @@ public class TrackSoundTableTests
 
     private static GameObject Spawn(TrackFixture track, string piece, Vector3 at, string setUp) => piece switch
     {
-        nameof(Box) => track.Spawn<Box>(at, b => (b.BaseHealth, b.hurdleType) = (10f, setUp == "cone" ? Box.HurdleType.Cone : Box.HurdleType.Box)).GameObject,
+        nameof(Box) => track.Spawn<Box>(at, b => (b.BaseHealth, b.hurdleType) = (10f, setUp == "cone" ? HurdleType.Cone : HurdleType.Box)).GameObject,
         nameof(Barrel) => track.Spawn<Barrel>(at, b => b.BaseHealth = 10f).GameObject,
         nameof(BoxFractured) => track.Spawn<BoxFractured>(at, b => b.BaseHealth = 10f).GameObject,
         nameof(BrickWall) => track.Spawn<BrickWall>(at, b => b.BaseHealth = 10f).GameObject,

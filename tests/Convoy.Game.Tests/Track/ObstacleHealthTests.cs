@@ -124,8 +124,8 @@ public class ObstacleHealthTests
     public void Cones_and_bars_only_make_a_sound_when_shot()
     {
         using var track = new TrackFixture();
-        var cone = track.Spawn<Box>(new Vector3(0f, 0f, 5f), b => b.hurdleType = Box.HurdleType.Cone);
-        var bar = track.Spawn<Box>(new Vector3(0f, 0f, 15f), b => b.hurdleType = Box.HurdleType.Bar);
+        var cone = track.Spawn<Box>(new Vector3(0f, 0f, 5f), b => b.hurdleType = HurdleType.Cone);
+        var bar = track.Spawn<Box>(new Vector3(0f, 0f, 15f), b => b.hurdleType = HurdleType.Bar);
         track.Host.Step();
         cone.CalculateBlockHealth(0.4f, 1f, 25f);
         bar.CalculateBlockHealth(0.4f, 1f, 25f);
