@@ -39,22 +39,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Added to the camera's position in its own axes while drawing (haptic shake); the game never sees it.</summary>
     public Vector3 ShakeOffset { get; set; }
 
-    /// <summary>Off, solid batches are drawn unordered through the discarding shader (the earlier way, kept to measure against).</summary>
-    public bool OrderedSolids
-    {
-        get => pass.OrderedSolids;
-        set => pass.OrderedSolids = value;
-    }
-
-    /// <summary>On, the sky is painted over the whole screen before the scene (the earlier way, kept to measure against).</summary>
-    public bool SkyFirst { get; set; }
-
-    /// <summary>Set, round shapes go no coarser than this level (the earlier levels were 0 to 4; kept to measure against).</summary>
-    public int? CoarsestDetail { get; set; }
-
-    /// <summary>On, label outlines are eight shifted copies of the text (the earlier way, kept to measure against).</summary>
-    public bool EightCopyOutlines { get; set; }
-
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int DrawCalls => pass.DrawCalls;
 
@@ -90,11 +74,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
 
-        if (SkyFirst && Sky.CurrentMaterial is { } first)
-        {
-            sky.Draw(first, camera, rotation, width, height);
-        }
-
         Raylib.BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -114,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSky(Camera camera, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
-        if (SkyFirst || Sky.CurrentMaterial is not { } material)
+        if (Sky.CurrentMaterial is not { } material)
         {
             return;
         }
@@ -229,11 +208,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             var detail = DetailFor(r.Mesh, centre, size, radius, eye, forward, pixelsPerUnit);
-            if (CoarsestDetail is { } coarsest)
-            {
-                detail = Math.Min(detail, coarsest);
-            }
-
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
             var texture = textures.Get(material.MainTexture);
@@ -363,8 +337,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
             var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
-            var baked = EightCopyOutlines || outlineColor.A == 0 ? null : labels[i].Outline;
-            if (EightCopyOutlines || (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f))
+            var baked = outlineColor.A == 0 ? null : labels[i].Outline;
+            if (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f)
             {
                 fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
             }
