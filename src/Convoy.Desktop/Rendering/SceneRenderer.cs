@@ -49,10 +49,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Matrix4x4 ViewProjection { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height) => Draw(world, width, height, null, width, height);
+
+    /// <summary>
+    /// Draws the 3D view at <paramref name="viewWidth"/> × <paramref name="viewHeight"/> into
+    /// <paramref name="target"/> (directly when null), stretched over the window, then the world labels
+    /// at the window's own size.
+    /// </summary>
+    public void Draw(World world, int width, int height, SceneTarget? target, int viewWidth, int viewHeight)
     {
         world.MakeCurrent();
         var camera = Camera.Main;
+        if (camera is null || width <= 0 || height <= 0 || (target is not null && !target.TryBegin(viewWidth, viewHeight)))
+        {
+            target = null;
+            (viewWidth, viewHeight) = (width, height);
+        }
+
         Raylib.ClearBackground(ToRl(camera?.Background ?? EngineColor.Black));
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -69,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
 
         // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
-        var pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var pixelsPerUnit = viewHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
@@ -79,12 +92,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
         pass.DrawOpaque(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
-        DrawSky(camera, rotation, view, projection, width, height);
+        DrawSky(camera, rotation, view, projection, viewWidth, viewHeight);
         pass.DrawBlended();
         effects.DrawTrails(world.Renderers.Trails.Items, position);
         Raylib.EndMode3D();
+        target?.End(width, height);
 
-        DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height);
+        DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height, target);
     }
 
     /// <summary>
@@ -264,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLabels(ReadOnlySpan<WorldLabel> items, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, Quaternion rotation, int width, int height)
+    private void DrawLabels(ReadOnlySpan<WorldLabel> items, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, Quaternion rotation, int width, int height, SceneTarget? target)
     {
         labels.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -311,7 +325,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
-        Rlgl.EnableDepthTest();
+        if (target is null)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            // The scene's depth is in the smaller picture, not in the window's buffer.
+            target.BeginDepthTest(width, height);
+        }
+
         Rlgl.DisableDepthMask();
         Span<float> atDepth = stackalloc float[16];
         for (var i = labels.Count - 1; i >= 0; i--)
@@ -356,6 +379,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        target?.EndDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(screenProjection);
