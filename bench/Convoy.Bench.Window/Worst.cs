@@ -40,8 +40,9 @@ internal static class Worst
     /// <summary>The stored level of the seeded slot cubes: those of a standard car of the first car level.</summary>
     private const int CubeLevel = 2;
 
-    public static int Run(DateTime processStart, int? forcedLayout, bool traceAllocations, Comparison compare)
+    public static int Run(DateTime processStart, WorstOptions options)
     {
+        var forcedLayout = options.Layout;
         var densities = Layouts.Densities();
         var ranked = densities.OrderByDescending(d => d.PerUnit).ToList();
         var chosen = forcedLayout is { } forced ? densities.First(d => d.Number == forced) : ranked[0];
@@ -57,13 +58,20 @@ internal static class Worst
             // As ConvoyProgram starts a windowed --autoplay run.
             var world = new World(new WorldOptions { Seed = 1, Platform = new DesktopPlatform(folder) });
             var host = new GameHost(world);
-            world.ScreenWidth = DesktopRunOptions.DefaultWidth;
-            world.ScreenHeight = DesktopRunOptions.DefaultHeight;
+            world.ScreenWidth = options.Width;
+            world.ScreenHeight = options.Height;
             GameBootstrap.Start(world);
             var bot = new AutoplayBot(host) { Report = Console.WriteLine };
-            using var ticks = traceAllocations ? new AllocationTicks() : null;
-            var probe = new RunProbe(host, bot, ticks, processStart, compare);
-            var code = DesktopRunner.Run(host, new DesktopRunOptions { PerFrame = probe.PerFrame, Stepper = probe.Step, DrawerReady = d => probe.Drawer = d });
+            using var ticks = options.TraceAllocations ? new AllocationTicks() : null;
+            var probe = new RunProbe(host, bot, ticks, processStart, options.Screenshot);
+            Console.WriteLine($"window: {options.Width} × {options.Height}");
+            var code = DesktopRunner.Run(host, new DesktopRunOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                PerFrame = probe.PerFrame,
+                Stepper = probe.Step,
+            });
             if (code != 0)
             {
                 return code;
@@ -121,8 +129,14 @@ internal static class Worst
     /// Steps the bot for the runner and keeps the figures. Per frame it stores only into arrays made up
     /// front, so that it adds no allocation of its own to what it measures.
     /// </summary>
-    private sealed class RunProbe(GameHost host, AutoplayBot bot, AllocationTicks? ticks, DateTime processStart, Comparison compare)
+    private sealed class RunProbe(GameHost host, AutoplayBot bot, AllocationTicks? ticks, DateTime processStart, string? screenshot)
     {
+        /// <summary>The picture is taken this far into the measured stretch; its frame is left out of the figures.</summary>
+        private const double ScreenshotSeconds = 2.0;
+
+        private bool screenshotTaken;
+        private bool skipFrame;
+
         private const int Capacity = 1 << 18;
 
         private readonly long[] frameTicks = new long[Capacity];
@@ -174,19 +188,14 @@ internal static class Worst
 
         private World World => host.World;
 
-        public Convoy.Desktop.FrameDrawer? Drawer { get; set; }
-
-        private readonly bool[] frameVariant = new bool[Capacity];
-        private bool variantNow;
 
         /// <summary>Called as each frame begins: the frame before it, step, draw and swap, has just ended.</summary>
         public void PerFrame(GameHost _)
         {
             var now = Stopwatch.GetTimestamp();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (lastFrameMeasured && count < Capacity)
+            if (lastFrameMeasured && !skipFrame && count < Capacity)
             {
-                frameVariant[count] = variantNow;
                 frameTicks[count] = now - lastFrameStart;
                 frameBytes[count] = allocated - lastFrameAllocated;
                 stepTicks[count] = lastStepTicks;
@@ -200,14 +209,8 @@ internal static class Worst
                 changeTicks[changeCount++] = now - lastFrameStart;
             }
 
-            // Compared ways take turns, eight frames each, so both see the same stretch of road and load.
-            variantNow = compare != Comparison.None && (count / 8) % 2 == 1;
-            if (Drawer is { } drawer)
-            {
-                Comparisons.Apply(drawer.Scene, compare, earlier: variantNow);
-            }
-
             lastFrameMeasured = phase == Phase.Measuring;
+            skipFrame = false;
             lastFrameChange = phase == Phase.LevelChange;
             lastFrameStart = now;
             lastFrameAllocated = allocated;
@@ -240,6 +243,13 @@ internal static class Worst
                     ticks?.Start();
                     phase = Phase.Measuring;
                     break;
+            }
+
+            if (phase == Phase.Measuring && screenshot is not null && !screenshotTaken && Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds >= ScreenshotSeconds)
+            {
+                DesktopRunner.RequestScreenshot(screenshot);
+                screenshotTaken = true;
+                skipFrame = true;
             }
 
             if (phase == Phase.Measuring && count % 64 == 0)
@@ -418,35 +428,8 @@ internal static class Worst
                 Console.WriteLine($"level change: not measured ({changeEnding}; the level-clear screen {(double.IsNaN(levelClearAfter) ? "never came" : "came")})");
             }
 
-            if (compare != Comparison.None)
-            {
-                PrintComparison(inv);
-            }
-
             census.Print();
             ticks?.Print(count);
-        }
-
-        private void PrintComparison(CultureInfo inv)
-        {
-            var now = new List<long>();
-            var before = new List<long>();
-            for (var i = 0; i < count; i++)
-            {
-                (frameVariant[i] ? before : now).Add(frameTicks[i]);
-            }
-
-            now.Sort();
-            before.Sort();
-            if (now.Count == 0 || before.Count == 0)
-            {
-                return;
-            }
-
-            Console.WriteLine($"compared, in turns of eight frames in this one run ({Environment.ProcessorCount} hardware threads): {Comparisons.Describe(compare)}");
-            Console.WriteLine($"  {"way",-28} {"median",12} {"p99",10} {"frames",8}");
-            Console.WriteLine(string.Create(inv, $"  {"as built (now)",-28} {Ms(Percentile([.. now], 0.5)),9:F2} ms {Ms(Percentile([.. now], 0.99)),7:F2} ms {now.Count,8}"));
-            Console.WriteLine(string.Create(inv, $"  {"the earlier way",-28} {Ms(Percentile([.. before], 0.5)),9:F2} ms {Ms(Percentile([.. before], 0.99)),7:F2} ms {before.Count,8}"));
         }
 
         private long[] Sorted(long[] samples)
@@ -462,3 +445,6 @@ internal static class Worst
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
     }
 }
+
+/// <summary>What the worst-case run plays and how: the layout (null: the densest), the window size, an optional picture.</summary>
+internal sealed record WorstOptions(int? Layout, bool TraceAllocations, int Width, int Height, string? Screenshot);

@@ -23,9 +23,6 @@ public sealed class DesktopRunOptions
     /// <summary>Called once the window is open, before the renderer and the audio device load (start-up timing).</summary>
     public Action? WindowOpened { get; init; }
 
-    /// <summary>Called once the renderer is made (benchmarks that switch its ways of drawing).</summary>
-    public Action<FrameDrawer>? DrawerReady { get; init; }
-
     /// <summary>Called once per frame before the host steps (input scripts, tools).</summary>
     public Action<GameHost>? PerFrame { get; init; }
 

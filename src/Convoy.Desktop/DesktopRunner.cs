@@ -94,7 +94,6 @@ public static class DesktopRunner
 
         using var input = new DesktopInput();
         var drawer = new FrameDrawer();
-        options.DrawerReady?.Invoke(drawer);
         var frames = 0;
         var paused = false;
         var pausedByWindow = false;

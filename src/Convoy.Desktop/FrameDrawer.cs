@@ -10,6 +10,7 @@ public sealed class FrameDrawer : IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly FontBook fonts = new();
+    private readonly SceneTarget target = new();
 
     public FrameDrawer()
     {
@@ -26,7 +27,8 @@ public sealed class FrameDrawer : IDisposable
     /// <summary>Draws the world into the current frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
-        Scene.Draw(world, width, height);
+        var (viewWidth, viewHeight) = SceneTarget.ViewSize(width, height);
+        Scene.Draw(world, width, height, viewWidth == width && viewHeight == height ? null : target, viewWidth, viewHeight);
         Ui.Clock = Raylib.GetTime();
         Ui.Draw(world);
         Rlgl.DrawRenderBatchActive();
@@ -35,6 +37,7 @@ public sealed class FrameDrawer : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        target.Dispose();
         fonts.Dispose();
         textures.Dispose();
     }

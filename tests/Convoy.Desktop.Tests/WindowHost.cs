@@ -28,8 +28,11 @@ public static class WindowHost
         typeof(WindowHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "SmokeHost").Value!;
 
     /// <summary>Runs the smoke host for <paramref name="frames"/> frames; returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) RunShowcase(int frames, string screenshot, TimeSpan timeout) =>
-        RunInWindow(SmokeHostPath, [frames.ToString(System.Globalization.CultureInfo.InvariantCulture), screenshot, Path.Combine(Path.GetDirectoryName(screenshot)!, "data")], timeout, audio: false);
+    public static (int ExitCode, string Output) RunShowcase(int frames, string screenshot, TimeSpan timeout, int width = DesktopRunOptions.DefaultWidth, int height = DesktopRunOptions.DefaultHeight)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return RunInWindow(SmokeHostPath, [frames.ToString(inv), screenshot, Path.Combine(Path.GetDirectoryName(screenshot)!, "data"), width.ToString(inv), height.ToString(inv)], timeout, audio: false);
+    }
 
     /// <summary>Runs a program's dll where it can open a window; <paramref name="audio"/> lets it open the sound device.</summary>
     public static (int ExitCode, string Output) RunInWindow(string dll, IEnumerable<string> args, TimeSpan timeout, bool audio)

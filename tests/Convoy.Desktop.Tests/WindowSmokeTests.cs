@@ -9,18 +9,31 @@ namespace Convoy.Desktop.Tests;
 public sealed class WindowSmokeTests
 {
     [WindowFact]
-    public void ShowcaseScreenshotShowsTheSceneTheRightWayRound()
+    public void ShowcaseScreenshotShowsTheSceneTheRightWayRound() => AssertShowcase(540, 960);
+
+    /// <summary>
+    /// Past the pixel budget the 3D view is drawn smaller and stretched, and the labels are drawn at the
+    /// window's size against the smaller picture's depth: the same places must show the same things.
+    /// </summary>
+    [WindowFact]
+    public void A_window_past_the_pixel_budget_shows_the_same_scene_and_hides_the_same_label()
+    {
+        Assert.Equal((540, 960), Rendering.SceneTarget.ViewSize(576, 1024));
+        AssertShowcase(576, 1024);
+    }
+
+    private static void AssertShowcase(int width, int height)
     {
         var dir = Directory.CreateTempSubdirectory("convoy-smoke-");
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var (exitCode, output) = WindowHost.RunShowcase(frames: 60, shot, TimeSpan.FromSeconds(120));
+            var (exitCode, output) = WindowHost.RunShowcase(frames: 60, shot, TimeSpan.FromSeconds(120), width, height);
             Assert.True(exitCode == 0, $"the smoke host exited with {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
 
             var image = PngImage.Load(shot);
-            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.Equal((width, height), (image.Width, image.Height));
 
             var colours = new HashSet<(byte, byte, byte)>();
             for (var y = 0; y < image.Height; y += 7)
@@ -35,7 +48,7 @@ public sealed class WindowSmokeTests
             Assert.True(colours.Count > 200, $"the screenshot is nearly one colour ({colours.Count} colours)");
 
             // Where the engine's own layout and camera put things (the same size, headless).
-            var expected = ExpectedPlaces();
+            var expected = ExpectedPlaces(width, height);
             AssertColorNear(image, expected.ButtonPoint, Showcase.ButtonColor, "the PLAY button");
             AssertColorNear(image, expected.MarkerPoint, Showcase.MarkerColor, "the red ball on the right", litOnly: true);
             Assert.True(expected.MarkerPoint.X > image.Width / 2f, "the marker stands at +x, which must be the right half");
@@ -92,11 +105,11 @@ public sealed class WindowSmokeTests
         return count;
     }
 
-    private static (Vector2 ButtonPoint, Vector2 MarkerPoint, Vector2 HiddenTag, Vector2 OpenTag) ExpectedPlaces()
+    private static (Vector2 ButtonPoint, Vector2 MarkerPoint, Vector2 HiddenTag, Vector2 OpenTag) ExpectedPlaces(int width, int height)
     {
         var host = new GameHost();
-        host.World.ScreenWidth = 540;
-        host.World.ScreenHeight = 960;
+        host.World.ScreenWidth = width;
+        host.World.ScreenHeight = height;
         var scene = Showcase.Build(host.World);
         host.Step();
         var button = scene.PlayButton.RectTransform!.GetScreenRect();
@@ -104,9 +117,9 @@ public sealed class WindowSmokeTests
         // Inside the button, clear of its label.
         var buttonPoint = new Vector2(button.X + (button.Width * 0.08f), button.Center.Y);
         var marker = GameObject.Find("Marker")!.Transform.Position;
-        var onScreen = scene.Camera.WorldToScreenPoint(marker, 540, 960);
-        var hidden = scene.Camera.WorldToScreenPoint(Showcase.HiddenLabelAt, 540, 960);
-        var open = scene.Camera.WorldToScreenPoint(Showcase.OpenLabelAt, 540, 960);
+        var onScreen = scene.Camera.WorldToScreenPoint(marker, width, height);
+        var hidden = scene.Camera.WorldToScreenPoint(Showcase.HiddenLabelAt, width, height);
+        var open = scene.Camera.WorldToScreenPoint(Showcase.OpenLabelAt, width, height);
         return (buttonPoint, new Vector2(onScreen.X, onScreen.Y), new Vector2(hidden.X, hidden.Y), new Vector2(open.X, open.Y));
     }
 

@@ -23,7 +23,6 @@ public sealed unsafe class InstancedPass : IDisposable
 
     private readonly Program solid;
     private readonly Program cutout;
-    private readonly Program perPixel;
     private readonly GpuMesh?[] meshes;
     private readonly int[] meshCounts;
     // Batches are kept once seen; room for the kinds a run shows (each pickup's own face among them) is made up front.
@@ -44,7 +43,6 @@ public sealed unsafe class InstancedPass : IDisposable
     {
         solid = new Program(Shaders.VertexLitVertex, Shaders.VertexLitSolidFragment);
         cutout = new Program(Shaders.VertexLitVertex, Shaders.VertexLitCutoutFragment);
-        perPixel = new Program(Shaders.InstancedVertex, Shaders.LitFragment);
         meshes = new GpuMesh?[AllMeshes.Length * MeshGeometry.Details];
         meshCounts = new int[meshes.Length];
         foreach (var mesh in AllMeshes)
@@ -61,12 +59,6 @@ public sealed unsafe class InstancedPass : IDisposable
 
     /// <summary>Instances drawn by the last <see cref="Flush"/>.</summary>
     public int InstancesDrawn { get; private set; }
-
-    /// <summary>
-    /// Off, every batch goes through the shader lit per pixel, which discards, in the order batches were
-    /// first seen: the earlier way, kept to measure the two side by side.
-    /// </summary>
-    public bool OrderedSolids { get; set; } = true;
 
     public void Add(BatchKey key, in Instance instance)
     {
@@ -130,16 +122,13 @@ public sealed unsafe class InstancedPass : IDisposable
         {
             order[i] = i;
             var batch = batches[i];
-            if (OrderedSolids && batch.Count > 1 && IsSolid(batch.Key.Flags))
+            if (batch.Count > 1 && IsSolid(batch.Key.Flags))
             {
                 Array.Sort(sortedDepth, sorted, batch.Start, batch.Count);
             }
         }
 
-        if (OrderedSolids)
-        {
-            Array.Sort(orderDepth, order, 0, batches.Count);
-        }
+        Array.Sort(orderDepth, order, 0, batches.Count);
 
         for (var i = 0; i < meshes.Length; i++)
         {
@@ -150,19 +139,10 @@ public sealed unsafe class InstancedPass : IDisposable
         }
 
         Rlgl.ActiveTextureSlot(0);
-        if (OrderedSolids)
-        {
-            Use(solid, viewProjection, light);
-            DrawBatches(Pass.Solid);
-            Use(cutout, viewProjection, light);
-            DrawBatches(Pass.Cutout);
-        }
-        else
-        {
-            Use(perPixel, viewProjection, light);
-            DrawBatches(Pass.Solid);
-            DrawBatches(Pass.Cutout);
-        }
+        Use(solid, viewProjection, light);
+        DrawBatches(Pass.Solid);
+        Use(cutout, viewProjection, light);
+        DrawBatches(Pass.Cutout);
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableTexture();
@@ -175,7 +155,7 @@ public sealed unsafe class InstancedPass : IDisposable
     public void DrawBlended()
     {
         Rlgl.ActiveTextureSlot(0);
-        Use(OrderedSolids ? cutout : perPixel, blendedView, blendedLight);
+        Use(cutout, blendedView, blendedLight);
         Rlgl.DisableDepthMask();
         DrawBatches(Pass.Transparent);
         Rlgl.EnableDepthMask();
@@ -200,7 +180,6 @@ public sealed unsafe class InstancedPass : IDisposable
 
         solid.Dispose();
         cutout.Dispose();
-        perPixel.Dispose();
     }
 
     private static bool IsSolid(BatchFlags flags) => (flags & (BatchFlags.Transparent | BatchFlags.Cutout)) == 0;
@@ -227,7 +206,7 @@ public sealed unsafe class InstancedPass : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             // Blended batches farthest first, so nearer ones blend over them.
-            var batch = batches[order[pass == Pass.Transparent && OrderedSolids ? batches.Count - 1 - i : i]];
+            var batch = batches[order[pass == Pass.Transparent ? batches.Count - 1 - i : i]];
             var flags = batch.Key.Flags;
             if (batch.Count == 0 || PassOf(flags) != pass)
             {

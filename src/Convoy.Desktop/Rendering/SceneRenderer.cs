@@ -39,22 +39,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Added to the camera's position in its own axes while drawing (haptic shake); the game never sees it.</summary>
     public Vector3 ShakeOffset { get; set; }
 
-    /// <summary>Off, solid batches are drawn unordered through the discarding shader (the earlier way, kept to measure against).</summary>
-    public bool OrderedSolids
-    {
-        get => pass.OrderedSolids;
-        set => pass.OrderedSolids = value;
-    }
-
-    /// <summary>On, the sky is painted over the whole screen before the scene (the earlier way, kept to measure against).</summary>
-    public bool SkyFirst { get; set; }
-
-    /// <summary>Set, round shapes go no coarser than this level (the earlier levels were 0 to 4; kept to measure against).</summary>
-    public int? CoarsestDetail { get; set; }
-
-    /// <summary>On, label outlines are eight shifted copies of the text (the earlier way, kept to measure against).</summary>
-    public bool EightCopyOutlines { get; set; }
-
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public int DrawCalls => pass.DrawCalls;
 
@@ -65,10 +49,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Matrix4x4 ViewProjection { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height) => Draw(world, width, height, null, width, height);
+
+    /// <summary>
+    /// Draws the 3D view at <paramref name="viewWidth"/> × <paramref name="viewHeight"/> into
+    /// <paramref name="target"/> (directly when null), stretched over the window, then the world labels
+    /// at the window's own size.
+    /// </summary>
+    public void Draw(World world, int width, int height, SceneTarget? target, int viewWidth, int viewHeight)
     {
         world.MakeCurrent();
         var camera = Camera.Main;
+        if (camera is null || width <= 0 || height <= 0 || (target is not null && !target.TryBegin(viewWidth, viewHeight)))
+        {
+            target = null;
+            (viewWidth, viewHeight) = (width, height);
+        }
+
         Raylib.ClearBackground(ToRl(camera?.Background ?? EngineColor.Black));
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -85,27 +82,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProjection);
 
         // Pixels per unit of size at unit depth along the view, for the levels of detail of round shapes.
-        var pixelsPerUnit = height * 0.5f / camera.TanHalfFieldOfView(width, height);
+        var pixelsPerUnit = viewHeight * 0.5f / camera.TanHalfFieldOfView(viewWidth, viewHeight);
         GatherMeshes(world.Renderers.Meshes.Items, frustum, position, Vector3.Transform(Vector3.UnitZ, rotation), pixelsPerUnit);
         GatherSprites(world.Renderers.Sprites.Items, frustum, rotation);
         effects.GatherParticles(world.Renderers.Particles.Items, frustum, rotation);
-
-        if (SkyFirst && Sky.CurrentMaterial is { } first)
-        {
-            sky.Draw(first, camera, rotation, width, height);
-        }
 
         Raylib.BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DrawRenderBatchActive();
         pass.DrawOpaque(viewProjection, LightSetup.From(Light.Main), position, Vector3.Transform(Vector3.UnitZ, rotation));
-        DrawSky(camera, rotation, view, projection, width, height);
+        DrawSky(camera, rotation, view, projection, viewWidth, viewHeight);
         pass.DrawBlended();
         effects.DrawTrails(world.Renderers.Trails.Items, position);
         Raylib.EndMode3D();
+        target?.End(width, height);
 
-        DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height);
+        DrawLabels(world.Renderers.Labels.Items, camera, viewProjection, position, rotation, width, height, target);
     }
 
     /// <summary>
@@ -114,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSky(Camera camera, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
-        if (SkyFirst || Sky.CurrentMaterial is not { } material)
+        if (Sky.CurrentMaterial is not { } material)
         {
             return;
         }
@@ -229,11 +222,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             var detail = DetailFor(r.Mesh, centre, size, radius, eye, forward, pixelsPerUnit);
-            if (CoarsestDetail is { } coarsest)
-            {
-                detail = Math.Min(detail, coarsest);
-            }
-
             var material = r.SharedMaterial;
             var flags = material.Unlit ? BatchFlags.Unlit : BatchFlags.None;
             var texture = textures.Get(material.MainTexture);
@@ -290,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLabels(ReadOnlySpan<WorldLabel> items, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, Quaternion rotation, int width, int height)
+    private void DrawLabels(ReadOnlySpan<WorldLabel> items, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, Quaternion rotation, int width, int height, SceneTarget? target)
     {
         labels.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -343,7 +331,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ScreenPassThrough(width, height)));
-        Rlgl.EnableDepthTest();
+        if (target is null)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            // The scene's depth is in the smaller picture, not in the window's buffer.
+            target.BeginDepthTest(width, height);
+        }
+
         Rlgl.DisableDepthMask();
         Span<float> atDepth = stackalloc float[16];
         for (var i = labels.Count - 1; i >= 0; i--)
@@ -369,8 +366,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var color = ToRl(label.Color with { A = label.Color.A * p.Alpha });
             var outlineColor = ToRl(label.OutlineColor with { A = label.OutlineColor.A * p.Alpha });
-            var baked = EightCopyOutlines || outlineColor.A == 0 ? null : labels[i].Outline;
-            if (EightCopyOutlines || (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f))
+            var baked = outlineColor.A == 0 ? null : labels[i].Outline;
+            if (baked is null && outlineColor.A > 0 && label.OutlineWidth > 0f)
             {
                 fonts.DrawOutlined(label.Text, topLeft, p.Size, color, outlineColor, label.OutlineWidth * p.Size * LabelPlan.CapRatio);
             }
@@ -388,6 +385,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        target?.EndDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(screenProjection);
