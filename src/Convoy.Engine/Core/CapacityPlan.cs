@@ -49,7 +49,7 @@ public sealed class CapacityPlan
 }
 
 /// <summary>The method <paramref name="Method"/> of behaviours of type <paramref name="Owner"/>, called by name.</summary>
-public readonly record struct CallName([property: DynamicallyAccessedMembers(MethodCache.Searched)] Type Owner, string Method);
+public readonly record struct CallName([param: DynamicallyAccessedMembers(MethodCache.Searched)][property: DynamicallyAccessedMembers(MethodCache.Searched)] Type Owner, string Method);
 
 /// <summary><paramref name="Files"/> files of up to <paramref name="Bytes"/> bytes.</summary>
 public readonly record struct WriteRoom(int Files, int Bytes);
