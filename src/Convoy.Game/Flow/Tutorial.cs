@@ -96,8 +96,11 @@ public sealed class Tutorial : Behaviour
             Pointer2?.SetActive(false);
         }
 
-        var dragFrom = slotFilled || grid is null ? -1 : CellToDrag(grid);
-        var next = Add is { Interactable: true } && AddClickedCounter < AddsShown && !slotFilled ? Aim.Add
+        // Out of the garage (the run, a panel over it) nothing here can be pressed, so no hand moves.
+        var inGarage = Go is { GameObject.ActiveInHierarchy: true };
+        var dragFrom = slotFilled || grid is null || !inGarage ? -1 : CellToDrag(grid);
+        var next = !inGarage ? Aim.None
+            : Add is { Interactable: true, GameObject.ActiveInHierarchy: true } && AddClickedCounter < AddsShown && !slotFilled ? Aim.Add
             : dragFrom >= 0 ? Aim.Drag
             : Go is { Interactable: true } ? Aim.Go
             : Aim.None;
@@ -163,7 +166,10 @@ public sealed class Tutorial : Behaviour
         PlaceTip(hand, Vector2.Lerp(from, to, t));
     }
 
-    private static string CellName(int cell) => cell.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Made once, so a stroke each frame makes no text.
+    private static readonly string[] CellNames = [.. Enumerable.Range(0, GridState.CellCount).Select(c => c.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static string CellName(int cell) => CellNames[cell];
 
     /// <summary>Where the hand's fingertip is on screen: top centre of its picture.</summary>
     private static Vector2 Tip(ScreenRect rect) => new(rect.Center.X, rect.Top + (rect.Height * 0.06f));

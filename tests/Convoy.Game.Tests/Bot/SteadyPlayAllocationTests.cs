@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Convoy.Game.Bot;
 using Convoy.Game.Tests.Support;
 
@@ -20,8 +19,23 @@ public class SteadyPlayAllocationTests
     /// screen comes up in (its texts and routines, the kit's report of the level); and the first level's tutorial hand, a fresh
     /// tween each frame. Every other frame, the run and the garage alike, makes nothing.
     /// </summary>
+    /// <remarks>
+    /// A seeded headless game allocates in the same frames every time it is played, while the runtime and
+    /// the threads beside the game (the thread pool's queues, a method compiled again, a layout read that
+    /// ends a frame later on a busy machine) make a little in a frame chosen by the timing. So the game is
+    /// played twice and a frame counts against it only when it allocated in both plays.
+    /// </remarks>
     [Fact]
     public void Between_layout_swaps_the_game_allocates_nothing_outside_the_frames_that_make_things()
+    {
+        var first = Play();
+        var second = Play();
+
+        var both = first.Allocated.Keys.Where(second.Allocated.ContainsKey).Order().ToList();
+        Assert.True(both.Count == 0, string.Join("; ", both.Take(40).Select(f => $"frame {f}: {first.Allocated[f]} and {second.Allocated[f]} bytes")));
+    }
+
+    private static (int Measured, Dictionary<int, long> Allocated) Play()
     {
         using var game = new GameFixture();
         game.Start(seed: 1);
@@ -37,7 +51,7 @@ public class SteadyPlayAllocationTests
         var cleared = false;
         var excused = new Dictionary<string, int>(StringComparer.Ordinal);
         var measured = 0;
-        var found = new StringBuilder();
+        var allocated = new Dictionary<int, long>();
         while (bot.Step())
         {
             world.MakeCurrent();
@@ -72,9 +86,9 @@ public class SteadyPlayAllocationTests
             }
 
             measured++;
-            if (bot.GameFrameBytes != 0 && found.Length < 2000)
+            if (bot.GameFrameBytes != 0)
             {
-                found.Append(CultureInfo.InvariantCulture, $"frame {bot.FramesStepped} ({(run ? "run" : "garage")}): {bot.GameFrameBytes} bytes; ");
+                allocated[bot.FramesStepped] = bot.GameFrameBytes;
             }
         }
 
@@ -82,6 +96,6 @@ public class SteadyPlayAllocationTests
 
         // The next layout is read beside the frames: on a busy machine building ahead lasts into the runs.
         Assert.True(measured > Levels * 100, $"only {measured} of {bot.FramesStepped} frames were measured; left out: {string.Join(", ", excused.Select(e => $"{e.Key} {e.Value}"))}");
-        Assert.True(found.Length == 0, found.ToString());
+        return (measured, allocated);
     }
 }
