@@ -47,6 +47,9 @@ public sealed class Finger
 
     internal bool IsOverUiTarget { get; set; }
 
+    /// <summary>Where <see cref="UiTarget"/> stood on the screen when the finger went down on it.</summary>
+    internal ScreenRect UiTargetRect { get; set; }
+
     /// <summary>Makes a lifted finger (or a new one) the finger that just went down at <paramref name="position"/>.</summary>
     internal void Reset(int index, Vector2 position)
     {
@@ -63,6 +66,7 @@ public sealed class Finger
         WorldTarget = null;
         WorldHitPoint = Vector3.Zero;
         IsOverUiTarget = false;
+        UiTargetRect = default;
     }
 
     public override string ToString() => $"finger {Index} at ({ScreenPosition.X:0.#}, {ScreenPosition.Y:0.#})";

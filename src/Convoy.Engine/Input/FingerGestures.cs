@@ -119,6 +119,32 @@ public static class FingerGestures
         return null;
     }
 
+    /// <summary>Why a tap at <paramref name="point"/> that went down on <paramref name="target"/> did not act on it, as it stands after the release.</summary>
+    public static string WhyNotTaken(World world, Selectable target, Vector2 point)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsActiveAndEnabled)
+        {
+            return "it was switched off before the finger came up";
+        }
+
+        if (!target.Interactable)
+        {
+            return "it turned inert before the finger came up";
+        }
+
+        var hit = world.Input.HitTestUi(point);
+        if (hit?.Selectable == target)
+        {
+            return "it was already pressed, or its press was cut short";
+        }
+
+        var rect = target.RectTransform!.GetScreenRect();
+        var under = hit?.Graphic?.GameObject.Name is { } name ? $"\"{name}\"" : "nothing";
+        return $"the finger came up at {point.X:0}, {point.Y:0} over {under}, and it now stands at {rect}";
+    }
+
     /// <summary>Down at <paramref name="point"/> for one frame, then up.</summary>
     public static IEnumerable<bool> Tap(World world, int finger, Vector2 point)
     {

@@ -333,6 +333,7 @@ public sealed class InputSystem : IFingerSource
             if (ui.Selectable is { CanInteract: true } selectable)
             {
                 finger.UiTarget = selectable;
+                finger.UiTargetRect = selectable.RectTransform?.GetScreenRect() ?? default;
                 finger.IsOverUiTarget = true;
                 Focus.PointerPressed(index);
                 selectable.BeginPress(finger);
@@ -344,6 +345,35 @@ public sealed class InputSystem : IFingerSource
         }
 
         fingerDown.Invoke(finger, "FingerDown");
+    }
+
+    /// <summary>
+    /// Whether a finger is over the control it went down on. A control the layout moved under the finger
+    /// (a banner arriving below the screen, a new window size) is judged where it stands now, with the
+    /// finger carried along: a tap must not be lost because the button moved between its press and release.
+    /// What covers the control now still takes the finger.
+    /// </summary>
+    private bool IsOver(Finger finger, Selectable selectable)
+    {
+        if (UiRaycaster.Raycast(world, finger.ScreenPosition)?.Selectable == selectable)
+        {
+            return true;
+        }
+
+        var was = finger.UiTargetRect;
+        if (selectable.RectTransform is not { } rect || was.Width <= 0f || was.Height <= 0f)
+        {
+            return false;
+        }
+
+        var now = rect.GetScreenRect();
+        if (now == was)
+        {
+            return false;
+        }
+
+        var carried = now.Position + ((finger.ScreenPosition - was.Position) / was.Size * now.Size);
+        return UiRaycaster.Raycast(world, carried)?.Selectable == selectable;
     }
 
     private void RouteToWorld(Finger finger)
@@ -387,7 +417,7 @@ public sealed class InputSystem : IFingerSource
         {
             if (finger.ScreenDelta != Vector2.Zero)
             {
-                finger.IsOverUiTarget = UiRaycaster.Raycast(world, finger.ScreenPosition)?.Selectable == selectable;
+                finger.IsOverUiTarget = IsOver(finger, selectable);
                 selectable.MovePress(finger);
             }
         }
@@ -414,7 +444,7 @@ public sealed class InputSystem : IFingerSource
         fingers.Remove(finger);
         if (finger.UiTarget is { } selectable)
         {
-            var over = UiRaycaster.Raycast(world, finger.ScreenPosition)?.Selectable == selectable;
+            var over = IsOver(finger, selectable);
             finger.IsOverUiTarget = over;
             selectable.EndPress(finger, over);
         }

@@ -220,9 +220,15 @@ public sealed class ScriptDriver
         var point = FingerGestures.PressPoint(World, target, out var cover)
             ?? throw new ScriptFailure($"{command.Where}: {KindOf(target)} \"{command.Name}\" is covered by \"{cover}\" at its centre");
         // Played as part of this sequence, so a failure above surfaces where the driver catches it.
+        var taken = target.PressesTaken;
         foreach (var frame in FingerGestures.Tap(World, FingerIndex, point))
         {
             yield return frame;
+        }
+
+        if (target.PressesTaken == taken)
+        {
+            throw new ScriptFailure($"{command.Where}: {KindOf(target)} \"{command.Name}\" did not take the tap: {FingerGestures.WhyNotTaken(World, target, point)}");
         }
     }
 

@@ -30,6 +30,9 @@ public abstract class Selectable : Behaviour
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
+    /// <summary>Presses that ended over this element while it could act on them (how a script knows its tap was taken).</summary>
+    public int PressesTaken { get; private set; }
+
     /// <summary>A finger that went down here is still down and over this element.</summary>
     public bool IsPressed
     {
@@ -77,6 +80,7 @@ public abstract class Selectable : Behaviour
     {
         if (pressing.Remove(finger) && CanInteract)
         {
+            PressesTaken += releasedOverSelf ? 1 : 0;
             PointerUp(finger, releasedOverSelf);
         }
     }

@@ -206,7 +206,10 @@ internal static class RunScreens
     {
         var button = Ui.Button(panel, DoubleRewardName, UiPictures.Panel("Ui/DoubleReward", 560, 170, Orange, DarkOrange, 36f), Ui.BottomCenter, new Vector2(0f, 250f), new Vector2(560f, 170f), () => AdsManager.instance?.Get2X());
         AdBadges.Place(button.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(190f, 60f));
-        Ui.Label(button.Transform, "Caption", "x2 CUBES", Ui.Center, new Vector2(60f, 4f), new Vector2(400f, 150f), 72f);
+
+        // The words take the rest of the face right of the badge (206 from the left edge), so neither covers the
+        // other; one line high, so a longer translation shrinks rather than breaks.
+        Ui.Label(button.Transform, "Caption", "x2 CUBES", Ui.Center, new Vector2(103f, 4f), new Vector2(322f, 110f), 72f);
     }
 
     /// <summary>On to the next level, through the pacing of full-screen advertisements.</summary>

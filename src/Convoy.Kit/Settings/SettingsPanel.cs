@@ -115,7 +115,8 @@ public static class SettingsPanel
     {
         var reporter = root.AddComponent<ProblemReportNotice>();
         var button = KitUi.Button(card.Transform, ReportProblemName, "Report a problem", KitUi.Top, new Vector2(0f, -700f), new Vector2(760f, 150f), Grey);
-        Words(button.GetComponentsInChildren<Text>()[0]);
+        SettingsLook.Dress(button.GameObject, SettingsLook.Grey());
+        Words(SettingsLook.Bright(button.GetComponentsInChildren<Text>()[0]));
         reporter.bReport = button;
 
         // At the top, between the garage's corner buttons and above the card, so it hides no control; fingers pass through it.

@@ -241,6 +241,27 @@ internal sealed class LayoutProbe : IDisposable
             }
         }
 
+        // An advertisement badge stands beside its button's words, never over them.
+        foreach (var canvas in World.Input.CanvasesInDrawOrder.ToList())
+        {
+            foreach (var image in canvas.GetComponentsInChildren<Image>())
+            {
+                if (image.GameObject.Name != Convoy.Game.Scenes.AdBadges.Name || !image.IsActiveAndEnabled || image.RectTransform is not { } rt || image.Transform.Parent is not { } button)
+                {
+                    continue;
+                }
+
+                var badge = rt.GetScreenRect();
+                foreach (var (text, drawn) in drawnTexts)
+                {
+                    if (IsWithin(text.Transform, button) && !IsWithin(text.Transform, image.Transform) && Overlap(drawn, badge))
+                    {
+                        problems.Add($"the badge of {button.GameObject.Name} {badge} covers \"{text.Content}\" ({text.GameObject.Name}) {drawn}");
+                    }
+                }
+            }
+        }
+
         for (var i = 0; i < reachable.Count; i++)
         {
             for (var j = i + 1; j < reachable.Count; j++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Convoy.Engine.Input;
 using Convoy.Engine.Tests.UI;
+using Convoy.Engine.UI;
 
 namespace Convoy.Engine.Tests.Input;
 
@@ -13,6 +14,22 @@ public class ScriptDriverTests
         protected internal override void Start() => Invoke(nameof(Show), 0.25f);
 
         private void Show() => Target!.SetActive(true);
+    }
+
+    /// <summary>Acts on a button in the frame a finger presses it.</summary>
+    private sealed class WhenPressed : Behaviour
+    {
+        public Button? Target;
+
+        public Action<Button>? Act;
+
+        protected internal override void Update()
+        {
+            if (Target!.IsPressed)
+            {
+                Act!(Target);
+            }
+        }
     }
 
     private static ScriptDriver Driver(UiScene ui, string script) => new(ui.Host, InputScript.Parse(script, "test.script"));
@@ -61,6 +78,38 @@ public class ScriptDriverTests
         Assert.Contains(problem, result.Message);
         Assert.Contains(log.Errors, e => e.Contains(problem));
         Assert.Equal(2, driver.FramesStepped);
+    }
+
+    [Theory]
+    [InlineData("inert", "it turned inert before the finger came up")]
+    [InlineData("off", "it was switched off before the finger came up")]
+    [InlineData("covered", "the finger came up at 540, 1310 over \"Cover\"")]
+    public void A_tap_the_button_did_not_take_fails_the_script_naming_why(string what, string why)
+    {
+        var ui = new UiScene();
+        var button = ui.AddButton("Add", new(0, -350), new(200, 200));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var cover = ui.Add<Image>("Cover", new(0, -350), new(400, 400)).GameObject;
+        cover.SetActive(false);
+        var watcher = new GameObject("Watcher").AddComponent<WhenPressed>();
+        watcher.Target = button;
+        watcher.Act = b =>
+        {
+            switch (what)
+            {
+                case "inert": b.Interactable = false; break;
+                case "off": b.GameObject.SetActive(false); break;
+                default: cover.SetActive(true); break;
+            }
+        };
+
+        var result = Driver(ui, "tap Add\nframes 5").Run();
+
+        Assert.Equal(0, clicks);
+        Assert.True(result.IsFailed);
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("(tap Add): button \"Add\" did not take the tap: " + why, result.Message);
     }
 
     [Fact]

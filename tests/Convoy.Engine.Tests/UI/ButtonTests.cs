@@ -26,6 +26,28 @@ public class ButtonTests
         Assert.Equal(expectedClicks, clicks);
     }
 
+    [Theory]
+    [InlineData(false, 1)] // raised under a still finger, as a banner arriving below raises the screen
+    [InlineData(true, 0)] // and what now covers it takes the finger
+    public void A_button_the_layout_moves_between_press_and_release_takes_the_tap_unless_covered(bool covered, int expectedClicks)
+    {
+        var ui = new UiScene(540, 960);
+        var button = ui.AddButton("Add", new(-300, -700), new(240, 200));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        ui.Press(UiScene.CenterOf(button));
+        button.GetComponent<RectTransform>()!.SetCentered(new(-300, -550), new(240, 200));
+        if (covered)
+        {
+            ui.Add<Image>("Cover", new(-300, -550), new(600, 600));
+        }
+
+        ui.Release();
+
+        Assert.Equal(expectedClicks, clicks);
+    }
+
     [Fact]
     public void A_finger_that_went_down_elsewhere_does_not_click_where_it_comes_up()
     {

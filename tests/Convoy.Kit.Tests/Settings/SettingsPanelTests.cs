@@ -151,6 +151,26 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Every_row_of_the_card_wears_a_glossy_face_and_bright_outlined_words()
+    {
+        using var kit = Started();
+        Panel(kit).Show();
+        kit.Frames(1);
+        var rows = new[] { SettingsPanel.LanguageName, SettingsPanel.PrivacyName, SettingsPanel.ReportProblemName }
+            .Select(name => kit.World.Find(name)!.GetComponent<Button>()!)
+            .ToList();
+
+        Assert.All(rows, row =>
+        {
+            var name = row.GameObject.Name;
+            var face = row.GetComponent<Image>()!;
+            Assert.True(face.Sprite is not null && face.Color == Color.White, $"{name} is a flat fill");
+            var words = row.GetComponentsInChildren<Text>()[0];
+            Assert.True(words.Bold && words.Color == Color.White && words.OutlineWidth > 0f, $"{name}'s words are plain");
+        });
+    }
+
+    [Fact]
     public void The_language_button_s_caption_is_laid_out_beside_its_flag_not_under_it()
     {
         using var kit = Started();
