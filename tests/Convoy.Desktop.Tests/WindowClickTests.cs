@@ -50,7 +50,8 @@ public sealed class WindowClickTests
             // The program only waits; the clicks come from outside, through the X server. Its screenshot tells
             // the shell the garage is up and the banner has moved the buttons, however slow the machine.
             File.WriteAllText(script, $"until Add 60\nwait 2\nscreenshot {ready}\nwait 9\nquit\n");
-            var (x, y) = AddButtonPoint();
+            // As long as the window waits before its clicks, so the banner has come and moved the buttons up.
+            var (x, y) = WindowHost.ButtonPoint("Add", DesktopRunOptions.DefaultWidth, DesktopRunOptions.DefaultHeight, 4f);
 
             // Each click is a press and a release sent together, so both reach the window between two frames;
             // the last ones come in a burst, several clicks before one frame.
@@ -80,31 +81,6 @@ public sealed class WindowClickTests
         finally
         {
             dir.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>Where a finger presses the add button in a 540 × 960 window, from the same kit and game started headless.</summary>
-    private static (string X, string Y) AddButtonPoint()
-    {
-        var data = Directory.CreateTempSubdirectory("convoy-layout-");
-        try
-        {
-            var host = new GameHost(new WorldOptions { DataFolder = data.FullName, Seed = 1 });
-            host.World.ScreenWidth = DesktopRunOptions.DefaultWidth;
-            host.World.ScreenHeight = DesktopRunOptions.DefaultHeight;
-            KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
-            GameBootstrap.Start(host.World);
-
-            // As long as the window waits before its clicks, so the banner has come and moved the buttons up.
-            host.RunSeconds(4f);
-            var add = FingerGestures.FindButton(host.World, "Add", out _) ?? throw new InvalidOperationException("no add button on the first garage");
-            var point = FingerGestures.PressPoint(host.World, add, out var cover) ?? throw new InvalidOperationException($"the add button is covered by {cover}");
-            host.Quit();
-            return (((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            data.Delete(recursive: true);
         }
     }
 }

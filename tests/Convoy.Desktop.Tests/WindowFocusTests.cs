@@ -29,14 +29,7 @@ public sealed class WindowFocusTests
                 xdotool key F12
                 wait $game
                 """;
-            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
-            {
-                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
-                ["SCRIPT"] = script,
-                ["DATA"] = data,
-                ["READY"] = ready,
-                ["RECORDING"] = recording,
-            }, TimeSpan.FromSeconds(150));
+            var (exitCode, output) = WindowHost.RunGameShell(shell, script, data, ready, new Dictionary<string, string> { ["RECORDING"] = recording });
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             var lines = File.ReadAllLines(recording).ToList();

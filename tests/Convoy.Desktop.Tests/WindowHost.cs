@@ -113,6 +113,54 @@ public static class WindowHost
     }
 
     /// <summary>Whether a program of that name is on PATH.</summary>
+    /// <summary>
+    /// Runs <paramref name="shell"/>, which starts the program in a window and drives it with xdotool, with
+    /// <c>$PROGRAM</c> (the program's own assembly), <c>$SCRIPT</c>, <c>$DATA</c> and <c>$READY</c> (the
+    /// screenshot the script writes once the game is up) set, and any <paramref name="more"/> variables.
+    /// </summary>
+    public static (int ExitCode, string Output) RunGameShell(string shell, string script, string data, string ready, IReadOnlyDictionary<string, string>? more = null)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
+            ["SCRIPT"] = script,
+            ["DATA"] = data,
+            ["READY"] = ready,
+        };
+        foreach (var (name, value) in more ?? new Dictionary<string, string>())
+        {
+            environment[name] = value;
+        }
+
+        return RunShell(shell, environment, TimeSpan.FromSeconds(150));
+    }
+
+    /// <summary>
+    /// Where a finger presses the button <paramref name="name"/> in a window of the given size after
+    /// <paramref name="seconds"/> of play, from the same kit and game started headless.
+    /// </summary>
+    public static (string X, string Y) ButtonPoint(string name, int width, int height, float seconds)
+    {
+        var data = Directory.CreateTempSubdirectory("convoy-layout-");
+        try
+        {
+            var host = new Convoy.Engine.Hosting.GameHost(new Convoy.Engine.WorldOptions { DataFolder = data.FullName, Seed = 1 });
+            host.World.ScreenWidth = width;
+            host.World.ScreenHeight = height;
+            Convoy.Kit.KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
+            Convoy.Game.GameBootstrap.Start(host.World);
+            host.RunSeconds(seconds);
+            var button = Convoy.Engine.Input.FingerGestures.FindButton(host.World, name, out _) ?? throw new InvalidOperationException($"no button {name} on the first garage");
+            var point = Convoy.Engine.Input.FingerGestures.PressPoint(host.World, button, out var cover) ?? throw new InvalidOperationException($"the button {name} is covered by {cover}");
+            host.Quit();
+            return (((int)point.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)point.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     public static bool HasTool(string name) => FindOnPath(name) is not null;
 
     private static string? FindOnPath(string name)

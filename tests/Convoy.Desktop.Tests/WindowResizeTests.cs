@@ -25,7 +25,7 @@ public sealed class WindowResizeTests
             var ready = Path.Combine(dir.FullName, "ready.png");
             var done = Path.Combine(dir.FullName, "done.png");
             File.WriteAllText(script, $"until Add 60\nwait 2\nscreenshot {ready}\nwait 8\nscreenshot {done}\nquit\n");
-            var (x, y) = SoundButtonPoint();
+            var (x, y) = WindowHost.ButtonPoint("Sound", Width, Height, 2f);
 
             // The sound switch sits in the window's top right corner, far outside where the portrait window was;
             // the window goes to the screen's corner first, so the wider window stays on the 1280 × 1024 screen.
@@ -42,13 +42,7 @@ public sealed class WindowResizeTests
                 xdotool click 1
                 wait $game
                 """;
-            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
-            {
-                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
-                ["SCRIPT"] = script,
-                ["DATA"] = data,
-                ["READY"] = ready,
-            }, TimeSpan.FromSeconds(150));
+            var (exitCode, output) = WindowHost.RunGameShell(shell, script, data, ready);
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             var shot = PngImage.Load(done);
@@ -58,29 +52,6 @@ public sealed class WindowResizeTests
         finally
         {
             dir.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>Where a finger presses the sound switch in the landscape window, from the same kit and game started headless.</summary>
-    private static (string X, string Y) SoundButtonPoint()
-    {
-        var data = Directory.CreateTempSubdirectory("convoy-layout-");
-        try
-        {
-            var host = new GameHost(new WorldOptions { DataFolder = data.FullName, Seed = 1 });
-            host.World.ScreenWidth = Width;
-            host.World.ScreenHeight = Height;
-            KitBootstrap.Start(host.World, CommandLine.KitOptions(CommandLine.Parse(["--seed", "1"])));
-            GameBootstrap.Start(host.World);
-            host.RunSeconds(2f);
-            var sound = FingerGestures.FindButton(host.World, "Sound", out _) ?? throw new InvalidOperationException("no sound switch on the first garage");
-            var point = FingerGestures.PressPoint(host.World, sound, out var cover) ?? throw new InvalidOperationException($"the sound switch is covered by {cover}");
-            host.Quit();
-            return (((int)point.X).ToString(CultureInfo.InvariantCulture), ((int)point.Y).ToString(CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            data.Delete(recursive: true);
         }
     }
 }

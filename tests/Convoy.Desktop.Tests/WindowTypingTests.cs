@@ -39,14 +39,7 @@ public sealed class WindowTypingTests
                 xdotool key Return
                 wait $game
                 """;
-            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
-            {
-                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
-                ["SCRIPT"] = script,
-                ["CONFIG"] = config,
-                ["DATA"] = data,
-                ["READY"] = ready,
-            }, TimeSpan.FromSeconds(150));
+            var (exitCode, output) = WindowHost.RunGameShell(shell, script, data, ready, new Dictionary<string, string> { ["CONFIG"] = config });
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             Assert.Equal("1-control", new PreferenceStore(data).GetString("QV_PLAYER_SAMPLE1"));
@@ -91,13 +84,7 @@ public sealed class WindowTypingTests
                 done
                 wait $game
                 """;
-            var (exitCode, output) = WindowHost.RunShell(shell, new Dictionary<string, string>
-            {
-                ["PROGRAM"] = typeof(ConvoyProgram).Assembly.Location,
-                ["SCRIPT"] = script,
-                ["DATA"] = data,
-                ["READY"] = ready,
-            }, TimeSpan.FromSeconds(150));
+            var (exitCode, output) = WindowHost.RunGameShell(shell, script, data, ready);
 
             Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
             var saves = new SaveGame(data);
