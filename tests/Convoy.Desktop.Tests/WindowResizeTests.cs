@@ -1,10 +1,5 @@
-using System.Globalization;
-using Convoy.Engine;
-using Convoy.Engine.Hosting;
-using Convoy.Engine.Input;
 using Convoy.Engine.Storage;
 using Convoy.Game;
-using Convoy.Kit;
 
 namespace Convoy.Desktop.Tests;
 
