@@ -98,6 +98,7 @@ public static class DesktopRunner
         var paused = false;
         var pausedByWindow = false;
         var everFocused = false;
+        object? soundsLoadedFor = null;
         var delta = GameHost.FixedStep;
         running = (drawer, world);
 
@@ -144,6 +145,13 @@ public static class DesktopRunner
                 }
 
                 world.MakeCurrent();
+                if (audio is not null && !ReferenceEquals(world.ActiveScene, soundsLoadedFor))
+                {
+                    // A scene brings its clips (the game scene makes them while loading): loaded while the scene changes, not when each first sounds.
+                    soundsLoadedFor = world.ActiveScene;
+                    audio.Prepare(world.Resources.LoadAll<Engine.Audio.AudioClip>(""));
+                }
+
                 if (world.Time.TargetFrameRate != targetFps)
                 {
                     targetFps = world.Time.TargetFrameRate;

@@ -94,6 +94,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IPausableAudio, I
         Raylib.PlaySound(voice);
     }
 
+    /// <summary>
+    /// Loads the voices of every clip not loaded yet, so that the first time a clip sounds in play it
+    /// makes nothing (a clip's first load made its voices in the frame it first played).
+    /// </summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        if (!ready)
+        {
+            return;
+        }
+
+        foreach (var clip in clips)
+        {
+            if (clip.Samples.Length > 0 && clip.SampleRate > 0 && !sounds.ContainsKey(clip))
+            {
+                sounds[clip] = Load(clip);
+            }
+        }
+    }
+
     /// <summary>Holds the voices sounding now, and takes the same ones up again where they stopped.</summary>
     public void SetPaused(bool paused)
     {
