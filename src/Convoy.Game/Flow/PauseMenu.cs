@@ -73,6 +73,7 @@ public sealed class PauseMenu : Behaviour
     private bool CanOpen => LevelManager.InRun && giveUp is { IsActiveAndEnabled: true, Interactable: true } button
         && Engine.Input.FingerGestures.PressPoint(World.Current, button, out _) is not null;
 
+    /// <summary>Opens or closes the panel; whether the press was taken.</summary>
     private bool OnBack()
     {
         if (IsOpen)
@@ -92,18 +93,9 @@ public sealed class PauseMenu : Behaviour
 
     private void OnKey(Key key)
     {
-        if (key != Key.P)
+        if (key == Key.P)
         {
-            return;
-        }
-
-        if (IsOpen)
-        {
-            Resume();
-        }
-        else if (CanOpen)
-        {
-            Open();
+            OnBack();
         }
     }
 }
