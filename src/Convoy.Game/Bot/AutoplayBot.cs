@@ -156,7 +156,7 @@ public sealed class AutoplayBot
         GameFrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         FramesStepped++;
         World.MakeCurrent();
-        if (LevelManager.instance is { isCarMoveing: true, isGameover: false })
+        if (LevelManager.InRun)
         {
             runSeconds += World.Time.DeltaTime;
         }

@@ -35,7 +35,7 @@ public sealed class KeyboardPlay : Behaviour
         }
 
         focus.Preferred = PointedAt;
-        focus.Steering = () => LevelManager.instance is { isCarMoveing: true, isGameover: false } && pause is not { IsOpen: true };
+        focus.Steering = () => LevelManager.InRun && pause is not { IsOpen: true };
     }
 
     protected override void OnDestroy()

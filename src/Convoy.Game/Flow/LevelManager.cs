@@ -52,6 +52,9 @@ public sealed class LevelManager : Behaviour
         set => WorldSlot<LevelManager>.Set(value);
     }
 
+    /// <summary>A run is on: the car drives and the run has not ended.</summary>
+    public static bool InRun => instance is { isCarMoveing: true, isGameover: false };
+
     protected override void Awake()
     {
         if (!WorldSlot<LevelManager>.Claim(this))

@@ -33,7 +33,7 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         // The run can end under the panel only by something outside the player's hands (a level load); never keep time held then.
-        if (IsOpen && !InRun)
+        if (IsOpen && !LevelManager.InRun)
         {
             Resume();
         }
@@ -69,12 +69,11 @@ public sealed class PauseMenu : Behaviour
         giveUp?.OnClick.Invoke();
     }
 
-    private static bool InRun => LevelManager.instance is { isCarMoveing: true, isGameover: false };
-
     /// <summary>Only over the run itself: not over an advertisement or a panel, which have their own back.</summary>
-    private bool CanOpen => InRun && giveUp is { IsActiveAndEnabled: true, Interactable: true } button
+    private bool CanOpen => LevelManager.InRun && giveUp is { IsActiveAndEnabled: true, Interactable: true } button
         && Engine.Input.FingerGestures.PressPoint(World.Current, button, out _) is not null;
 
+    /// <summary>Opens or closes the panel; whether the press was taken.</summary>
     private bool OnBack()
     {
         if (IsOpen)
@@ -94,18 +93,9 @@ public sealed class PauseMenu : Behaviour
 
     private void OnKey(Key key)
     {
-        if (key != Key.P)
+        if (key == Key.P)
         {
-            return;
-        }
-
-        if (IsOpen)
-        {
-            Resume();
-        }
-        else if (CanOpen)
-        {
-            Open();
+            OnBack();
         }
     }
 }

@@ -174,14 +174,8 @@ public sealed class Tutorial : Behaviour
     /// <summary>Where the hand's fingertip is on screen: top centre of its picture.</summary>
     private static Vector2 Tip(ScreenRect rect) => new(rect.Center.X, rect.Top + (rect.Height * 0.06f));
 
-    private static void PlaceTip(RectTransform hand, Vector2 screen)
-    {
-        var scale = hand.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-        var gap = screen - Tip(hand.GetScreenRect());
-
-        // Screen y runs down, layout y up.
-        hand.AnchoredPosition += new Vector2(gap.X, -gap.Y) / scale;
-    }
+    private static void PlaceTip(RectTransform hand, Vector2 screen) =>
+        hand.AnchoredPosition += LayoutGap(hand, screen - Tip(hand.GetScreenRect()));
 
     /// <summary>A fresh half-second tween each frame that brings the fingertip to a screen point.</summary>
     private static void GlideTo(GameObject pointer, Vector2 screen)
@@ -191,9 +185,7 @@ public sealed class Tutorial : Behaviour
             return;
         }
 
-        var scale = pointer.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-        var gap = screen - Tip(rect.GetScreenRect());
-        GlideBy(rect, new Vector2(gap.X, -gap.Y) / scale);
+        GlideBy(rect, LayoutGap(rect, screen - Tip(rect.GetScreenRect())));
     }
 
     /// <summary>
@@ -208,11 +200,16 @@ public sealed class Tutorial : Behaviour
             return;
         }
 
-        var scale = pointer.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-        var gap = goal.GetScreenRect().Center - rect.GetScreenRect().Center;
+        GlideBy(rect, LayoutGap(rect, goal.GetScreenRect().Center - rect.GetScreenRect().Center));
+    }
+
+    /// <summary>A gap on screen as a move of <paramref name="rect"/>'s layout position.</summary>
+    private static Vector2 LayoutGap(RectTransform rect, Vector2 screenGap)
+    {
+        var scale = rect.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
 
         // Screen y runs down, layout y up.
-        GlideBy(rect, new Vector2(gap.X, -gap.Y) / scale);
+        return new Vector2(screenGap.X, -screenGap.Y) / scale;
     }
 
     private static void GlideBy(RectTransform rect, Vector2 layoutGap)

@@ -26,6 +26,20 @@ public sealed class CubeDragHandler : Behaviour
 
     public GridManager? gridManager;
     public Vector3 initialPosition;
+
+    /// <summary>Whether cell <paramref name="cell"/> holds a cube that a drag could pick up.</summary>
+    public static bool Liftable(World world, int cell)
+    {
+        foreach (var cube in world.AllOfType<CubeDragHandler>())
+        {
+            if (cube.index == cell && cube.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
     public GameObject? targetCube;
     public GameObject? targetPlate;
     public GameObject? DeleteCube;

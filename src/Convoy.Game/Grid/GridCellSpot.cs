@@ -25,21 +25,7 @@ public sealed class GridCellSpot(int cell) : IFocusSpot
 
     public bool DropOnly => cell == DeleteZone;
 
-    public bool CanLift
-    {
-        get
-        {
-            foreach (var cube in World.Current.AllOfType<CubeDragHandler>())
-            {
-                if (cube.index == cell && cube.IsActiveAndEnabled)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool CanLift => CubeDragHandler.Liftable(World.Current, cell);
 
     /// <summary>The cell's square around its cube, where it rests.</summary>
     public ScreenRect? Rect
@@ -87,19 +73,6 @@ public sealed class GridCellSpot(int cell) : IFocusSpot
             return GameObject.FindWithTag("DeleteCube")?.Transform.Position;
         }
 
-        if (GridManager.instance is not { } grid)
-        {
-            return null;
-        }
-
-        foreach (var block in grid.gridBlocks)
-        {
-            if (block?.GetComponent<GridBlock>() is { } gridBlock && gridBlock.gridIndex == cell && block.ActiveInHierarchy)
-            {
-                return block.Transform.Position;
-            }
-        }
-
-        return null;
+        return GridManager.instance?.ActiveBlock(cell)?.Transform.Position;
     }
 }

@@ -144,6 +144,20 @@ public sealed partial class GridManager
         Prefs.SetInt(PrefKeys.RainBowCube, Prefs.GetInt(PrefKeys.RainBowCube) - 1);
     }
 
+    /// <summary>The shown block of cell <paramref name="cell"/>, or null.</summary>
+    public GridBlock? ActiveBlock(int cell)
+    {
+        foreach (var block in gridBlocks)
+        {
+            if (block?.GetComponent<GridBlock>() is { } gridBlock && gridBlock.gridIndex == cell && block.ActiveInHierarchy)
+            {
+                return gridBlock;
+            }
+        }
+
+        return null;
+    }
+
     private List<(GridBlock Block, int Index)> FreeOrdinaryCells()
     {
         var free = new List<(GridBlock, int)>();

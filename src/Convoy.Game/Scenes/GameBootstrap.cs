@@ -131,23 +131,7 @@ public static class GameBootstrap
     public static Func<string, bool> CellHoldsCube(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return token =>
-        {
-            if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell))
-            {
-                return false;
-            }
-
-            foreach (var cube in world.AllOfType<CubeDragHandler>())
-            {
-                if (cube.index == cell && cube.IsActiveAndEnabled)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        };
+        return token => int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && CubeDragHandler.Liftable(world, cell);
     }
 
     private static Vector2? Resolve(World world, string token)
@@ -168,7 +152,7 @@ public static class GameBootstrap
 
             point = zone.Transform.Position;
         }
-        else if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && BlockOf(cell) is { } block)
+        else if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var cell) && GridManager.instance?.ActiveBlock(cell) is { } block)
         {
             point = block.Transform.Position;
         }
@@ -180,23 +164,5 @@ public static class GameBootstrap
         point.Y = CubeDragHandler.HeldHeight;
         var screen = camera.WorldToScreenPoint(point, world.ScreenWidth, world.ScreenHeight);
         return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
-    }
-
-    private static GridBlock? BlockOf(int cell)
-    {
-        if (GridManager.instance is not { } grid)
-        {
-            return null;
-        }
-
-        foreach (var block in grid.gridBlocks)
-        {
-            if (block?.GetComponent<GridBlock>() is { } gridBlock && gridBlock.gridIndex == cell && block.ActiveInHierarchy)
-            {
-                return gridBlock;
-            }
-        }
-
-        return null;
     }
 }

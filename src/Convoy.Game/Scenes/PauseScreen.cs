@@ -11,8 +11,6 @@ internal static class PauseScreen
     public const string ResumeName = "Resume";
     public const string GiveUpName = "PauseGiveUp";
 
-    private static readonly Color Green = new(0.45f, 0.9f, 0.35f);
-    private static readonly Color DarkGreen = new(0.15f, 0.62f, 0.18f);
     private static readonly Color Red = new(0.95f, 0.4f, 0.35f);
     private static readonly Color DarkRed = new(0.7f, 0.16f, 0.14f);
 
@@ -22,7 +20,7 @@ internal static class PauseScreen
         var panel = RunScreens.Panel(screen.Transform, new Vector2(760f, 620f));
         RunScreens.Title(panel.Transform, "PAUSED", new Color(0.35f, 0.75f, 1f), new Color(0.12f, 0.42f, 0.9f));
 
-        var resume = Ui.Button(panel.Transform, ResumeName, UiPictures.Panel("Ui/Resume", 460, 160, Green, DarkGreen, 36f), Ui.TopCenter, new Vector2(0f, -230f), new Vector2(460f, 160f), menu.Resume);
+        var resume = Ui.Button(panel.Transform, ResumeName, UiPictures.Panel("Ui/Resume", 460, 160, RunScreens.Green, RunScreens.DarkGreen, 36f), Ui.TopCenter, new Vector2(0f, -230f), new Vector2(460f, 160f), menu.Resume);
         resume.IsDefaultFocus = true;
         resume.IsCancel = true;
         Ui.Label(resume.Transform, "Caption", "RESUME", Ui.Center, new Vector2(0f, 4f), new Vector2(440f, 140f), 68f);

@@ -31,8 +31,8 @@ internal static class RunScreens
 
     private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
     private static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    private static readonly Color Green = new(0.45f, 0.9f, 0.35f);
-    private static readonly Color DarkGreen = new(0.15f, 0.62f, 0.18f);
+    internal static readonly Color Green = new(0.45f, 0.9f, 0.35f);
+    internal static readonly Color DarkGreen = new(0.15f, 0.62f, 0.18f);
     private static readonly Color Orange = new(1f, 0.62f, 0.2f);
     private static readonly Color DarkOrange = new(0.88f, 0.36f, 0.08f);
 
