@@ -49,18 +49,11 @@ public sealed class FocusNavigator
 
     public bool IsSteering => Steering?.Invoke() == true;
 
-    public Selectable? FocusedControl => focused.Control;
-
-    public IFocusSpot? FocusedSpot => focused.Spot;
-
     /// <summary>The focused control's object name or the spot's name; null when nothing is focused.</summary>
     public string? FocusedName => focused.Control?.GameObject.Name ?? focused.Spot?.Name;
 
     /// <summary>Where the focus stands on screen now; null when nothing is focused.</summary>
     public ScreenRect? FocusRect => RectOf(focused);
-
-    /// <summary>The spot a finger is held down on by the focus, while something is carried.</summary>
-    public IFocusSpot? CarriedFrom => carriedFrom;
 
     public bool IsCarrying => carriedFrom is not null;
 
