@@ -242,7 +242,7 @@ public sealed class FocusNavigator
             carriedFrom = spot;
             fingerAt = point;
             IsPressQueued = true;
-            input.QueueQuiet(InputSystem.QuietKind.Press, FingerIndex, fingerAt);
+            input.QueueQuiet(FingerAction.Press, FingerIndex, fingerAt);
         }
     }
 
@@ -250,9 +250,9 @@ public sealed class FocusNavigator
     private void Tap(Vector2 point)
     {
         IsPressQueued = true;
-        input.QueueQuiet(InputSystem.QuietKind.Press, FingerIndex, point);
+        input.QueueQuiet(FingerAction.Press, FingerIndex, point);
         steps.Enqueue(null);
-        steps.Enqueue(() => input.QueueQuiet(InputSystem.QuietKind.Release, FingerIndex, default));
+        steps.Enqueue(() => input.QueueQuiet(FingerAction.Release, FingerIndex, default));
     }
 
     private void GlideTo(IFocusSpot spot)
@@ -267,7 +267,7 @@ public sealed class FocusNavigator
         for (var i = 1; i <= GlideFrames; i++)
         {
             var at = Vector2.Lerp(from, to, i / (float)GlideFrames);
-            steps.Enqueue(() => input.QueueQuiet(InputSystem.QuietKind.Move, FingerIndex, at));
+            steps.Enqueue(() => input.QueueQuiet(FingerAction.Move, FingerIndex, at));
         }
     }
 
@@ -280,7 +280,7 @@ public sealed class FocusNavigator
 
         steps.Enqueue(() =>
         {
-            input.QueueQuiet(InputSystem.QuietKind.Release, FingerIndex, default);
+            input.QueueQuiet(FingerAction.Release, FingerIndex, default);
             carriedFrom = null;
         });
     }
