@@ -26,7 +26,7 @@ public sealed class FocusNavigator
     private readonly InputSystem input;
     private readonly List<IFocusSpot> spots = [];
     private readonly List<Target> candidates = [];
-    private readonly Queue<Action?> steps = new();
+    private readonly Queue<Step> steps = new();
     private Target focused;
     private Vector2? lastCentre;
     private IFocusSpot? carriedFrom;
@@ -95,9 +95,13 @@ public sealed class FocusNavigator
     /// <summary>At the start of a frame, before the queued input is applied: the next step of a press or carry.</summary>
     internal void BeginFrame()
     {
-        if (steps.TryDequeue(out var step))
+        if (steps.TryDequeue(out var step) && step.Action is { } action)
         {
-            step?.Invoke();
+            input.QueueQuiet(action, FingerIndex, step.At);
+            if (step.EndsCarry)
+            {
+                carriedFrom = null;
+            }
         }
 
         if (carriedFrom is not null && steps.Count == 0 && input.GetFinger(FingerIndex) is null && !IsPressQueued)
@@ -221,7 +225,7 @@ public sealed class FocusNavigator
         {
             for (var i = 0; i < HoldFrames; i++)
             {
-                steps.Enqueue(null);
+                steps.Enqueue(default);
             }
 
             LetGo();
@@ -251,8 +255,8 @@ public sealed class FocusNavigator
     {
         IsPressQueued = true;
         input.QueueQuiet(FingerAction.Press, FingerIndex, point);
-        steps.Enqueue(null);
-        steps.Enqueue(() => input.QueueQuiet(FingerAction.Release, FingerIndex, default));
+        steps.Enqueue(default);
+        steps.Enqueue(new Step(FingerAction.Release, default, EndsCarry: false));
     }
 
     private void GlideTo(IFocusSpot spot)
@@ -266,8 +270,7 @@ public sealed class FocusNavigator
         fingerAt = to;
         for (var i = 1; i <= GlideFrames; i++)
         {
-            var at = Vector2.Lerp(from, to, i / (float)GlideFrames);
-            steps.Enqueue(() => input.QueueQuiet(FingerAction.Move, FingerIndex, at));
+            steps.Enqueue(new Step(FingerAction.Move, Vector2.Lerp(from, to, i / (float)GlideFrames), EndsCarry: false));
         }
     }
 
@@ -275,14 +278,10 @@ public sealed class FocusNavigator
     {
         for (var i = 0; i < HoldFrames; i++)
         {
-            steps.Enqueue(null);
+            steps.Enqueue(default);
         }
 
-        steps.Enqueue(() =>
-        {
-            input.QueueQuiet(FingerAction.Release, FingerIndex, default);
-            carriedFrom = null;
-        });
+        steps.Enqueue(new Step(FingerAction.Release, default, EndsCarry: true));
     }
 
     /// <summary>The nearest candidate whose centre lies ahead in <paramref name="direction"/>; sideways distance costs double.</summary>
@@ -402,4 +401,7 @@ public sealed class FocusNavigator
         target.Control is { } control ? (control.IsActiveAndEnabled ? control.RectTransform?.GetScreenRect() : null) : target.Spot?.Rect;
 
     private readonly record struct Target(Selectable? Control, IFocusSpot? Spot);
+
+    /// <summary>One frame of a press or carry: a finger event of the focus's finger, or (default) a frame it rests.</summary>
+    private readonly record struct Step(FingerAction? Action, Vector2 At, bool EndsCarry);
 }
