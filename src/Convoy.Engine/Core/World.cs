@@ -124,10 +124,10 @@ public sealed partial class World : IDisposable
 
     /// <summary>Why the data folder takes no writes at the moment (a full disk, a folder turned read-only), or null.</summary>
     /// <remarks>What failed is held in memory and tried again with a growing pause, and readers still see it.</remarks>
-    public string? WriteProblem => BackgroundWrites.AnyFailing && (prefs is not null || saves is not null) ? BackgroundWrites.Problem(Platform.DataFolder) : null;
+    public string? WriteProblem => StoresOpened ? BackgroundWrites.Problem(Platform.DataFolder) : null;
 
     /// <summary>Whether a write of the data folder failed during this process, whether or not it landed later.</summary>
-    public bool WritesEverFailed => (prefs is not null || saves is not null) && BackgroundWrites.EverFailed(Platform.DataFolder);
+    public bool WritesEverFailed => StoresOpened && BackgroundWrites.EverFailed(Platform.DataFolder);
 
     /// <summary>
     /// Tries held writes again once their pause is over, and says when the data folder starts or stops
@@ -135,7 +135,7 @@ public sealed partial class World : IDisposable
     /// </summary>
     internal void RetryFailedWrites()
     {
-        if ((!BackgroundWrites.AnyFailing && reportedWriteProblem is null) || (prefs is null && saves is null))
+        if ((!BackgroundWrites.AnyFailing && reportedWriteProblem is null) || !StoresOpened)
         {
             return;
         }
@@ -165,7 +165,7 @@ public sealed partial class World : IDisposable
     /// <summary>Waits until every write handed to the background writer of the data folder is on the disk.</summary>
     public void FlushWrites()
     {
-        if (prefs is not null || saves is not null)
+        if (StoresOpened)
         {
             // Writes held after a failure get one more try here: a pause or the quit may be the last chance.
             BackgroundWrites.Retry(Platform.DataFolder, now: true);
@@ -229,6 +229,9 @@ public sealed partial class World : IDisposable
     }
 
     internal bool PrefsOpened => prefs is not null;
+
+    // Nothing of the data folder goes through the background writer until a store is opened.
+    private bool StoresOpened => prefs is not null || saves is not null;
 
     /// <summary>The data folder, once a write group or a temporary file that a stop left behind has been dealt with.</summary>
     private string RecoveredDataFolder()

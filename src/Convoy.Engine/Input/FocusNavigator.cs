@@ -26,7 +26,7 @@ public sealed class FocusNavigator
     private readonly InputSystem input;
     private readonly List<IFocusSpot> spots = [];
     private readonly List<Target> candidates = [];
-    private readonly Queue<Action?> steps = new();
+    private readonly Queue<Step> steps = new();
     private Target focused;
     private Vector2? lastCentre;
     private IFocusSpot? carriedFrom;
@@ -49,18 +49,11 @@ public sealed class FocusNavigator
 
     public bool IsSteering => Steering?.Invoke() == true;
 
-    public Selectable? FocusedControl => focused.Control;
-
-    public IFocusSpot? FocusedSpot => focused.Spot;
-
     /// <summary>The focused control's object name or the spot's name; null when nothing is focused.</summary>
     public string? FocusedName => focused.Control?.GameObject.Name ?? focused.Spot?.Name;
 
     /// <summary>Where the focus stands on screen now; null when nothing is focused.</summary>
     public ScreenRect? FocusRect => RectOf(focused);
-
-    /// <summary>The spot a finger is held down on by the focus, while something is carried.</summary>
-    public IFocusSpot? CarriedFrom => carriedFrom;
 
     public bool IsCarrying => carriedFrom is not null;
 
@@ -102,9 +95,13 @@ public sealed class FocusNavigator
     /// <summary>At the start of a frame, before the queued input is applied: the next step of a press or carry.</summary>
     internal void BeginFrame()
     {
-        if (steps.TryDequeue(out var step))
+        if (steps.TryDequeue(out var step) && step.Action is { } action)
         {
-            step?.Invoke();
+            input.QueueQuiet(action, FingerIndex, step.At);
+            if (step.EndsCarry)
+            {
+                carriedFrom = null;
+            }
         }
 
         if (carriedFrom is not null && steps.Count == 0 && input.GetFinger(FingerIndex) is null && !IsPressQueued)
@@ -228,7 +225,7 @@ public sealed class FocusNavigator
         {
             for (var i = 0; i < HoldFrames; i++)
             {
-                steps.Enqueue(null);
+                steps.Enqueue(default);
             }
 
             LetGo();
@@ -249,7 +246,7 @@ public sealed class FocusNavigator
             carriedFrom = spot;
             fingerAt = point;
             IsPressQueued = true;
-            input.QueueQuiet(InputSystem.QuietKind.Press, FingerIndex, fingerAt);
+            input.QueueQuiet(FingerAction.Press, FingerIndex, fingerAt);
         }
     }
 
@@ -257,9 +254,9 @@ public sealed class FocusNavigator
     private void Tap(Vector2 point)
     {
         IsPressQueued = true;
-        input.QueueQuiet(InputSystem.QuietKind.Press, FingerIndex, point);
-        steps.Enqueue(null);
-        steps.Enqueue(() => input.QueueQuiet(InputSystem.QuietKind.Release, FingerIndex, default));
+        input.QueueQuiet(FingerAction.Press, FingerIndex, point);
+        steps.Enqueue(default);
+        steps.Enqueue(new Step(FingerAction.Release, default, EndsCarry: false));
     }
 
     private void GlideTo(IFocusSpot spot)
@@ -273,8 +270,7 @@ public sealed class FocusNavigator
         fingerAt = to;
         for (var i = 1; i <= GlideFrames; i++)
         {
-            var at = Vector2.Lerp(from, to, i / (float)GlideFrames);
-            steps.Enqueue(() => input.QueueQuiet(InputSystem.QuietKind.Move, FingerIndex, at));
+            steps.Enqueue(new Step(FingerAction.Move, Vector2.Lerp(from, to, i / (float)GlideFrames), EndsCarry: false));
         }
     }
 
@@ -282,14 +278,10 @@ public sealed class FocusNavigator
     {
         for (var i = 0; i < HoldFrames; i++)
         {
-            steps.Enqueue(null);
+            steps.Enqueue(default);
         }
 
-        steps.Enqueue(() =>
-        {
-            input.QueueQuiet(InputSystem.QuietKind.Release, FingerIndex, default);
-            carriedFrom = null;
-        });
+        steps.Enqueue(new Step(FingerAction.Release, default, EndsCarry: true));
     }
 
     /// <summary>The nearest candidate whose centre lies ahead in <paramref name="direction"/>; sideways distance costs double.</summary>
@@ -409,4 +401,7 @@ public sealed class FocusNavigator
         target.Control is { } control ? (control.IsActiveAndEnabled ? control.RectTransform?.GetScreenRect() : null) : target.Spot?.Rect;
 
     private readonly record struct Target(Selectable? Control, IFocusSpot? Spot);
+
+    /// <summary>One frame of a press or carry: a finger event of the focus's finger, or (default) a frame it rests.</summary>
+    private readonly record struct Step(FingerAction? Action, Vector2 At, bool EndsCarry);
 }

@@ -191,16 +191,9 @@ public sealed class InputSystem : IFingerSource
         Queued?.Invoke(e.Kind switch { RawKind.Press => FingerAction.Press, RawKind.Move => FingerAction.Move, _ => FingerAction.Release }, e.Index, e.Position);
     }
 
-    internal enum QuietKind
-    {
-        Press,
-        Move,
-        Release,
-    }
-
     /// <summary>A finger event for the next frame that <see cref="Queued"/> does not hear: the focus's own, which a recording holds as the keys that made it.</summary>
-    internal void QueueQuiet(QuietKind kind, int index, Vector2 position) =>
-        queued.Add(new RawEvent(kind switch { QuietKind.Press => RawKind.Press, QuietKind.Move => RawKind.Move, _ => RawKind.Release }, index, position));
+    internal void QueueQuiet(FingerAction action, int index, Vector2 position) =>
+        queued.Add(new RawEvent(action switch { FingerAction.Press => RawKind.Press, FingerAction.Move => RawKind.Move, _ => RawKind.Release }, index, position));
 
     internal void RemoveFingerDown(Action<Finger> listener) => fingerDown.Remove(listener);
 

@@ -114,7 +114,7 @@ public static class BackgroundWrites
             writer.BeforeReplace = AtomicFile.BeforeReplace ?? writer.BeforeReplace;
 
             // A failing writer keeps the new content with what failed and tries again when its back-off is over.
-            start = writer.Problem is null || Now >= writer.RetryAt ? StartUnderGate(writer) : false;
+            start = (writer.Problem is null || Now >= writer.RetryAt) && StartUnderGate(writer);
         }
 
         if (start)
@@ -209,13 +209,22 @@ public static class BackgroundWrites
             }
 
             writer.Waiting.Clear();
-            if (writer.Problem is not null)
-            {
-                writer.Problem = null;
-                writer.Backoff = 0;
-                failing--;
-            }
+            EndProblem(writer);
         }
+    }
+
+    /// <summary>Clears <paramref name="writer"/>'s failure, if it has one, and returns it. Under <see cref="Gate"/>.</summary>
+    private static string? EndProblem(FolderWriter writer)
+    {
+        var problem = writer.Problem;
+        if (problem is not null)
+        {
+            writer.Problem = null;
+            writer.Backoff = 0;
+            failing--;
+        }
+
+        return problem;
     }
 
     /// <summary>
@@ -484,13 +493,7 @@ public static class BackgroundWrites
                     }
 
                     writer.Writing.Clear();
-                    mended = writer.Problem;
-                    if (mended is not null)
-                    {
-                        writer.Problem = null;
-                        writer.Backoff = 0;
-                        failing--;
-                    }
+                    mended = EndProblem(writer);
                 }
 
                 if (mended is not null && !Volatile.Read(ref watched))

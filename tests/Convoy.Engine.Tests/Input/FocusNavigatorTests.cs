@@ -171,6 +171,41 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void Carrying_from_spot_to_spot_by_the_arrows_allocates_nothing()
+    {
+        var ui = new UiScene(1080, 1920);
+        var focus = ui.Input.Focus;
+        focus.AddSpot(new Spot("A", new(300, 600), canLift: true));
+        focus.AddSpot(new Spot("B", new(700, 600), canLift: true));
+        Keys(ui, Key.Tab, Key.Enter);
+        Frames(ui, 2);
+        Assert.True(focus.IsCarrying);
+
+        // Once there and back to warm up; the second round trip is measured.
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Glide(ui, Key.Right);
+            Glide(ui, Key.Left);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal("A", focus.FocusedName);
+        Assert.True(focus.IsCarrying);
+        Assert.Equal(0, allocated);
+
+        static void Glide(UiScene ui, Key key)
+        {
+            ui.Input.PressKey(key);
+            for (var i = 0; i <= FocusNavigator.GlideFrames; i++)
+            {
+                ui.Host.Step();
+            }
+        }
+    }
+
+    [Fact]
     public void A_recording_holds_the_keys_and_none_of_the_focus_s_fingers_so_it_replays_the_same()
     {
         var ui = new UiScene(1080, 1920);
