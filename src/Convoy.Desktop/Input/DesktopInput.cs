@@ -88,10 +88,7 @@ public sealed class DesktopInput : IDisposable
             steering = false;
         }
 
-        for (var n = Presses(KeyboardKey.F11); n > 0; n--)
-        {
-            input.PressKey(Key.F11);
-        }
+        Forward(input, Key.F11, KeyboardKey.F11);
     }
 
     public void Dispose() => buttonEvents?.Dispose();
@@ -122,6 +119,15 @@ public sealed class DesktopInput : IDisposable
         }
 
         return n;
+    }
+
+    /// <summary>Presses <paramref name="engineKey"/> once for each press of <paramref name="key"/> (or <paramref name="other"/>) this frame, and for the system's held-key repeat where <paramref name="repeat"/>.</summary>
+    private void Forward(Engine.Input.InputSystem input, Key engineKey, KeyboardKey key, KeyboardKey other = KeyboardKey.Null, bool repeat = false)
+    {
+        for (var n = Presses(key, other) + (repeat && Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
+        {
+            input.PressKey(engineKey);
+        }
     }
 
     private void Mouse(Engine.Input.InputSystem input, bool focused)
@@ -173,10 +179,7 @@ public sealed class DesktopInput : IDisposable
             }
         }
 
-        for (var n = Presses(KeyboardKey.Escape); n > 0; n--)
-        {
-            input.PressKey(Key.Escape);
-        }
+        Forward(input, Key.Escape, KeyboardKey.Escape);
 
         if (field is null)
         {
@@ -198,16 +201,10 @@ public sealed class DesktopInput : IDisposable
         // raylib keeps characters and keys in separate queues, so within one frame the characters go first.
         foreach (var (key, engineKey) in EditingKeys)
         {
-            for (var n = Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
-            {
-                input.PressKey(engineKey);
-            }
+            Forward(input, engineKey, key, repeat: true);
         }
 
-        for (var n = Presses(KeyboardKey.Enter, KeyboardKey.KpEnter); n > 0; n--)
-        {
-            input.PressKey(Key.Enter);
-        }
+        Forward(input, Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter);
     }
 
     /// <summary>Pasted text is one line: its line breaks and tabs become spaces, other control characters go.</summary>
@@ -239,32 +236,14 @@ public sealed class DesktopInput : IDisposable
     {
         foreach (var (key, engineKey) in FocusKeys)
         {
-            for (var n = Presses(key) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0); n > 0; n--)
-            {
-                input.PressKey(engineKey);
-            }
+            Forward(input, engineKey, key, repeat: true);
         }
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (var n = Presses(KeyboardKey.Tab) + (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab) ? 1 : 0); n > 0; n--)
-        {
-            input.PressKey(shift ? Key.ShiftTab : Key.Tab);
-        }
-
-        for (var n = Presses(KeyboardKey.Enter, KeyboardKey.KpEnter); n > 0; n--)
-        {
-            input.PressKey(Key.Enter);
-        }
-
-        for (var n = Presses(KeyboardKey.Space); n > 0; n--)
-        {
-            input.PressKey(Key.Space);
-        }
-
-        for (var n = Presses(KeyboardKey.P); n > 0; n--)
-        {
-            input.PressKey(Key.P);
-        }
+        Forward(input, shift ? Key.ShiftTab : Key.Tab, KeyboardKey.Tab, repeat: true);
+        Forward(input, Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter);
+        Forward(input, Key.Space, KeyboardKey.Space);
+        Forward(input, Key.P, KeyboardKey.P);
     }
 
     private void Steering(World world, float deltaTime, bool focused)

@@ -43,7 +43,10 @@ public sealed class BoundedText(long limitBytes) : TextWriter
     }
 
     /// <summary>What was kept, up to its last whole line.</summary>
-    public string Text()
+    public string Text() => Utf8.GetString(Utf8Bytes());
+
+    /// <summary>What was kept, up to its last whole line, as UTF-8.</summary>
+    public ReadOnlySpan<byte> Utf8Bytes()
     {
         var all = new byte[Length];
         var at = 0;
@@ -54,8 +57,7 @@ public sealed class BoundedText(long limitBytes) : TextWriter
             at += n;
         }
 
-        var end = Array.LastIndexOf(all, (byte)'\n') + 1;
-        return Utf8.GetString(all, 0, end);
+        return all.AsSpan(0, Array.LastIndexOf(all, (byte)'\n') + 1);
     }
 
     private void Append(ReadOnlySpan<byte> bytes)

@@ -91,7 +91,7 @@ public sealed class ProblemReporter : IProblemReports, IDisposable
             temporary = path + ".tmp";
             using (var zip = new ZipArchive(File.Create(temporary), ZipArchiveMode.Create))
             {
-                Add(zip, "session.script", Utf8.GetBytes(recording.Text()));
+                Add(zip, "session.script", recording.Utf8Bytes());
 
                 // The folders stand even when empty: a fresh data folder is a state too.
                 zip.CreateEntry("start/");
@@ -173,7 +173,7 @@ public sealed class ProblemReporter : IProblemReports, IDisposable
         return path;
     }
 
-    private static void Add(ZipArchive zip, string name, byte[] bytes)
+    private static void Add(ZipArchive zip, string name, ReadOnlySpan<byte> bytes)
     {
         using var entry = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
         entry.Write(bytes);
