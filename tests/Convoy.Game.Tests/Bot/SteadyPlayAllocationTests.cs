@@ -74,6 +74,13 @@ public class SteadyPlayAllocationTests
             layout = gm.level;
             structure = world.StructureVersion;
             building = gm.BuildingAhead;
+            if (building)
+            {
+                // The next layout is read on a pool thread; on a machine busy with other tests this loop
+                // would otherwise outrun it and leave few frames to measure. The game does not wait on it.
+                Thread.Sleep(1);
+            }
+
             fingerDown = finger;
             running = run;
             over = level.isGameover;
