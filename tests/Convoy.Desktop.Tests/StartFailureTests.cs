@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Convoy.Engine.Platform;
+using Convoy.Game.Tests.Support;
 
 namespace Convoy.Desktop.Tests;
 
@@ -99,7 +100,7 @@ public sealed partial class StartFailureTests : IDisposable
         var content = Path.Combine(root.FullName, "game content");
         if (damage != "missing")
         {
-            CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            ContentCopy.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
             if (damage == "no first level")
             {
                 File.Delete(Path.Combine(content, "Levels", "Level 1.json"));
@@ -133,7 +134,7 @@ public sealed partial class StartFailureTests : IDisposable
         }
 
         var above = Path.Combine(root.FullName, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), above);
+        ContentCopy.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), above);
         var program = Path.Combine(app, "Convoy.Desktop.dll");
 
         var (code, _, errors) = ProgramProcess.Run(program, Environment(), "--headless", "--frames", "5");
@@ -195,16 +196,6 @@ public sealed partial class StartFailureTests : IDisposable
         }
 
         throw new InvalidOperationException("no free port from 6100 to 6199");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     [GeneratedRegex(@"<Version>([^<]+)</Version>")]

@@ -407,7 +407,7 @@ public sealed class AdsServiceTests
     [Fact]
     public void ARevenueSentFromTheAccumulatorIsNotSentAgainAfterARestart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        var folder = KitFixture.NewFolder();
         var info = new AdInfo("unit", "BANNER", "Net", "np", "", "c", 0.00006);
         using (var first = new KitFixture(folder).Start(new { UseBanners = false }))
         {
@@ -430,7 +430,7 @@ public sealed class AdsServiceTests
     [Fact]
     public void TheAccumulatorSurvivesARestart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        var folder = KitFixture.NewFolder();
         var info = new AdInfo("unit", "BANNER", "Net", "np", "", "c", 0.00006);
         using (var first = new KitFixture(folder).Start(new { UseBanners = false }))
         {

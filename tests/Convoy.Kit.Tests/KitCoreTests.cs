@@ -36,7 +36,7 @@ public sealed class KitCoreTests
     [Fact]
     public void KitKeysGetTheDataVersionBooleansAreOnesAndTheFirstStartIsStampedOnce()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        var folder = KitFixture.NewFolder();
         int stamp;
         using (var first = new KitFixture(folder).Start())
         {

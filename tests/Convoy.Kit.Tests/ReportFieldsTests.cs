@@ -13,8 +13,6 @@ public sealed class ReportFieldsTests
 
     private static object To(LoopbackReceiver receiver) => new { publisherApiBase = receiver.BaseAddress + "v", UseBanners = false };
 
-    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
-
     /// <summary>The app record of the next post.</summary>
     private static JsonElement App(LoopbackReceiver receiver)
     {
@@ -43,7 +41,7 @@ public sealed class ReportFieldsTests
     [Fact]
     public void Each_installation_reports_a_key_of_its_own_kept_across_starts_and_carried_by_the_attribution_record()
     {
-        var folders = new[] { NewFolder(), NewFolder(), NewFolder(), NewFolder() };
+        var folders = new[] { KitFixture.NewFolder(), KitFixture.NewFolder(), KitFixture.NewFolder(), KitFixture.NewFolder() };
         try
         {
             var first = ReportOf(folders[0]);

@@ -27,7 +27,7 @@ public sealed class SessionReportTests
     public void TwoWonGamesThenAPausePostTheSessionWithBothGames()
     {
         using var receiver = new LoopbackReceiver();
-        var folder = Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        var folder = KitFixture.NewFolder();
         using (var kit = new KitFixture(folder).Start(To(receiver)))
         {
             kit.Frames(30);

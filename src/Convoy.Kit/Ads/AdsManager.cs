@@ -166,7 +166,7 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
         {
             Analytics?.BannerShow();
             bannerLoaded = true;
-            iBanner?.GameObject.SetActive(!_bannerHide);
+            UpdateBacking();
         };
         Sdk.Banner.RevenuePaid += (_, info) =>
         {
@@ -206,9 +206,11 @@ public sealed class AdsManager : BaseManager, IAdsService, IBannerArea
             Sdk.ShowBanner(GetBannerKey());
         }
 
-        // The backing waits for a banner to stand on it: before, it is a blank strip at the bottom.
-        iBanner?.GameObject.SetActive(!hide && bannerLoaded);
+        UpdateBacking();
     }
+
+    // The backing waits for a banner to stand on it: before, it is a blank strip at the bottom.
+    private void UpdateBacking() => iBanner?.GameObject.SetActive(!_bannerHide && bannerLoaded);
 
     // ---- full-screen ----
 

@@ -22,6 +22,21 @@ public class KeyboardPlayTests
         Assert.Equal(name, Focus(game));
     }
 
+    /// <summary>Picks up the cube on <paramref name="cell"/> with the confirm key.</summary>
+    private static void Lift(GameFixture game, string cell)
+    {
+        TabTo(game, cell);
+        game.Play("key Enter", "frames 2");
+    }
+
+    /// <summary>Puts the carried cube down on <paramref name="target"/> and lets it land.</summary>
+    private static void Drop(GameFixture game, string target)
+    {
+        TabTo(game, target);
+        game.Play("key Enter");
+        Settle(game);
+    }
+
     /// <summary>Lets a carry or press of the focus play out.</summary>
     private static void Settle(GameFixture game)
     {
@@ -70,20 +85,16 @@ public class KeyboardPlayTests
         game.Start();
 
         // Two of a kind and level: merged on the target.
-        TabTo(game, "Cell4");
-        game.Play("key Enter", "frames 2");
+        Lift(game, "Cell4");
         Assert.True(game.World.Input.Focus.IsCarrying);
-        TabTo(game, "Cell8");
-        game.Play("key Enter");
-        Settle(game);
+        Drop(game, "Cell8");
         Assert.False(game.StoredGrid[4]);
         Assert.Equal(1, game.StoredLevels[8]);
 
         // Taken back with Escape: nothing changes.
         var cube = game.World.AllOfType<CubeDragHandler>().ToArray().Single(c => c.index == 5);
         var home = cube.Transform.Position;
-        TabTo(game, "Cell5");
-        game.Play("key Enter", "frames 2");
+        Lift(game, "Cell5");
         TabTo(game, "Cell6");
         game.Play("key Escape");
         Settle(game);
@@ -94,25 +105,18 @@ public class KeyboardPlayTests
 
         // A damage cube is refused by the fire-rate slot, and goes back.
         game.Play("key Enter", "frames 2");
-        TabTo(game, "Cell0");
-        game.Play("key Enter");
-        Settle(game);
+        Drop(game, "Cell0");
         Assert.Equal(GridManager.FireRateType, game.StoredTypes[0]);
         Assert.True(game.StoredGrid[5]);
 
         // Onto a free cell, then into the delete zone (there is another damage cube, so it may go).
-        TabTo(game, "Cell5");
-        game.Play("key Enter", "frames 2");
-        TabTo(game, "Cell6");
-        game.Play("key Enter");
-        Settle(game);
+        Lift(game, "Cell5");
+        Drop(game, "Cell6");
         Assert.False(game.StoredGrid[5]);
         Assert.Equal(GridManager.DamageType, game.StoredTypes[6]);
 
         game.Play("key Enter", "frames 2");
-        TabTo(game, "Delete");
-        game.Play("key Enter");
-        Settle(game);
+        Drop(game, "Delete");
         Assert.False(game.StoredGrid[6]);
         Assert.True(game.StoredGrid[9]);
 

@@ -43,8 +43,7 @@ public sealed class I18nFixture : IDisposable
     /// <summary>A fresh world on the data folder; the kit's localisation started with the given system language.</summary>
     public I18nManager Start(string systemLanguage = "English")
     {
-        Platform = new HeadlessPlatform(DataFolder) { SystemLanguage = systemLanguage };
-        Host = new GameHost(new WorldOptions { ContentRoot = Path.Combine(root, "content"), Platform = Platform });
+        NewHost(systemLanguage);
         Host.World.MakeCurrent();
         return I18nManager.Start(Host.World);
     }
@@ -52,11 +51,16 @@ public sealed class I18nFixture : IDisposable
     /// <summary>The whole kit on the same content, as the program starts it.</summary>
     public QVManager StartKit(string systemLanguage = "English")
     {
-        Platform = new HeadlessPlatform(DataFolder) { SystemLanguage = systemLanguage };
-        Host = new GameHost(new WorldOptions { ContentRoot = Path.Combine(root, "content"), Platform = Platform });
+        NewHost(systemLanguage);
         var kit = KitBootstrap.Start(Host.World);
         Host.Step();
         return kit;
+    }
+
+    private void NewHost(string systemLanguage)
+    {
+        Platform = new HeadlessPlatform(DataFolder) { SystemLanguage = systemLanguage };
+        Host = new GameHost(new WorldOptions { ContentRoot = Path.Combine(root, "content"), Platform = Platform });
     }
 
     public void Dispose()

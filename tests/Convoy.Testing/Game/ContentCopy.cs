@@ -9,15 +9,21 @@ public sealed class ContentCopy : IDisposable
     {
         var source = ResourceRegistry.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
         Root = Path.Combine(Path.GetTempPath(), "convoy-content-" + Guid.NewGuid().ToString("N")[..12]);
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        CopyFolder(source, Root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Copies every file under <paramref name="from"/> to the same place under <paramref name="to"/>.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(Root, Path.GetRelativePath(source, file));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
     }
-
-    public string Root { get; }
 
     public string LayoutFile(int number) => Path.Combine(Root, "Levels", $"Level {number}.json");
 

@@ -23,9 +23,12 @@ public sealed class KitFixture : IDisposable
     public KitFixture(string? dataFolder = null)
     {
         ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = dataFolder ?? NewFolder();
         Directory.CreateDirectory(DataFolder);
     }
+
+    /// <summary>A fresh folder's path, not yet made: for a test that starts several kits on one folder.</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "convoy-kit-" + Guid.NewGuid().ToString("N")[..12]);
 
     public string DataFolder { get; }
 
